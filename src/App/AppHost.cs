@@ -1,0 +1,37 @@
+using System.Text.Json;
+using TorqueTrails.Content;
+using TorqueTrails.Engine;
+using TorqueTrails.Game;
+
+namespace TorqueTrails.App;
+
+/// <summary>Builds a host wired with the game's scenes and local services; shared by the executable and tests.</summary>
+public static class AppHost
+{
+    public static GameHost Create(AppOptions o, bool windowed)
+    {
+        var dataDir = o.DataDir ?? AppOptions.DefaultDataDir();
+        var log = new DebugLog();
+        var prefs = new PrefsStore(dataDir, log);
+        var host = new GameHost(prefs);
+        // The store may have logged while loading; keep those lines in the run's log.
+        foreach (var l in log.Lines) host.Debug.Log(l.Text);
+        host.Debug.Echo = windowed;
+        host.Services.DataDir = dataDir;
+        host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
+        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
+        host.Services.Device = new LocalDeviceInfo(dataDir);
+        GameScenes.RegisterAll(host);
+        foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
+        if (o.Prefs.Count > 0) host.Prefs.Save();
+        return host;
+    }
+
+    public static void WriteReport(GameHost host, string path, long frames, double seconds)
+    {
+        var report = ReportBuilder.Build(host, frames, seconds);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

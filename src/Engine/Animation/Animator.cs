@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace TorqueTrails.Engine;
+
+/// <summary>What a track of a clip drives on its target object (a child path from the animator's object, "" for itself).</summary>
+public enum TrackProperty
+{
+    AnchoredPosition,
+    LocalPosition,
+    LocalScale,
+    LocalEulerAngles,
+    /// <summary>Alpha of the target's image and text colours (x).</summary>
+    Alpha,
+    /// <summary>Active state: x ≥ 0.5 is active.</summary>
+    Active,
+}
+
+public readonly record struct Key(float Time, Vector3 Value);
+
+public sealed class Track
+{
+    public Track(string path, TrackProperty property, params Key[] keys)
+    {
+        Path = path;
+        Property = property;
+        Keys = keys;
+    }
+
+    public string Path { get; }
+    public TrackProperty Property { get; }
+    public Key[] Keys { get; }
+
+    public Vector3 Sample(float t)
+    {
+        if (Keys.Length == 0) return Vector3.Zero;
+        if (t <= Keys[0].Time) return Keys[0].Value;
+        for (var i = 1; i < Keys.Length; i++)
+        {
+            if (t <= Keys[i].Time)
+            {
+                var a = Keys[i - 1];
+                var b = Keys[i];
+                var u = (t - a.Time) / Math.Max(1e-6f, b.Time - a.Time);
+                if (Property == TrackProperty.Active) return a.Value;
+                u = u * u * (3 - 2 * u);
+                return Vector3.Lerp(a.Value, b.Value, u);
+            }
+        }
+        return Keys[^1].Value;
+    }
+}
+
+/// <summary>A call, by name, of a public method on a component of the animator's object at a time in the clip.</summary>
+public readonly record struct AnimationEventSpec(float Time, string Method);
+
+public sealed class AnimationClip
+{
+    public AnimationClip(string name, float length, bool loop = false)
+    {
+        Name = name;
+        Length = length;
+        Loop = loop;
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public List<Track> Tracks { get; } = new();
+    public List<AnimationEventSpec> Events { get; } = new();
+
+    public AnimationClip With(Track t)
+    {
+        Tracks.Add(t);
+        return this;
+    }
+
+    public AnimationClip WithEvent(float time, string method)
+    {
+        Events.Add(new AnimationEventSpec(time, method));
+        return this;
+    }
+}
+
+/// <summary>A transition to <see cref="To"/> when every condition holds (from <see cref="From"/>, or from any state when null).</summary>
+public sealed record AnimatorTransition(string? From, string To, (string Param, bool Value)[] Conditions, bool AfterClipEnds = false);
+
+/// <summary>States with clips and transitions on bool parameters; built in Content.</summary>
+public sealed class AnimatorController
+{
+    public string DefaultState { get; set; } = "";
+    public Dictionary<string, AnimationClip> States { get; } = new();
+    public List<AnimatorTransition> Transitions { get; } = new();
+
+    public AnimatorController State(string name, AnimationClip clip, bool isDefault = false)
+    {
+        States[name] = clip;
+        if (isDefault || DefaultState.Length == 0) DefaultState = name;
+        return this;
+    }
+
+    public AnimatorController Transition(string? from, string to, params (string, bool)[] conditions)
+    {
+        Transitions.Add(new AnimatorTransition(from, to, conditions));
+        return this;
+    }
+
+    /// <summary>Moves on to <paramref name="to"/> once the clip of <paramref name="from"/> has played out.</summary>
+    public AnimatorController ThenTo(string from, string to)
+    {
+        Transitions.Add(new AnimatorTransition(from, to, [], AfterClipEnds: true));
+        return this;
+    }
+}
+
+public enum AnimatorUpdateMode { Normal, UnscaledTime }
+
+/// <summary>Plays a controller's states on this object and its children. UI animators run on unscaled time.</summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private float _time;
+    private float _lastEventTime;
+
+    public AnimatorController? Controller { get; set; }
+    public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
+    public string CurrentState { get; private set; } = "";
+    public float StateTime => _time;
+    /// <summary>Speed multiplier; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>Jumps to a state and plays its clip from the start.</summary>
+    public void Play(string state)
+    {
+        if (Controller == null || !Controller.States.ContainsKey(state))
+        {
+            Debug.Log($"Animator.Play: no state '{state}' on {Name}");
+            return;
+        }
+        Enter(state);
+    }
+
+    public bool IsInState(string state) => CurrentState == state;
+
+    private void Enter(string state)
+    {
+        CurrentState = state;
+        _time = 0;
+        _lastEventTime = -1;
+        ApplyPose();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Controller != null && CurrentState.Length == 0 && Controller.DefaultState.Length > 0) Enter(Controller.DefaultState);
+    }
+
+    internal void Advance(float scaled, float unscaled)
+    {
+        if (Controller == null || CurrentState.Length == 0) return;
+        var dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled) * Speed;
+        var clip = Controller.States[CurrentState];
+        // Transitions on parameters take effect at once.
+        foreach (var tr in Controller.Transitions)
+        {
+            if (tr.AfterClipEnds) continue;
+            if (tr.From != null && tr.From != CurrentState) continue;
+            if (tr.To == CurrentState) continue;
+            if (tr.Conditions.Length == 0) continue;
+            var ok = true;
+            foreach (var (p, v) in tr.Conditions)
+            {
+                if (GetBool(p) != v) { ok = false; break; }
+            }
+            if (ok)
+            {
+                Enter(tr.To);
+                return;
+            }
+        }
+        if (dt <= 0) return;
+        var before = _time;
+        _time += dt;
+        if (clip.Loop && clip.Length > 0 && _time > clip.Length)
+        {
+            FireEvents(clip, before, clip.Length);
+            _time %= clip.Length;
+            before = -1;
+        }
+        FireEvents(clip, before, Math.Min(_time, clip.Length));
+        ApplyPose();
+        if (!clip.Loop && _time >= clip.Length)
+        {
+            foreach (var tr in Controller.Transitions)
+            {
+                if (tr.AfterClipEnds && tr.From == CurrentState)
+                {
+                    Enter(tr.To);
+                    return;
+                }
+            }
+        }
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        foreach (var e in clip.Events)
+        {
+            if (e.Time > from && e.Time <= to && e.Time > _lastEventTime)
+            {
+                _lastEventTime = e.Time;
+                AnimationEvents.Call(SceneObject, e.Method);
+                if (CurrentState.Length == 0 || IsDestroyed) return;
+            }
+        }
+    }
+
+    private void ApplyPose()
+    {
+        if (Controller == null || !Controller.States.TryGetValue(CurrentState, out var clip)) return;
+        foreach (var tr in clip.Tracks) AnimationEvents.ApplyTrack(SceneObject, tr, Math.Min(_time, clip.Length));
+    }
+}
+
+/// <summary>A legacy single-clip animation on an object.</summary>
+public sealed class Animation : Behaviour
+{
+    private float _time;
+
+    public AnimationClip? Clip { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+    public bool IsPlaying { get; private set; }
+
+    public void Play()
+    {
+        IsPlaying = Clip != null;
+        _time = 0;
+    }
+
+    public void Stop() => IsPlaying = false;
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!IsPlaying || Clip == null || dt <= 0) return;
+        _time += dt;
+        if (_time >= Clip.Length)
+        {
+            if (Clip.Loop && Clip.Length > 0) _time %= Clip.Length;
+            else { _time = Clip.Length; IsPlaying = false; }
+        }
+        foreach (var tr in Clip.Tracks) AnimationEvents.ApplyTrack(SceneObject, tr, _time);
+    }
+}
+
+internal static class AnimationEvents
+{
+    public static void Call(SceneObject obj, string method)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            if (m != null)
+            {
+                m.Invoke(c, null);
+                return;
+            }
+        }
+        obj.Scene.Host.Debug.Log($"AnimationEvent '{method}' has no receiver on {obj.Name}");
+    }
+
+    public static void ApplyTrack(SceneObject root, Track tr, float t)
+    {
+        var target = tr.Path.Length == 0 ? root.Transform : root.Transform.Find(tr.Path);
+        if (target == null) return;
+        var v = tr.Sample(t);
+        switch (tr.Property)
+        {
+            case TrackProperty.AnchoredPosition:
+                if (target is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case TrackProperty.LocalPosition: target.LocalPosition = v; break;
+            case TrackProperty.LocalScale: target.LocalScale = v; break;
+            case TrackProperty.LocalEulerAngles: target.LocalEulerAngles = v; break;
+            case TrackProperty.Alpha:
+                if (target.SceneObject.GetComponent<Image>() is { } img) img.Color = img.Color.WithAlpha(v.X);
+                if (target.SceneObject.GetComponent<Text>() is { } txt) txt.Color = txt.Color.WithAlpha(v.X);
+                break;
+            case TrackProperty.Active: target.SceneObject.SetActive(v.X >= 0.5f); break;
+        }
+    }
+}

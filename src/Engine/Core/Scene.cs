@@ -1,0 +1,352 @@
+namespace TorqueTrails.Engine;
+
+/// <summary>One loaded scene: its objects in creation order, its behaviours and its physics world.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    internal readonly List<Behaviour> Behaviours = new();
+    internal readonly List<Component> AllComponents = new();
+    private readonly List<SceneObject> _pendingCreate = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _scratch = new();
+    private bool _needsCompaction;
+    private PhysicsWorld? _physics;
+
+    internal Scene(GameHost host, int buildIndex, string name)
+    {
+        Host = host;
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public GameHost Host { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public bool IsUnloaded { get; internal set; }
+
+    /// <summary>The scene's physics world, made on first use.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    internal bool HasPhysics => _physics != null;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Makes a new object. In a running scene its hooks run at once (see <see cref="FlushCreation"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool rect = false)
+    {
+        var o = new SceneObject(this, name, rect);
+        _objects.Add(o);
+        _roots.Add(o);
+        _pendingCreate.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, keepWorldPose: false);
+        return o;
+    }
+
+    public SceneObject CreateObject(string name, SceneObject parent, bool rect = false) => CreateObject(name, parent.Transform, rect);
+
+    public SceneObject CreateUiObject(string name, SceneObject? parent = null) => CreateObject(name, parent?.Transform, rect: true);
+
+    internal void Register(Component c)
+    {
+        AllComponents.Add(c);
+        if (c is Behaviour b) Behaviours.Add(b);
+        if (c.SceneObject.Created)
+        {
+            // Added to a live object: it joins now.
+            CreateComponent(c);
+            if (c is Behaviour bb) EnableIfActive(bb);
+        }
+    }
+
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    internal void OnReparented(SceneObject o, bool wasActive)
+    {
+        if (o.Transform.Parent == null) { if (!_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+        var isActive = o.ActiveInHierarchy;
+        if (o.Created && wasActive != isActive) OnHierarchyActiveChanged(o, isActive);
+    }
+
+    // ---- lookups ----
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        }
+        return list;
+    }
+
+    /// <summary>An active object by name, or by a path of names from a root joined by "/".</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.Name != rootName || r.IsDestroyed) continue;
+                var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Name == nameOrPath && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in AllComponents)
+        {
+            if (c is T t && !c.IsDestroyed && !c.SceneObject.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in AllComponents)
+        {
+            if (c is T t && !c.IsDestroyed && !c.SceneObject.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+        }
+        return list;
+    }
+
+    // ---- lifecycle ----
+
+    /// <summary>
+    /// Runs the creation hooks of every object made since the last flush, then their enable hooks:
+    /// all creation hooks before any enable hook. First-frame hooks follow before the next frame update.
+    /// </summary>
+    public void FlushCreation()
+    {
+        if (_pendingCreate.Count == 0) return;
+        _scratch.Clear();
+        var batch = _pendingCreate.ToArray();
+        _pendingCreate.Clear();
+        foreach (var o in batch)
+        {
+            if (o.IsDestroyed || o.Created || !o.ActiveInHierarchy) continue;
+            o.Created = true;
+            foreach (var c in o.Components.ToArray()) CreateComponent(c);
+        }
+        foreach (var o in batch)
+        {
+            if (o.IsDestroyed || !o.Created) continue;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is Behaviour b) EnableIfActive(b);
+            }
+        }
+        // Objects that were inactive wait for their first activation.
+        foreach (var o in batch)
+        {
+            if (!o.IsDestroyed && !o.Created) _pendingCreate.Add(o);
+        }
+    }
+
+    private void CreateComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.Created();
+        if (c is Behaviour b && !b.IsCreated)
+        {
+            b.IsCreated = true;
+            b.OnCreate();
+        }
+    }
+
+    private void EnableIfActive(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.IsCreated) return;
+        var now = b.Enabled && b.SceneObject.ActiveInHierarchy;
+        if (now == b.IsActiveAndEnabledCached) return;
+        b.IsActiveAndEnabledCached = now;
+        b.ActivityChanged(now);
+        if (now)
+        {
+            b.OnEnable();
+            if (!b.IsStarted) _pendingStart.Add(b);
+        }
+        else b.OnDisable();
+    }
+
+    internal void RefreshActivity(Behaviour b) => EnableIfActive(b);
+
+    internal void OnHierarchyActiveChanged(SceneObject root, bool isActive)
+    {
+        if (isActive)
+        {
+            // First activation of never-created objects runs their creation hooks first.
+            var fresh = new List<SceneObject>();
+            CollectSubtree(root, fresh);
+            var toCreate = fresh.Where(o => !o.Created && o.ActiveInHierarchy).ToList();
+            foreach (var o in toCreate)
+            {
+                o.Created = true;
+                _pendingCreate.Remove(o);
+                foreach (var c in o.Components.ToArray()) CreateComponent(c);
+            }
+            foreach (var o in fresh)
+            {
+                if (!o.Created) continue;
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c is Behaviour b) EnableIfActive(b);
+                    else if (!toCreate.Contains(o)) c.ActivityChanged(true);
+                }
+            }
+        }
+        else
+        {
+            var all = new List<SceneObject>();
+            CollectSubtree(root, all);
+            foreach (var o in all)
+            {
+                if (!o.Created) continue;
+                foreach (var c in o.Components.ToArray())
+                {
+                    if (c is Behaviour b) EnableIfActive(b);
+                    else c.ActivityChanged(false);
+                }
+            }
+        }
+    }
+
+    private static void CollectSubtree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectSubtree(o.Transform.GetChild(i).SceneObject, into);
+    }
+
+    internal void DestroyObject(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        CollectSubtree(root, all);
+        var wasActive = all.Select(o => o.ActiveInHierarchy).ToArray();
+        foreach (var o in all) o.MarkDestroyed();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is Behaviour b && b.IsActiveAndEnabledCached)
+                {
+                    b.IsActiveAndEnabledCached = false;
+                    b.ActivityChanged(false);
+                    b.OnDisable();
+                }
+                else if (c is not Behaviour && wasActive[i] && o.Created) c.ActivityChanged(false);
+            }
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                c.MarkDestroyed();
+                Host.Scheduler.StopAllFor(c);
+                if (c is Behaviour b && b.IsCreated) b.OnDestroy();
+                c.Destroyed();
+            }
+        }
+        root.Transform.Parent?.RemoveChildInternal(root.Transform);
+        _roots.Remove(root);
+        _needsCompaction = true;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b && b.IsActiveAndEnabledCached)
+        {
+            b.IsActiveAndEnabledCached = false;
+            b.ActivityChanged(false);
+            b.OnDisable();
+        }
+        else if (c is not Behaviour && c.SceneObject.Created && c.SceneObject.ActiveInHierarchy) c.ActivityChanged(false);
+        c.MarkDestroyed();
+        Host.Scheduler.StopAllFor(c);
+        if (c is Behaviour bb && bb.IsCreated) bb.OnDestroy();
+        c.Destroyed();
+        c.SceneObject.RemoveComponentInternal(c);
+        _needsCompaction = true;
+    }
+
+    internal void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.IsDestroyed || b.IsStarted) continue;
+            if (!b.IsActiveAndEnabledCached) { continue; }
+            b.IsStarted = true;
+            b.OnStart();
+        }
+    }
+
+    internal void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        Behaviours.RemoveAll(b => b.IsDestroyed);
+        AllComponents.RemoveAll(c => c.IsDestroyed);
+    }
+
+    /// <summary>Moves a surviving object (and its subtree) into <paramref name="target"/>.</summary>
+    internal void MoveKeptObject(SceneObject root, Scene target)
+    {
+        var all = new List<SceneObject>();
+        CollectSubtree(root, all);
+        _roots.Remove(root);
+        target._roots.Add(root);
+        foreach (var o in all)
+        {
+            _objects.Remove(o);
+            target._objects.Add(o);
+            o.Scene = target;
+            foreach (var c in o.Components)
+            {
+                AllComponents.Remove(c);
+                target.AllComponents.Add(c);
+                if (c is Behaviour b)
+                {
+                    Behaviours.Remove(b);
+                    target.Behaviours.Add(b);
+                    if (_pendingStart.Remove(b)) target._pendingStart.Add(b);
+                }
+            }
+            if (_pendingCreate.Remove(o)) target._pendingCreate.Add(o);
+        }
+    }
+
+    internal void Unload(HashSet<SceneObject> kept)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (!kept.Contains(r) && !r.IsDestroyed) DestroyObject(r);
+        }
+        IsUnloaded = true;
+        _physics?.Dispose();
+    }
+}

@@ -1,0 +1,174 @@
+namespace TorqueTrails.Engine;
+
+/// <summary>A thing in a scene: name, tag, layer, active state, a transform, components and children.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name, bool rect)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = rect ? new RectTransform(this) : new Transform(this);
+        Id = scene.Host.NextObjectId();
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+    public Scene Scene { get; internal set; }
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public bool IsDestroyed { get; private set; }
+    internal long Id { get; }
+    internal bool Created { get; set; }
+    internal bool KeptAcrossLoads { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.SceneObject._activeSelf || t.SceneObject.IsDestroyed) return false;
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        c.Attach(this);
+        _components.Add(c);
+        Scene.Register(c);
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        }
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>This object's component or the first found depth-first among its children.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(list);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Destroys this object and its children at once: gone from every lookup.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        Scene.DestroyObject(this);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Path of names from the root, joined by "/".</summary>
+    public string Path
+    {
+        get
+        {
+            var parts = new Stack<string>();
+            for (var t = Transform; t != null; t = t.Parent) parts.Push(t.SceneObject.Name);
+            return string.Join("/", parts);
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Null-or-destroyed checks that the game uses wherever it must look a reference up again.</summary>
+public static class Alive
+{
+    public static bool IsAlive(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
+    public static bool IsAlive(this Transform? t) => t != null && !t.SceneObject.IsDestroyed;
+}

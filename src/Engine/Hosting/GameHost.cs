@@ -1,0 +1,188 @@
+namespace TorqueTrails.Engine;
+
+/// <summary>
+/// One running game: clocks, scheduler, scenes, store, log, services and input, and the frame loop that the
+/// headless host and the window host share.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>Headless frames last exactly this long, so runs reproduce to the bit.</summary>
+    public const float HeadlessFrame = 1f / 60f;
+
+    private long _nextObjectId;
+    private double _accumulator;
+
+    public GameHost(PrefsStore? prefs = null)
+    {
+        Time = new Time();
+        Debug = new DebugLog();
+        Prefs = prefs ?? new PrefsStore();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Services = new PlatformServices(Debug);
+        Input = new InputRouter(this);
+        Layers = new Layers();
+        Scenes.Loaded += (_, _) => Input.OnSceneChanged();
+    }
+
+    public Time Time { get; }
+    public DebugLog Debug { get; }
+    public PrefsStore Prefs { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public PlatformServices Services { get; }
+    public InputRouter Input { get; }
+    public Layers Layers { get; }
+    public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>Raised at the start of every frame (phase 1): where scripts and devices feed input.</summary>
+    public event Action? FrameStarting;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Loads the first scene now (before the first frame).</summary>
+    public void Start(int buildIndex) => Scenes.SwitchTo(buildIndex, LoadMode.Immediate);
+
+    /// <summary>
+    /// One frame, in this order: input; creation and first-frame hooks; fixed steps (physics-step hooks, the
+    /// world's step, its events); frame hooks; delayed calls and sequences; after-all-updates hooks;
+    /// animators, tweens and effects; drawing; and at the end a pending scene switch.
+    /// </summary>
+    public void RunFrame(float unscaledDelta, Action? render = null)
+    {
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDelta = Math.Clamp(unscaledDelta, 0f, Time.MaxFrameDelta);
+        var scaled = t.UnscaledDelta * t.Scale;
+        t.Delta = scaled;
+        t.Now += scaled;
+        t.UnscaledNow += t.UnscaledDelta;
+
+        // 1. input
+        FrameStarting?.Invoke();
+        var scene = Scenes.Active;
+        if (scene == null) return;
+
+        // 2. newly created objects
+        scene.FlushCreation();
+        scene.RunPendingStarts();
+
+        // 3. fixed steps
+        _accumulator += scaled;
+        while (_accumulator >= Time.FixedStep - 1e-9)
+        {
+            _accumulator -= Time.FixedStep;
+            t.InPhysicsStep = true;
+            t.Delta = Time.FixedStep;
+            var list = scene.Behaviours;
+            var n = list.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.Hooks.PhysicsStep && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnPhysicsStep();
+            }
+            if (scene.HasPhysics)
+            {
+                scene.Physics.Step(Time.FixedStep);
+                scene.Physics.DispatchEvents();
+            }
+            Scheduler.NoteFixedStep();
+            t.InPhysicsStep = false;
+            t.Delta = scaled;
+        }
+        scene.FlushCreation();
+        scene.RunPendingStarts();
+
+        // 4. frame hooks
+        {
+            var list = scene.Behaviours;
+            var n = list.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.Hooks.Frame && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnFrame();
+            }
+        }
+
+        // 5. delayed calls and timed sequences
+        Scheduler.Run();
+
+        // 6. after all frame updates
+        {
+            var list = scene.Behaviours;
+            var n = list.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.Hooks.LateFrame && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnLateFrame();
+            }
+        }
+
+        // 7. animators, tweens, effects
+        {
+            var list = scene.Behaviours;
+            var n = list.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (!b.IsActiveAndEnabledCached || b.IsDestroyed) continue;
+                switch (b)
+                {
+                    case Animator a: a.Advance(scaled, t.UnscaledDelta); break;
+                    case Animation an: an.Advance(scaled); break;
+                    case PositionTween tw: tw.Advance(scaled, t.UnscaledDelta); break;
+                    case ParticleEffect pe: pe.Advance(scaled); break;
+                    case AudioSource au: au.Advance(scaled); break;
+                }
+            }
+        }
+
+        // 8. drawing (window host only)
+        render?.Invoke();
+
+        // 9. end of frame
+        scene.Compact();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Runs headless frames of exactly 1/60 s.</summary>
+    public void RunHeadless(int frames)
+    {
+        for (var i = 0; i < frames; i++) RunFrame(HeadlessFrame);
+    }
+
+    /// <summary>Runs headless frames until the condition holds or the frame budget runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(HeadlessFrame);
+        }
+        return condition();
+    }
+}
+
+/// <summary>A small seeded generator (xorshift) so that anything random replays the same.</summary>
+public sealed class DeterministicRandom
+{
+    private ulong _state;
+
+    public DeterministicRandom(ulong seed) => _state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
+
+    public ulong NextULong()
+    {
+        _state ^= _state << 13;
+        _state ^= _state >> 7;
+        _state ^= _state << 17;
+        return _state;
+    }
+
+    /// <summary>0 ≤ value &lt; 1.</summary>
+    public float NextFloat() => (NextULong() >> 40) / (float)(1UL << 24);
+
+    /// <summary>min ≤ value &lt; max.</summary>
+    public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
+
+    public float Range(float min, float max) => min + (max - min) * NextFloat();
+}
