@@ -39,28 +39,6 @@ public static class Runner
     }
 
     /// <summary>Frames of exactly 1/60 s (or a recording's own frame lengths), back to back.</summary>
-    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script)
-    {
-        var player = script != null ? new ScriptPlayer(script) : null;
-        var frameTimes = script?.FrameTimes;
-        long frames = 0;
-        double elapsed = 0;
-        var limit = o.Seconds;
-        // Script times are frame index / 60 exactly, so an event at T lands on the same frame on every machine.
-        host.FrameStarting += () => player?.Apply(host, elapsed);
-        // Without --seconds a headless run ends when its script is done (or after 10 minutes of game time).
-        var maxFrames = limit is double s ? (long)Math.Round(s * 60) : long.MaxValue;
-        while (frames < maxFrames)
-        {
-            if (limit == null && (player == null || player.Finished) && frames > 0) break;
-            if (limit == null && frames >= 60 * 600) break;
-            var recorded = frameTimes != null && frames < frameTimes.Count;
-            var dt = recorded ? frameTimes![(int)frames] : GameHost.HeadlessFrame;
-            host.RunFrame(dt);
-            frames++;
-            elapsed = frameTimes is { Count: > 0 } ? elapsed + (recorded ? dt : 1.0 / 60) : frames / 60.0;
-            if (host.Services.Application.QuitRequested) break;
-        }
-        return (frames, elapsed);
-    }
+    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script) =>
+        HeadlessLoop.Run(host, script, o.Seconds);
 }
