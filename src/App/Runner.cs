@@ -20,9 +20,7 @@ public static class Runner
             }
             else
             {
-                var player = script != null ? new ScriptPlayer(script) : null;
-                if (player != null) host.FrameStarting += () => player.Apply(host, host.Time.UnscaledNow - host.Time.UnscaledDelta);
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath));
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
             }
         }
         finally
@@ -47,7 +45,9 @@ public static class Runner
         var maxFrames = limit is double s ? (long)Math.Round(s * 60) : long.MaxValue;
         while (frames < maxFrames)
         {
-            if (limit == null && (player == null || player.Finished) && frames > 0) break;
+            // A recording's frame lines count as input too: play every recorded frame before stopping.
+            var framesLeft = frameTimes != null && frames < frameTimes.Count;
+            if (limit == null && (player == null || player.Finished) && !framesLeft && frames > 0) break;
             if (limit == null && frames >= 60 * 600) break;
             var dt = frameTimes != null && frames < frameTimes.Count ? frameTimes[(int)frames] : GameHost.HeadlessFrame;
             host.RunFrame(dt);
