@@ -3,7 +3,7 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game.Tests.Finish;
 
 /// <summary>An achievement service whose answers the test gives by hand.</summary>
-internal sealed class FakeAchievements : IAchievementService
+internal sealed class FakeAchievements : IMenuAchievements
 {
     private readonly List<Action<bool>> _pendingReports = new();
     private readonly List<Action<bool>> _pendingSignIns = new();
@@ -13,7 +13,7 @@ internal sealed class FakeAchievements : IAchievementService
     public int ListsShown { get; private set; }
     public int PendingReports => _pendingReports.Count;
 
-    public void Authenticate(Action<bool> done) => _pendingSignIns.Add(done);
+    public void SignIn(Action<bool> done) => _pendingSignIns.Add(done);
 
     public void ReportProgress(string id, double progress, Action<bool> done)
     {
@@ -47,7 +47,7 @@ internal static class Fixtures
     public static GameHost Host(Action<Scene> build, FakeAchievements? achievements = null, params (int Index, Action<Scene> Build)[] more)
     {
         var host = new GameHost();
-        if (achievements != null) host.Services.Set<IAchievementService>(achievements);
+        if (achievements != null) host.Services.Set<IMenuAchievements>(achievements);
         host.Scenes.Register(0, "Test", build);
         foreach (var (i, b) in more) host.Scenes.Register(i, "Test" + i, b);
         host.Start(0);
