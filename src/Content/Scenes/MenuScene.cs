@@ -29,7 +29,7 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        MenuDialogs.BuildConsentPlace(scene);
+        Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

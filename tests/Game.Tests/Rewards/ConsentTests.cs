@@ -101,4 +101,30 @@ public class ConsentTests
         first.ShowAds();
         Assert.Single(game.Debug.Texts);
     }
+
+    [Theory]
+    [InlineData("ConsentAcceptButton", 1, "0")]
+    [InlineData("ConsentDenyButton", 2, "1")]
+    public void The_menu_prompt_answers_once_and_is_not_asked_again(string button, int stored, string consent)
+    {
+        var game = new GameHost();
+        TorqueTrails.Content.GameScenes.RegisterAll(game);
+        game.Start(GameInfo.MenuScene);
+        game.Frames(2);
+        var host = game.ActiveScene!.FindObjectOfType<AdConsentHost>()!;
+        Assert.True(host.concentPromptObj!.ActiveInHierarchy);
+
+        Assert.True(game.Input.ClickByName(button));
+        Assert.Equal(stored, game.Prefs.GetInt("myconcent"));
+        Assert.Equal(consent, host.Consent);
+        Assert.False(host.concentPromptObj.ActiveSelf);
+
+        // Back to the menu: the surviving host stays, its copy goes, nothing is asked.
+        game.Scenes.Load(GameInfo.MenuScene);
+        game.Frames(3);
+        Assert.Same(host, game.ActiveScene!.FindObjectOfType<AdConsentHost>());
+        Assert.Single(game.ActiveScene!.FindObjectsOfType<AdConsentHost>());
+        Assert.False(host.concentPromptObj.ActiveSelf);
+        Assert.Equal(1, game.Debug.Count("tttttttt0"));
+    }
 }
