@@ -30,6 +30,7 @@ public static class MenuScene
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
         Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
+        Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

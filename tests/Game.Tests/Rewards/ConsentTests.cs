@@ -79,7 +79,7 @@ public class ConsentTests
         Assert.Equal(2, game.Scenes.ActiveBuildIndex);
         Assert.True(first.IsAlive());
         Assert.True(first.startupAdShown);
-        Assert.Same(first, AdConsentHost.consentHostInstance);
+        Assert.Same(first, game.Services.Get<AdConsentHost>());
         Assert.Single(game.ActiveScene!.FindObjectsOfType<AdConsentHost>());
         Assert.Null(game.ActiveScene!.Find("LevelPrompt"));
         Assert.Equal(1, game.Debug.Count("tttttttt0"));
@@ -93,10 +93,10 @@ public class ConsentTests
         game.Scenes.Register(1, "B", s => s.CreateObject("Chart").AddComponent<chart_Ads>());
         game.Start(0);
         game.Frames(1);
-        var first = chart_Ads.chart_AdsInstance!;
+        var first = game.Services.Get<chart_Ads>()!;
         game.Scenes.Load(1);
         game.Frames(2);
-        Assert.Same(first, chart_Ads.chart_AdsInstance);
+        Assert.Same(first, game.Services.Get<chart_Ads>());
         Assert.Single(game.ActiveScene!.FindObjectsOfType<chart_Ads>());
         first.ShowAds();
         Assert.Single(game.Debug.Texts);
