@@ -29,7 +29,8 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        MenuDialogs.BuildConsentPlace(scene);
+        Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
+        Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;
