@@ -25,6 +25,12 @@ public static class Runner
                 (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath));
             }
         }
+        catch (Exception e)
+        {
+            // Written before the exception takes the game down; the process's last-chance handler skips it then.
+            UsageReporting.Service.ReportCrash(e);
+            throw;
+        }
         finally
         {
             // An orderly exit keeps what was written without an explicit save.
