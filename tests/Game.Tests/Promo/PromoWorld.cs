@@ -91,7 +91,7 @@ internal sealed class PromoWorld : IDisposable
             + "\", \"image\": \"" + image + "\"}";
     }
 
-    private static void BuildMenu(Scene scene)
+    internal static void BuildMenu(Scene scene)
     {
         var canvas = scene.CreateUiObject("Canvas");
         canvas.AddComponent<Canvas>();
