@@ -40,11 +40,10 @@ public sealed class ApiKeyTests : IDisposable
 
         var options = AppOptions.Parse(["--headless", "--data-dir", dataDir, "--settings", settingsPath]);
         var host = AppHost.Create(options, windowed: false);
-        host.Scenes.Register(1, "MenuStandIn", PromoWorld.BuildMenu);
         host.Start(1);
         Assert.True(Frames.Until(host, () => Sprite_Saver.For(host)?.s5 != null), string.Join("\n", host.Debug.Texts));
         var ads = host.ActiveScene!.FindObjectOfType<Exit_Ads>()!;
-        ads.ReadRang = () => 1;
+        ads.Uicont!.rang = 1;
         ads.GetClickCount();
         Assert.True(Frames.Until(host, () => host.Debug.Texts.Any(l => l.StartsWith("Some Errors Here click !", StringComparison.Ordinal))));
         CrashReportBridge.StartSdk();

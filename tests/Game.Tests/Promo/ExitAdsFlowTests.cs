@@ -99,7 +99,7 @@ public class ExitAdsFlowTests
         Assert.Equal(0, w.Service.Received.Count(r => r.Method == "GET"));
         Assert.Null(w.Cache!.s1);
         Assert.Equal("", w.Cache.s1Link);
-        Assert.All(Enumerable.Range(1, 5), n => Assert.Null(w.Slot(n).Sprite));
+        Assert.All(Enumerable.Range(1, 5), n => Assert.Null(w.Slot(n).Sprite?.Texture));
 
         w.Service.On("/campaigns", Reply.Json(w.FiveCampaigns()));
         w.Leave();
@@ -117,7 +117,7 @@ public class ExitAdsFlowTests
         var ads = w.Ads;
         foreach (var rang in new[] { 0, 3, 6 })
         {
-            ads.ReadRang = () => rang;
+            ads.Uicont!.rang = rang;
             ads.GetClickCount();
         }
         Assert.True(w.Until(() => w.Log.Count(l => l == "No Errors Here click ! {\"counted\":true}") == 3));
@@ -139,19 +139,19 @@ public class ExitAdsFlowTests
         w.Service.On("/campaigns", Reply.Hangs);
         w.Enter();
         var app = (LocalApplication)w.Host.Services.Application;
-        Sprite_Saver.OpenCampaignOneOr(w.Host, PromoWorld.StorePage);
+        w.Menu.ImageOneUrl();
         Assert.Equal([PromoWorld.StorePage], app.OpenedUrls);
 
         w.Service.On("/campaigns", Reply.Json(w.FiveCampaigns()));
         w.Leave();
         w.Enter();
         Assert.True(w.Until(() => w.Cache!.s1Link.Length > 0));
-        Sprite_Saver.OpenCampaignOneOr(w.Host, PromoWorld.StorePage);
+        w.Menu.ImageOneUrl();
         Assert.Equal([PromoWorld.StorePage, "https://store.example/g1?from=tt"], app.OpenedUrls);
 
         // A link that is no web address is never handed to the opener.
         w.Cache!.s1Link = "file:///etc/passwd";
-        Sprite_Saver.OpenCampaignOneOr(w.Host, PromoWorld.StorePage);
+        w.Menu.ImageOneUrl();
         Assert.Equal(2, app.OpenedUrls.Count);
         Assert.Contains("Refused to open a page that is not an http or https address", w.Log);
     }

@@ -84,12 +84,12 @@ public class ExitAdsRepliesTests
         huge[16] = 0; huge[17] = 1; huge[18] = 0; huge[19] = 0;
         w.Service.On("/img/4.png", Reply.Png(huge));
         w.Enter();
-        Assert.True(w.Until(() => w.Slot(5).Sprite != null && w.Log.Count(l => l.StartsWith("Campaign image ", StringComparison.Ordinal)) == 4), string.Join("\n", w.Log));
+        Assert.True(w.Until(() => w.Slot(5).Sprite?.Texture != null && w.Log.Count(l => l.StartsWith("Campaign image ", StringComparison.Ordinal)) == 4), string.Join("\n", w.Log));
         Assert.Contains("Campaign image 1 not downloaded: HTTP/1.1 404 Not Found", w.Log);
         Assert.Contains("Campaign image 2 could not be decoded; its slot stays empty", w.Log);
         Assert.Contains(w.Log, l => l.StartsWith("Campaign image 3 not downloaded: reply too large", StringComparison.Ordinal));
         Assert.Contains("Campaign image 4 could not be decoded; its slot stays empty", w.Log);
-        Assert.All(Enumerable.Range(1, 4), n => Assert.Null(w.Slot(n).Sprite));
+        Assert.All(Enumerable.Range(1, 4), n => Assert.Null(w.Slot(n).Sprite?.Texture));
         Assert.Null(w.Cache!.s1);
         Assert.NotNull(w.Cache.s5);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qel.Torvana.Framework;
+using TorqueTrails.Content;
 using TorqueTrails.Engine;
 using TorqueTrails.Render;
 
@@ -42,8 +43,8 @@ internal static class Frames
 }
 
 /// <summary>
-/// A host with a small menu stand-in at build index 1 (an exit dialog holding the five slots "AdSlot1" …
-/// "AdSlot5", the cache and the campaign client) and an empty scene at 0, wired to a stand-in campaign service.
+/// A host with the game's menu scene at build index 1 (its exit dialog holds the five slots "AdSlot1" … "AdSlot5")
+/// and an empty scene at 0, wired to a stand-in campaign service on loopback.
 /// </summary>
 internal sealed class PromoWorld : IDisposable
 {
@@ -61,8 +62,9 @@ internal sealed class PromoWorld : IDisposable
         Host.Services.Settings = Settings.FromJson(settingsJson ?? DefaultSettings());
         Host.Services.Set(web ?? new WebClient(timeout: TimeSpan.FromSeconds(3)));
         Host.Services.Set<IImageDecoder>(new RaylibImageDecoder());
+        GameScenes.RegisterAll(Host);
+        // Somewhere that is not the menu, without the boot scene's own start-up work.
         Host.Scenes.Register(0, "Elsewhere", s => s.CreateObject("Nothing"));
-        Host.Scenes.Register(1, "MenuStandIn", BuildMenu);
 
         Service.On("/user", Reply.Json("{\"status\":\"ok\",\"gameId\":\"g-42\"}"));
         Service.On("/campaigns", Reply.Json(FiveCampaigns()));
@@ -91,18 +93,8 @@ internal sealed class PromoWorld : IDisposable
             + "\", \"image\": \"" + image + "\"}";
     }
 
-    internal static void BuildMenu(Scene scene)
-    {
-        var canvas = scene.CreateUiObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<PointerInput>();
-        var dialog = scene.CreateUiObject("ExitDialog", canvas);
-        for (var n = 1; n <= 5; n++) scene.CreateUiObject(ExitAdsSetup.SlotPrefix + n, dialog).AddComponent<Image>();
-        dialog.SetActive(false);
-        ExitAdsSetup.Attach(scene);
-    }
-
     public Exit_Ads Ads => Host.ActiveScene!.FindObjectOfType<Exit_Ads>()!;
+    public MenuManager Menu => Host.ActiveScene!.FindObjectOfType<MenuManager>()!;
     public Sprite_Saver? Cache => Sprite_Saver.For(Host);
     public Image Slot(int n) => ExitAdsSetup.FindSlot(Host.ActiveScene!, n)!;
     public IEnumerable<string> Log => Host.Debug.Texts;
