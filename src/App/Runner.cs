@@ -7,9 +7,10 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script)
+    public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
+
+    internal static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
-        var host = AppHost.Create(o, windowed: !o.Headless);
         long frames = 0;
         double seconds = 0;
         // Ctrl+C or a polite kill ends the run like a quit: the loop stops after its frame and the exit path saves.
@@ -30,7 +31,7 @@ public static class Runner
         catch (Exception e)
         {
             // Written before the exception takes the game down; the process's last-chance handler skips it then.
-            UsageReporting.Service.ReportCrash(e);
+            (host.Services.Get<IUsageReportService>() ?? UsageReporting.Service).ReportCrash(e);
             throw;
         }
         finally

@@ -29,6 +29,7 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
+        ExitAdsSetup.Attach(scene, menu);
         Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
         Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
