@@ -20,7 +20,7 @@ public static class PropKit
 
     public static SceneObject Block(Scene scene, string name, Vector3 position, Vector3 size, Color color, SceneObject? parent = null, bool solid = true, float rotZ = 0)
     {
-        var o = scene.CreateObject(name, parent);
+        var o = scene.CreateObject(name, parent?.Transform);
         o.Transform.Position = position;
         if (rotZ != 0) o.Transform.Rotation = MathUtil.FromEuler(0, 0, rotZ);
         o.Transform.LocalScale = size;
@@ -34,7 +34,7 @@ public static class PropKit
     /// <summary>A trigger volume tagged so that the rider may touch it.</summary>
     public static BoxCollider TriggerVolume(Scene scene, string name, Vector3 position, Vector3 size, SceneObject? parent = null)
     {
-        var o = scene.CreateObject(name, parent);
+        var o = scene.CreateObject(name, parent?.Transform);
         o.Tag = LevelTrigger;
         o.Transform.Position = position;
         var box = o.AddComponent<BoxCollider>();

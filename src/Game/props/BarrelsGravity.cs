@@ -7,7 +7,7 @@ public sealed class BarrelsGravity : Behaviour
 {
     public Rigidbody?[] barallelRigidbodies = [];
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         foreach (var rb in barallelRigidbodies) GravityRelease.Release(rb);
     }

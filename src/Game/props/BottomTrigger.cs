@@ -7,6 +7,6 @@ public sealed class BottomTrigger : Behaviour
 {
     public Transform? _rampTrans;
 
-    protected internal override void OnTriggerEnter(Collider other) =>
+    protected override void OnTriggerEnter(Collider other) =>
         GravityRelease.Release(_rampTrans.IsAlive() ? _rampTrans!.SceneObject.GetComponent<Rigidbody>() : null);
 }

@@ -14,12 +14,12 @@ public sealed class BrakPlankScript : Behaviour
     public ParticleEffect? bitsObj;
     public Fall? _fallscript;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (Transform.ChildCount > 0) bitsObj = Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision) => Invoke(nameof(BreakFuc), BreakDelay);
+    protected override void OnCollisionEnter(Collision collision) => Invoke(nameof(BreakFuc), BreakDelay);
 
     public void BreakFuc()
     {
@@ -29,7 +29,7 @@ public sealed class BrakPlankScript : Behaviour
 
     public void Reset() => SetWhole(true);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_fallscript.IsAlive())
         {

@@ -19,17 +19,17 @@ public sealed class Explosion : Behaviour
     public ParticleEffect? explode;
     public Fall? _fallScript;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (Transform.ChildCount > 0) explode = Transform.GetChild(0).SceneObject.GetComponent<ParticleEffect>();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_fallScript.IsAlive()) _fallScript = Scene.FindObjectOfType<Fall>();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // 1. the blast
         explode?.Play();

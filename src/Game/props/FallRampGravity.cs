@@ -5,5 +5,5 @@ namespace TorqueTrails.Game;
 /// <summary>A ramp that gives way and falls as soon as anything collides with it.</summary>
 public sealed class FallRampGravity : Behaviour
 {
-    protected internal override void OnCollisionEnter(Collision collision) => GravityRelease.Release(GetComponent<Rigidbody>());
+    protected override void OnCollisionEnter(Collision collision) => GravityRelease.Release(GetComponent<Rigidbody>());
 }

@@ -11,9 +11,9 @@ public sealed class ForwardMoveRamp : Behaviour
     public bool isTranslating;
     public float checkX;
 
-    protected internal override void OnTriggerEnter(Collider other) => isTranslating = true;
+    protected override void OnTriggerEnter(Collider other) => isTranslating = true;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (forwardRamp == null) return;
         if (isTranslating) forwardRamp.Position += new Vector3(rtrSpeed * Time.StepLength, 0, 0);

@@ -11,9 +11,9 @@ public sealed class ForwardTranslate : Behaviour
     public float checkX;
     public float translateSpeed;
 
-    protected internal override void OnTriggerEnter(Collider other) => isTranslating = true;
+    protected override void OnTriggerEnter(Collider other) => isTranslating = true;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (mrTrans == null) return;
         if (isTranslating) mrTrans.Position += new Vector3(translateSpeed * Time.StepLength, 0, 0);

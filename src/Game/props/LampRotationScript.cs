@@ -8,7 +8,7 @@ public sealed class LampRotationScript : Behaviour
     public float rotationSpeed = 12f;
     public Transform? mainTransform;
 
-    protected internal override void OnStart() => mainTransform = Transform;
+    protected override void OnStart() => mainTransform = Transform;
 
-    protected internal override void OnPhysicsStep() => mainTransform?.Rotate(rotationSpeed * Time.StepLength, 0, 0);
+    protected override void OnPhysicsStep() => mainTransform?.Rotate(rotationSpeed * Time.StepLength, 0, 0);
 }

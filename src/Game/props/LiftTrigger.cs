@@ -12,9 +12,9 @@ public sealed class LiftTrigger : Behaviour
     public Transform? lifttrans;
     public float checkY;
 
-    protected internal override void OnTriggerEnter(Collider other) => translateUp = true;
+    protected override void OnTriggerEnter(Collider other) => translateUp = true;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (lifttrans == null) return;
         if (translateUp) lifttrans.Position += new Vector3(0, LiftSpeed * Time.Delta, 0);

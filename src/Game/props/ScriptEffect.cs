@@ -11,9 +11,9 @@ public sealed class ScriptEffect : Behaviour
     public float translationSpeed;
     public float checkX;
 
-    protected internal override void OnTriggerEnter(Collider other) => translationTrue = true;
+    protected override void OnTriggerEnter(Collider other) => translationTrue = true;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (objectTransform == null) return;
         if (translationTrue) objectTransform.Position += new Vector3(translationSpeed * Time.Delta, 0, 0);

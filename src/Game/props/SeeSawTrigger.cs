@@ -7,7 +7,7 @@ public sealed class SeeSawTrigger : Behaviour
 {
     public SceneObject? sphereFall;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         GravityRelease.Release(sphereFall.IsAlive() ? sphereFall!.GetComponent<Rigidbody>() : null);
         SceneObject.SetActive(false);

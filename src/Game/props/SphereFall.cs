@@ -10,7 +10,7 @@ public sealed class SphereFall : Behaviour
     public Rigidbody? barallels3;
     public Rigidbody? barallels4;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         GravityRelease.Release(barallels1);
         GravityRelease.Release(barallels2);

@@ -10,18 +10,18 @@ public sealed class TransParencyScript : Behaviour
     public Material? _currentMaterial;
     public Material? _changeM;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _currentTransform = Transform;
         _currentRenderer = GetComponent<MeshRenderer>();
         _currentMaterial = _currentRenderer?.Material;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision) => Touch();
+    protected override void OnCollisionEnter(Collision collision) => Touch();
 
-    protected internal override void OnCollisionStay(Collision collision) => Touch();
+    protected override void OnCollisionStay(Collision collision) => Touch();
 
-    protected internal override void OnCollisionExit(Collision collision)
+    protected override void OnCollisionExit(Collision collision)
     {
         if (_currentRenderer != null && _currentMaterial != null) _currentRenderer.Material = _currentMaterial;
     }

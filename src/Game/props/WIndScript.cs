@@ -18,19 +18,19 @@ public sealed class WIndScript : Behaviour
     public Rigidbody? bikeBody;
     public Vector3 forceWnd;
 
-    protected internal override void OnStart() => _instAccord = iManager?.GetComponent<AccordController>();
+    protected override void OnStart() => _instAccord = iManager?.GetComponent<AccordController>();
 
-    protected internal override void OnTriggerEnter(Collider other) => isFlowing = true;
+    protected override void OnTriggerEnter(Collider other) => isFlowing = true;
 
-    protected internal override void OnTriggerStay(Collider other) => windEffect = true;
+    protected override void OnTriggerStay(Collider other) => windEffect = true;
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         windEffect = false;
         if (_windForce.IsAlive()) _windForce!.Force = Vector3.Zero;
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (isFlowing && _instAccord != null)
         {

@@ -44,11 +44,11 @@ public class PropTests
             };
         });
         host.RunFrame(GameHost.HeadlessFrame);
-        mover!.OnTriggerEnter(null!);
+        Hooks.TriggerEnter(mover!);
         host.RunHeadless(frames);
         Assert.Equal(expectX, moved!.Transform.Position.X, 2);
-        Assert.Equal(running, Running(mover));
-        Assert.Equal(triggerActive, mover.SceneObject.ActiveSelf);
+        Assert.Equal(running, Running(mover!));
+        Assert.Equal(triggerActive, mover!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -66,10 +66,10 @@ public class PropTests
             m.checkX = 5;
         });
         host.RunHeadless(2);
-        m!.OnTriggerEnter(null!);
+        Hooks.TriggerEnter(m!);
         host.RunFrame(GameHost.HeadlessFrame);
         Assert.Equal(3 - 6f / 60, moved!.Transform.Position.X, 4);
-        Assert.False(m.translationTrue);
+        Assert.False(m!.translationTrue);
     }
 
     [Fact]
@@ -85,12 +85,12 @@ public class PropTests
             lift.checkY = 3;
         });
         host.RunFrame(GameHost.HeadlessFrame);
-        lift!.OnTriggerEnter(null!);
+        Hooks.TriggerEnter(lift!);
         host.RunHeadless(30);
         Assert.Equal(2.25f, moved!.Transform.Position.Y, 3);
         host.RunHeadless(60);
         Assert.InRange(moved.Transform.Position.Y, 3f, 3f + 4.5f / 60 + 1e-4f);
-        Assert.False(lift.translateUp);
+        Assert.False(lift!.translateUp);
     }
 
     [Fact]
