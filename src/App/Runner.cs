@@ -25,9 +25,7 @@ public static class Runner
             }
             else
             {
-                var player = script != null ? new ScriptPlayer(script) : null;
-                if (player != null) host.FrameStarting += () => player.Apply(host, host.Time.UnscaledNow - host.Time.UnscaledDelta);
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath));
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
             }
         }
         catch (Exception e)

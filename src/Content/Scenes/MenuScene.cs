@@ -30,7 +30,8 @@ public static class MenuScene
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
         ExitAdsSetup.Attach(scene, menu);
-        MenuDialogs.BuildConsentPlace(scene);
+        Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
+        Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;
