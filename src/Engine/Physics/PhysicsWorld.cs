@@ -213,7 +213,15 @@ public sealed class PhysicsWorld : IDisposable
         {
             case Rigidbody rb: Track(_rigidbodies, rb, active); break;
             case Collider col: SeqOf(col); Track(_colliders, col, active); break;
-            case Joint j: Track(_joints, j, active); break;
+            case Joint j:
+                Track(_joints, j, active);
+                if (!active && j.Link != null)
+                {
+                    j.Link.Remove();
+                    j.Link = null;
+                    RebuildJointCollision();
+                }
+                break;
             case ConstantForce cf: Track(_constantForces, cf, active); break;
         }
         _dirty = true;
