@@ -139,6 +139,22 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_still_starts_and_failed_saves_keep_the_values()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var log = new DebugLog();
+        var store = new PrefsStore(Path.Combine(blocker, "data"), log);
+        store.SetInt("ca", 5);
+        store.Save();
+        Assert.Equal(5, store.GetInt("ca"));
+        Assert.True(store.IsDirty);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("Data folder", log.Lines[0].Text);
+        Assert.Contains("could not be saved", log.Lines[1].Text);
+    }
+
+    [Fact]
     public void A_process_killed_at_any_moment_of_saving_leaves_a_whole_store_with_every_finished_save()
     {
         for (var round = 0; round < 12; round++)
