@@ -2,6 +2,7 @@ using System.Text.Json;
 using TorqueTrails.Content;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
+using TorqueTrails.Render;
 
 namespace TorqueTrails.App;
 
@@ -24,10 +25,24 @@ public static class AppHost
         host.Services.Achievements = new LocalAchievementService(host, dataDir);
         host.Services.RewardedVideo = new LocalRewardedVideoService(host);
         host.Services.Interstitial = new LocalInterstitialService(host);
+        AddOnlineServices(host, dataDir);
         GameScenes.RegisterAll(host);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
         if (o.Prefs.Count > 0) host.Prefs.Save();
         return host;
+    }
+
+    /// <summary>HTTP, image decoding, the game-services core and crash and usage reports in the data folder.</summary>
+    private static void AddOnlineServices(GameHost host, string dataDir)
+    {
+        host.Services.Set(new WebClient());
+        host.Services.Set<IImageDecoder>(new RaylibImageDecoder());
+        host.Services.Set<IGameServicesCore>(new LocalGameServicesCore());
+        // The campaign key is a secret: the reports blank it out wherever it might turn up.
+        var reports = new LocalUsageReportService(dataDir, [host.Services.Settings.Get("campaign.apiKey")]);
+        host.Services.Set<IUsageReportService>(reports);
+        UsageReporting.Service = reports;
+        UsageReporting.Log = host.Debug;
     }
 
     public static void WriteReport(GameHost host, string path, long frames, double seconds)

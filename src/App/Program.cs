@@ -1,6 +1,12 @@
 using TorqueTrails.App;
 using TorqueTrails.Engine;
 
+// Any exception nothing else caught, on any thread, leaves a crash report with the latest breadcrumbs.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    if (e.ExceptionObject is Exception ex) UsageReporting.Service.ReportCrash(ex);
+};
+
 AppOptions options;
 ControlScript? script = null;
 try

@@ -6,9 +6,10 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script)
+    public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
+
+    internal static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
-        var host = AppHost.Create(o, windowed: !o.Headless);
         long frames = 0;
         double seconds = 0;
         // Ctrl+C or a polite kill ends the run like a quit: the loop stops after its frame and the exit path saves.
@@ -22,10 +23,14 @@ public static class Runner
             }
             else
             {
-                var player = script != null ? new ScriptPlayer(script) : null;
-                if (player != null) host.FrameStarting += () => player.Apply(host, host.Time.UnscaledNow - host.Time.UnscaledDelta);
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath));
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
             }
+        }
+        catch (Exception e)
+        {
+            // Written before the exception takes the game down; the process's last-chance handler skips it then.
+            (host.Services.Get<IUsageReportService>() ?? UsageReporting.Service).ReportCrash(e);
+            throw;
         }
         finally
         {

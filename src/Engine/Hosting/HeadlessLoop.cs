@@ -24,7 +24,9 @@ public static class HeadlessLoop
             var maxFrames = seconds is double s ? (long)Math.Round(s * 60) : long.MaxValue;
             while (frames < maxFrames)
             {
-                if (seconds == null && (player == null || player.Finished) && frames > 0) break;
+                // A recording's frame lines count as input too: play every recorded frame before stopping.
+                var framesLeft = frameTimes != null && frames < frameTimes.Count;
+                if (seconds == null && (player == null || player.Finished) && !framesLeft && frames > 0) break;
                 if (seconds == null && frames >= 60 * MaxUnlimitedSeconds) break;
                 var recorded = frameTimes != null && frames < frameTimes.Count;
                 var dt = recorded ? frameTimes![(int)frames] : 1.0 / 60;

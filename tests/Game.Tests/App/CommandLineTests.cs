@@ -37,10 +37,10 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "tt-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = AppOptions.Parse(["--headless", "--data-dir", dir, "--pref", "ca=450", "--seconds", "0.1"]);
+            var first = AppOptions.Parse(["--headless", "--data-dir", dir, "--pref", "probe=450", "--seconds", "0.1"]);
             Assert.Equal(0, Runner.Run(first, null));
             var host = AppHost.Create(AppOptions.Parse(["--headless", "--data-dir", dir]), windowed: false);
-            Assert.Equal(450, host.Prefs.GetInt("ca"));
+            Assert.Equal(450, host.Prefs.GetInt("probe"));
         }
         finally
         {

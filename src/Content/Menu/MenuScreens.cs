@@ -1,0 +1,102 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+using TorqueTrails.Game;
+using P = TorqueTrails.Content.Menu.MenuPalette;
+
+namespace TorqueTrails.Content.Menu;
+
+/// <summary>The home and info screens.</summary>
+internal static class MenuScreens
+{
+    public sealed record Home(HomeScreenUI Ui, Animator PlayAnim, Animator InfoAnim, Animator MoreAnim);
+
+    public static Home BuildHome(Scene scene, MenuManager menu, AudioSource click)
+    {
+        var canvas = MenuUi.Canvas(scene, "HomeCanvas", 10);
+        var ui = canvas.AddComponent<HomeScreenUI>();
+
+        var title = MenuUi.Fill(scene, "TitlePanel", canvas);
+        MenuUi.Label(scene, "Title", title, GameInfo.Title.ToUpperInvariant(), new Vector2(330, -92), new Vector2(620, 90), 72, P.Accent, bold: true, anchor: MenuUi.TopLeft);
+        MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(330, -150), new Vector2(620, 40), 26, P.Ink, anchor: MenuUi.TopLeft);
+
+        var main = MenuUi.Fill(scene, "MainButtons", canvas);
+        var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46);
+        var info = MenuUi.IconButton(scene, "InfoButton", main, new Vector2(-342, -96), new Vector2(176, 76), P.PanelLight, "icon:info", "INFO", ui.OnBtnClicked_Info, new Vector2(1, 0.5f), 26);
+        var more = MenuUi.IconButton(scene, "MoreGamesButton", main, new Vector2(-158, -96), new Vector2(176, 76), P.PanelLight, "icon:more", "MORE", ui.OnBtnClicked_MoreGames, new Vector2(1, 0.5f), 26);
+        var anims = new List<Animator>();
+        foreach (var b in new[] { play, info, more })
+        {
+            // Each main button pops in when the home screen first shows.
+            anims.Add(MenuAnim.Add(b, new AnimatorController().State("ButtonTransitionIn", MenuAnim.Pop("ButtonTransitionIn", "", 0.32f))));
+            b.AddComponent<ButtonTwoScript>();
+        }
+
+        var top = MenuUi.Fill(scene, "TopBar", canvas);
+        MenuUi.IconButton(scene, "FreeCoinsButton", top, new Vector2(-560, -52), new Vector2(150, 64), P.Good, "icon:gift", "+500", anchor: MenuUi.TopRight, fontSize: 24);
+        MenuUi.IconButton(scene, "VideoCoinsButton", top, new Vector2(-400, -52), new Vector2(150, 64), P.PanelLight, "icon:video", "+200", anchor: MenuUi.TopRight, fontSize: 24);
+        MenuUi.IconButton(scene, "ExitButton", top, new Vector2(58, -52), new Vector2(76, 64), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.TopLeft);
+
+        var side = MenuUi.Fill(scene, "SideButtons", canvas);
+        var sound = MenuUi.Button(scene, "SoundToggle", side, new Vector2(62, 62), new Vector2(80, 80), P.PanelLight, shape: "circle", anchor: MenuUi.BottomLeft);
+        var soundOn = MenuUi.Picture(scene, "SoundOn", sound, "icon:sound-on", P.Ink, Vector2.Zero, new Vector2(44, 44));
+        var soundOff = MenuUi.Picture(scene, "SoundOff", sound, "icon:sound-off", P.Bad, Vector2.Zero, new Vector2(44, 44));
+        soundOff.SetActive(false);
+        var toggle = sound.AddComponent<SoundOnOffScript>();
+        toggle.onImage = new Sprite("circle") { Name = "sound-on" };
+        toggle.offImage = new Sprite("circle") { Name = "sound-off" };
+        toggle.SoundOn = soundOn;
+        toggle.SoundOff = soundOff;
+        MenuUi.IconButton(scene, "AchievementsButton", side, new Vector2(160, 62), new Vector2(80, 80), P.PanelLight, "icon:trophy", "", menu.showMyAchievement, MenuUi.BottomLeft);
+        menu.versiontext = MenuUi.Label(scene, "Version", side, "", new Vector2(-70, 24), new Vector2(120, 30), 18, P.Muted, align: TextAlign.Right, anchor: MenuUi.BottomRight);
+
+        const float slide = 0.35f;
+        var controller = new AnimatorController()
+            .State("HomeIn", HomeClip("HomeIn", slide, outward: false), isDefault: true)
+            .State("HomeOut", HomeClip("HomeOut", slide, outward: true))
+            .Transition(null, "HomeOut", ("Transt", true))
+            .Transition(null, "HomeIn", ("Transt", false));
+        ui.m_animatorHomeScreen = MenuAnim.Add(canvas, controller);
+        ui.m_canvasUI = canvas.GetComponent<Canvas>();
+        ui.m_graphicsRaycasterUI = canvas.GetComponent<PointerInput>();
+        ui.m_audioSourcClickBtn = click;
+        return new Home(ui, anims[0], anims[1], anims[2]);
+    }
+
+    private static AnimationClip HomeClip(string name, float length, bool outward)
+    {
+        var parts = new (string Path, Vector2 Away)[] { ("TitlePanel", new(0, 260)), ("MainButtons", new(720, 0)), ("TopBar", new(0, 200)), ("SideButtons", new(-320, 0)) };
+        var clip = new AnimationClip(name, length);
+        foreach (var (path, away) in parts)
+        {
+            var (from, to) = outward ? (Vector2.Zero, away) : (away, Vector2.Zero);
+            clip.Also(MenuAnim.Slide(name, path, from, to, length));
+        }
+        return clip;
+    }
+
+    public static InfoUI BuildInfo(Scene scene)
+    {
+        var canvas = MenuUi.Canvas(scene, "InfoCanvas", 20, enabled: false, input: false);
+        var ui = canvas.AddComponent<InfoUI>();
+        MenuUi.Paint(MenuUi.Fill(scene, "InfoDim", canvas), "rect", P.Dim);
+        var panel = MenuUi.Rect(scene, "InfoPanel", canvas, new Vector2(0, -820), new Vector2(760, 500));
+        MenuUi.Paint(panel, "rounded", P.Panel);
+        MenuUi.Label(scene, "Title", panel, "ABOUT " + GameInfo.Title.ToUpperInvariant(), new Vector2(0, 190), new Vector2(700, 60), 40, P.Accent, bold: true);
+        MenuUi.Label(scene, "Body", panel,
+            "Twenty trails across the forest, the coal mine and the desert.\nFinish with lives to spare, flip and fly for stars,\nand collect stars to open the next world.",
+            new Vector2(0, 70), new Vector2(680, 150), 24);
+        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:shield", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
+        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:document", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
+        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28);
+        var controller = new AnimatorController()
+            .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)
+            .State("InfoShow", MenuAnim.Slide("InfoShow", "InfoPanel", new Vector2(0, -820), Vector2.Zero, 0.4f).Active("InfoDim", (0, true)))
+            .State("InfoHide", MenuAnim.Slide("InfoHide", "InfoPanel", Vector2.Zero, new Vector2(0, -820), 0.4f).Active("InfoDim", (0, true), (0.38f, false)))
+            .Transition(null, "InfoShow", ("info", true))
+            .Transition("InfoShow", "InfoHide", ("info", false));
+        MenuAnim.Add(canvas, controller);
+        ui.m_canvasUI = canvas.GetComponent<Canvas>();
+        ui.m_graphicsRaycasterUI = canvas.GetComponent<PointerInput>();
+        return ui;
+    }
+}

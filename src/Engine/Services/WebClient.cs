@@ -1,0 +1,146 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace TorqueTrails.Engine;
+
+/// <summary>
+/// One HTTP request in flight. It completes on a worker thread; game code only polls <see cref="IsDone"/> from a
+/// timed sequence (<c>Wait.Until(() => req.IsDone)</c>) and reads the rest once it is set.
+/// </summary>
+public sealed class WebRequest
+{
+    private volatile bool _done;
+    private string? _text;
+
+    internal WebRequest(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+    public string Url { get; }
+    public bool IsDone => _done;
+    /// <summary>The HTTP status code, or 0 when no reply arrived.</summary>
+    public int StatusCode { get; private set; }
+    /// <summary>Null on success; otherwise why the request failed (no connection, an error status, too big, too slow).</summary>
+    public string? Error { get; private set; }
+    /// <summary>The reply body (empty when none arrived).</summary>
+    public byte[] Bytes { get; private set; } = [];
+    /// <summary>The reply body read as UTF-8.</summary>
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+
+    internal void Complete(int status, byte[] bytes, string? error)
+    {
+        StatusCode = status;
+        Bytes = bytes;
+        Error = error;
+        // Written last, so a reader that sees IsDone also sees the fields above.
+        _done = true;
+    }
+}
+
+/// <summary>
+/// HTTP for the game over <see cref="HttpClient"/>: form-encoded posts and plain gets, each bounded in size and
+/// time, for http and https addresses only. Nothing about a request (its fields above all) is logged here.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    /// <summary>Replies larger than this are dropped: campaign lists and their images are far smaller.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly HttpClient _http;
+
+    public WebClient(long maxBytes = DefaultMaxBytes, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    {
+        MaxBytes = maxBytes;
+        Timeout = timeout ?? DefaultTimeout;
+        handler ??= new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = Timeout,
+        };
+        // The per-request token below carries the time limit for the whole exchange, body included.
+        _http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("TorqueTrails", "1.0"));
+    }
+
+    public long MaxBytes { get; }
+    public TimeSpan Timeout { get; }
+
+    /// <summary>Posts the fields form-encoded, in the order given. An empty list posts an empty form.</summary>
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+    {
+        var req = new WebRequest("POST", url);
+        if (!TryAddress(url, req, out var uri)) return req;
+        _ = RunAsync(req, () => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(fields) });
+        return req;
+    }
+
+    public WebRequest Get(string url)
+    {
+        var req = new WebRequest("GET", url);
+        if (!TryAddress(url, req, out var uri)) return req;
+        _ = RunAsync(req, () => new HttpRequestMessage(HttpMethod.Get, uri));
+        return req;
+    }
+
+    private static bool TryAddress(string url, WebRequest req, out Uri uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return true;
+        req.Complete(0, [], "not an http or https address");
+        return false;
+    }
+
+    private async Task RunAsync(WebRequest req, Func<HttpRequestMessage> make)
+    {
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var msg = make();
+            using var resp = await _http.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var status = (int)resp.StatusCode;
+            if (resp.Content.Headers.ContentLength is long declared && declared > MaxBytes)
+            {
+                req.Complete(status, [], $"reply too large ({declared} bytes, limit {MaxBytes})");
+                return;
+            }
+            var body = await ReadLimitedAsync(resp.Content, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                req.Complete(status, [], $"reply too large (over {MaxBytes} bytes)");
+                return;
+            }
+            var error = resp.IsSuccessStatusCode ? null : $"HTTP/1.1 {status} {resp.ReasonPhrase}".TrimEnd();
+            req.Complete(status, body, error);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            req.Complete(0, [], $"request timed out after {Timeout.TotalSeconds:0.##} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
+        {
+            req.Complete(0, [], e.Message);
+        }
+    }
+
+    private async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > MaxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

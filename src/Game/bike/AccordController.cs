@@ -1,0 +1,282 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Game;
+
+/// <summary>
+/// Turns the five held controls into impulses and torques on the physics bike, keeps its ground and air state,
+/// shows tyre smoke, counts flips and adds up air time. Lives on the input manager object and outlives every bike.
+/// </summary>
+public class AccordController : Behaviour
+{
+    // Child layout of the bike assembly, found by index.
+    public const int RearWheelChild = 0;
+    public const int BodyHolderChild = 1;
+    public const int FrontForkChild = 2;
+    public const int RearForkChild = 3;
+    public const int FrontWheelChild = 4;
+    public const int BodySmokeChild = 1;
+    public const int BodyRagdollChild = 2;
+    public const int BodyRiderChild = 3;
+
+    /// <summary>Smoke shows from this rear-wheel speed up (m/s).</summary>
+    public const float SmokeSpeed = 5.7f;
+    public const float JumpImpulse = 270f;
+    public const float FrontLiftImpulse = 55f;
+    public const float LeanBackDriving = 3450f;
+    public const float LeanBackStanding = 10500f;
+    public const float LeanForwardAir = 1800f;
+    public const float LeanForwardGround = 8000f;
+
+    /// <summary>
+    /// Locking a wheel stops its spin about z; the x and y rotation locks that keep a riding bike in its plane
+    /// (and the freedom a crashed bike has) are left as they are.
+    /// </summary>
+    public const RigidbodyConstraints WheelSpinLock = RigidbodyConstraints.FreezeRotationZ;
+
+    public CollisionDetection? _colDetobjone;
+    public CollisionDetection? _colDetobjtwo;
+    public SceneObject? bikeObject;
+    public Rigidbody? body;
+    public Rigidbody? frontFork;
+    public Rigidbody? rearFork;
+    public Rigidbody? frontWheel;
+    public Rigidbody? rearWheel;
+    public float speed = 48f;
+    public bool jump;
+    public bool onGround;
+    public bool inAir;
+    public bool flip;
+    public bool accelerate;
+    public bool brake;
+    public bool left;
+    public bool right;
+    public ParticleEffect? tyreBurnoutSmokeRear;
+    public ParticleEffect? tyreBurnoutSmokeFront;
+    public Fall? _fins;
+    public float airTime;
+    public float maxAirTIme;
+    public int backfC;
+
+    // ---- input setters: store the flag, nothing else ----
+
+    public void AccelerateA(bool a) => accelerate = a;
+    public void BrakeB(bool b) => brake = b;
+    public void groundLeftR(bool l) => left = l;
+    public void groundRightR(bool r) => right = r;
+    public void jumpJ(bool ja) => jump = ja;
+
+    // ---- bike binding ----
+
+    protected override void OnStart()
+    {
+        bikeObject = Scene.FindWithTag("Motorcycle");
+        AssignWheelParameters();
+        RecallStart();
+    }
+
+    /// <summary>Takes the sensors, bodies and smoke of <see cref="bikeObject"/> by child index.</summary>
+    public void AssignWheelParameters()
+    {
+        if (!bikeObject.IsAlive()) return;
+        var root = bikeObject!.Transform;
+        _colDetobjone = Child(root, RearWheelChild)?.SceneObject.GetComponent<CollisionDetection>();
+        _colDetobjtwo = Child(root, FrontWheelChild)?.SceneObject.GetComponent<CollisionDetection>();
+        var bodyObj = Child(Child(root, BodyHolderChild), 0);
+        body = bodyObj?.SceneObject.GetComponent<Rigidbody>();
+        var smoke = Child(bodyObj, BodySmokeChild);
+        tyreBurnoutSmokeRear = Child(smoke, 0)?.SceneObject.GetComponent<ParticleEffect>();
+        tyreBurnoutSmokeFront = Child(smoke, 1)?.SceneObject.GetComponent<ParticleEffect>();
+        frontFork = Child(root, FrontForkChild)?.SceneObject.GetComponent<Rigidbody>();
+        rearFork = Child(root, RearForkChild)?.SceneObject.GetComponent<Rigidbody>();
+        rearWheel = Child(root, RearWheelChild)?.SceneObject.GetComponent<Rigidbody>();
+        frontWheel = Child(root, FrontWheelChild)?.SceneObject.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>The physics settings a bike needs; also for a bike created after a crash.</summary>
+    public void RecallStart()
+    {
+        // Several on-screen controls may be held at once: the engine's pointer routing always tracks
+        // every pointer separately, so there is no multi-touch switch to turn on.
+        IgnoreBodyWheelContacts();
+        IgnoreBikeLayers();
+        if (rearWheel.IsAlive()) rearWheel!.MaxAngularVelocity = speed;
+        if (frontWheel.IsAlive()) frontWheel!.MaxAngularVelocity = speed;
+    }
+
+    private void IgnoreBikeLayers()
+    {
+        var moto = Host.Layers.NameToLayer("Motorcycle");
+        var rag = Host.Layers.NameToLayer("Ragdoll");
+        Physics.IgnoreLayerCollision(moto, rag);
+        Physics.IgnoreLayerCollision(moto, moto);
+    }
+
+    private void IgnoreBodyWheelContacts()
+    {
+        if (!body.IsAlive()) return;
+        var bodyColliders = body!.SceneObject.GetComponents<Collider>();
+        foreach (var wheel in new[] { frontWheel, rearWheel })
+        {
+            if (!wheel.IsAlive()) continue;
+            foreach (var w in wheel!.SceneObject.GetComponents<Collider>())
+            {
+                foreach (var b in bodyColliders) Physics.IgnoreCollision(w, b);
+            }
+        }
+    }
+
+    private static Transform? Child(Transform? t, int index) =>
+        t.IsAlive() && index < t!.ChildCount ? t.GetChild(index) : null;
+
+    // ---- every frame ----
+
+    protected override void OnFrame()
+    {
+        UpdateSmoke();
+        if (!_fins.IsAlive()) _fins = Scene.FindObjectOfType<Fall>();
+        IgnoreBikeLayers();
+        IgnoreBodyWheelContacts();
+        if (body.IsAlive()) TrackFlips(BodyAngleZ());
+        TrackAirTime(Time.Delta);
+    }
+
+    private void UpdateSmoke()
+    {
+        var fast = rearWheel.IsAlive() && rearWheel!.Velocity.Length() >= SmokeSpeed;
+        var bothDown = Grounded(_colDetobjone) && Grounded(_colDetobjtwo);
+        foreach (var fx in new[] { tyreBurnoutSmokeRear, tyreBurnoutSmokeFront })
+        {
+            if (!fx.IsAlive()) continue;
+            if (fast && bothDown)
+            {
+                if (!fx!.IsPlaying) fx.Play();
+            }
+            else
+            {
+                fx!.Stop();
+            }
+        }
+    }
+
+    private float BodyAngleZ() => body.IsAlive() ? MathUtil.Wrap360(body!.Transform.EulerAngles.Z) : 0f;
+
+    /// <summary>
+    /// Arms a flip in the upside-down window and completes it on the side the bike comes round to.
+    /// <paramref name="angle"/> is the body's z angle this frame, 0 to 360; nothing moves the body between the
+    /// three tests, so one reading serves them all.
+    /// </summary>
+    internal void TrackFlips(float angle)
+    {
+        if (!_fins.IsAlive()) return;
+        if (angle > 210f && angle < 220f && _fins!.isCon) flip = true;
+        if (angle > 320f && flip && !_fins!.crashed && inAir)
+        {
+            Debug.Log("Frontflip Tracked");
+            flip = false;
+            AddFlipCount();
+        }
+        if (angle < 30f && flip && !_fins!.crashed && inAir)
+        {
+            Debug.Log("BackFlip Tracked");
+            flip = false;
+            backfC++;
+            AddFlipCount();
+        }
+    }
+
+    private void AddFlipCount() => Prefs.SetInt(Keys.FlipCount, Prefs.GetInt(Keys.FlipCount) + 1);
+
+    /// <summary>Air time is a running total over the whole level; the maximum is its value at the latest grounded frame.</summary>
+    internal void TrackAirTime(float frameTime)
+    {
+        if (inAir) airTime += frameTime;
+        if (onGround && airTime > maxAirTIme) maxAirTIme = airTime;
+    }
+
+    // ---- every physics step ----
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = Time.StepLength;
+        if (jump && !inAir && body.IsAlive())
+        {
+            body!.AddForceAtPosition(new Vector3(0, JumpImpulse * dt, 0), body.WorldCenterOfMass, ForceMode.Impulse);
+        }
+        if (accelerate && onGround)
+        {
+            if (rearWheel.IsAlive())
+            {
+                rearWheel!.Constraints &= ~WheelSpinLock;
+                rearWheel.AddTorque(new Vector3(0, 0, -speed * dt), ForceMode.Impulse);
+            }
+            if (!(left && right) && frontWheel.IsAlive())
+            {
+                // At the wheel's centre, so it only lifts wherever the bike is along the track.
+                frontWheel!.AddForceAtPosition(new Vector3(0, FrontLiftImpulse * dt, 0), frontWheel.WorldCenterOfMass, ForceMode.Impulse);
+            }
+        }
+        if (brake)
+        {
+            if (Grounded(_colDetobjone) && Grounded(_colDetobjtwo))
+            {
+                SetWheelsFrozen(true);
+            }
+        }
+        else
+        {
+            SetWheelsFrozen(false);
+        }
+        if (body.IsAlive())
+        {
+            if (left)
+            {
+                var a = inAir || accelerate ? LeanBackDriving : LeanBackStanding;
+                body!.AddTorque(new Vector3(0, 0, a * dt), ForceMode.Force);
+            }
+            else if (right)
+            {
+                var b = inAir ? LeanForwardAir : LeanForwardGround;
+                body!.AddTorque(new Vector3(0, 0, -b * dt), ForceMode.Force);
+            }
+        }
+        onGround = Grounded(_colDetobjone) || Grounded(_colDetobjtwo);
+        inAir = !onGround;
+    }
+
+    private void SetWheelsFrozen(bool frozen)
+    {
+        foreach (var w in new[] { rearWheel, frontWheel })
+        {
+            if (!w.IsAlive()) continue;
+            w!.Constraints = frozen ? w.Constraints | WheelSpinLock : w.Constraints & ~WheelSpinLock;
+        }
+    }
+
+    private static bool Grounded(CollisionDetection? c) => c.IsAlive() && c!.Groundedvar;
+
+    // ---- scene loads bound to buttons ----
+
+    public void Restart() => Scenes.Load(Scenes.ActiveBuildIndex);
+    public void lvlO() => Scenes.Load(0);
+    public void lvlT() => Scenes.Load(1);
+    public void lvlTh() => Scenes.Load(2);
+    public void lvlFr() => Scenes.Load(3);
+    public void lvlFv() => Scenes.Load(4);
+    public void lvlSx() => Scenes.Load(5);
+    public void lvlSev() => Scenes.Load(6);
+    public void lvlEigh() => Scenes.Load(7);
+    public void lvlNine() => Scenes.Load(8);
+    public void lvlTen() => Scenes.Load(9);
+    public void lvlEleven() => Scenes.Load(10);
+    public void lvlTwelve() => Scenes.Load(11);
+    public void lvlThirteen() => Scenes.Load(12);
+    public void lvlFourteen() => Scenes.Load(13);
+    public void lvlFifteen() => Scenes.Load(14);
+    public void lvlSixteen() => Scenes.Load(15);
+    public void lvlSevteen() => Scenes.Load(16);
+    public void lvlEighteen() => Scenes.Load(17);
+    public void lvlNinteen() => Scenes.Load(18);
+    public void lvlTwenteen() => Scenes.Load(19);
+    public void MainScreen() => Scenes.Load(20);
+}
