@@ -51,10 +51,15 @@ public class ControlScriptTests
     public void Recorded_frame_lengths_replay_exactly()
     {
         var host = Fixtures.HostWith(_ => { });
-        var script = ControlScript.Parse("0 frame 0.02\n0 frame 0.03\n0.05 click Nothing\n");
+        // A recording writes each event at the running float sum of the frame lengths before it.
+        var at = ((double)0.02f + 0.03f).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        var script = ControlScript.Parse($"0 frame 0.02\n0.02 frame 0.03\n{at} click Nothing\n");
+        var seen = new List<float>();
+        host.FrameStarting += () => seen.Add(host.Time.UnscaledDelta);
         var (frames, seconds) = HeadlessLoop.Run(host, script, null);
+        Assert.Equal([0.02f, 0.03f, GameHost.HeadlessFrame], seen);
         Assert.Equal(3, frames);
-        Assert.Equal(0.05 + 1.0 / 60, seconds, 9);
+        Assert.Equal(0.05 + 1.0 / 60, seconds, 6);
         Assert.True(host.Debug.Contains("click Nothing ignored: no active button of that name"));
     }
 }

@@ -29,10 +29,10 @@ public static class HeadlessLoop
                 if (seconds == null && (player == null || player.Finished) && !framesLeft && frames > 0) break;
                 if (seconds == null && frames >= 60 * MaxUnlimitedSeconds) break;
                 var recorded = frameTimes != null && frames < frameTimes.Count;
-                var dt = recorded ? frameTimes![(int)frames] : 1.0 / 60;
-                host.RunFrame(recorded ? (float)dt : GameHost.HeadlessFrame);
+                var dt = recorded ? frameTimes![(int)frames] : GameHost.HeadlessFrame;
+                host.RunFrame(dt);
                 frames++;
-                elapsed = frameTimes is { Count: > 0 } ? elapsed + dt : frames / 60.0;
+                elapsed = frameTimes is { Count: > 0 } ? elapsed + (recorded ? dt : 1.0 / 60) : frames / 60.0;
                 if (host.Services.Application.QuitRequested) break;
             }
         }

@@ -15,10 +15,10 @@ public sealed class ControlScript
 {
     public List<ScriptEvent> Events { get; } = new();
     /// <summary>
-    /// Frame lengths from a recording, in order; empty means frames of exactly 1/60 s. Kept as the decimal values
-    /// written, so that their sums meet the event times exactly.
+    /// Frame lengths from a recording, in order; empty means frames of exactly 1/60 s. A recording writes its event
+    /// times as the running sum of these lengths as floats, which is how the headless loop adds them up again.
     /// </summary>
-    public List<double> FrameTimes { get; } = new();
+    public List<float> FrameTimes { get; } = new();
 
     public static ControlScript Parse(string text)
     {
@@ -50,7 +50,7 @@ public sealed class ControlScript
                 case "click":
                     break;
                 case "frame":
-                    if (!double.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
+                    if (!float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
                         throw new ControlScriptException($"line {n}: '{name}' is not a frame length in seconds");
                     script.FrameTimes.Add(dt);
                     continue;
