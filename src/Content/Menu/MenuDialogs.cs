@@ -72,7 +72,7 @@ internal static class MenuDialogs
             .State("ExitShow", MenuAnim.Pop("ExitShow", "Panel", 0.28f).Active("Panel", (0, true)))
             .State("ExitHide", new AnimationClip("ExitHide", 0.15f)
                 .With(new Track("Panel", TrackProperty.LocalScale, new Key(0, Vector3.One), new Key(0.15f, new Vector3(0.7f, 0.7f, 1))))
-                .Active("Panel", (0, true), (0.15f, false)))
+                .Active("Panel", (0, true), (0.14f, false)))
             .Transition(null, "ExitShow", ("ExiTbutton", true))
             .Transition("ExitShow", "ExitHide", ("ExiTbutton", false)));
         return new Exit(anim, bg);

@@ -91,7 +91,7 @@ internal static class MenuScreens
         var controller = new AnimatorController()
             .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)
             .State("InfoShow", MenuAnim.Slide("InfoShow", "InfoPanel", new Vector2(0, -820), Vector2.Zero, 0.4f).Active("InfoDim", (0, true)))
-            .State("InfoHide", MenuAnim.Slide("InfoHide", "InfoPanel", Vector2.Zero, new Vector2(0, -820), 0.4f).Active("InfoDim", (0, true), (0.4f, false)))
+            .State("InfoHide", MenuAnim.Slide("InfoHide", "InfoPanel", Vector2.Zero, new Vector2(0, -820), 0.4f).Active("InfoDim", (0, true), (0.38f, false)))
             .Transition(null, "InfoShow", ("info", true))
             .Transition("InfoShow", "InfoHide", ("info", false));
         MenuAnim.Add(canvas, controller);

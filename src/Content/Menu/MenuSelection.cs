@@ -56,7 +56,7 @@ internal static class MenuSelection
             .State("Hidden", MenuAnim.Hold("Hidden", "Worlds", new Vector2(0, -760)), isDefault: true)
             .State("WorldSelectPannel", MenuAnim.Slide("WorldSelectPannel", "Worlds", new Vector2(0, -760), Vector2.Zero, 0.45f).Active("Worlds", (0, true)))
             // Off screen the world buttons are also switched off, so nothing can press them while a list shows.
-            .State("WorldSelectPannelReverse", MenuAnim.Slide("WorldSelectPannelReverse", "Worlds", Vector2.Zero, new Vector2(0, -760), 0.4f).Active("Worlds", (0, true), (0.4f, false))));
+            .State("WorldSelectPannelReverse", MenuAnim.Slide("WorldSelectPannelReverse", "Worlds", Vector2.Zero, new Vector2(0, -760), 0.4f).Active("Worlds", (0, true), (0.38f, false))));
 
         var (forest, forestButtons) = LevelList(scene, canvas, "ForestLevels", "FOREST", EModeType.Forest, P.Forest);
         var (coal, _) = LevelList(scene, canvas, "CoalLevels", "COAL MINE", EModeType.Coal, P.Coal);

@@ -29,7 +29,9 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        MenuDialogs.BuildConsentPlace(scene);
+        ExitAdsSetup.Attach(scene, menu);
+        Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
+        Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

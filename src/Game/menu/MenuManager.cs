@@ -202,7 +202,12 @@ public sealed class MenuManager : Behaviour
     public void StartFunc() => Debug.Log("Clicked Received");
 
     /// <summary>The exit dialog's first image: this game's store page until a campaign link is cached.</summary>
-    public void ImageOneUrl() => MenuPages.Open(this, MenuPages.ThisGameStore);
+    public void ImageOneUrl()
+    {
+        var link = Sprite_Saver.For(Host)?.s1Link ?? "";
+        if (link.Length > 0) Services.Application.OpenUrl(link);
+        else MenuPages.Open(this, MenuPages.ThisGameStore);
+    }
 
     public void ImageTwoUrl() => MenuPages.Open(this, MenuPages.OtherGameStore);
 
