@@ -102,7 +102,7 @@ internal static class LevelCanvas
         var icons = new Image[checkpointMarks.Length];
         for (var i = 0; i < checkpointMarks.Length; i++)
         {
-            var icon = LevelUi.Picture(scene, $"Checkpoint{i + 1}", line, "circle", LevelPalette.CheckpointOpen, new Vector2(checkpointMarks[i], 0), new Vector2(20, 20));
+            var icon = LevelUi.Picture(scene, $"CheckpointIcon{i + 1}", line, "circle", LevelPalette.CheckpointOpen, new Vector2(checkpointMarks[i], 0), new Vector2(20, 20));
             icons[i] = icon.GetComponent<Image>()!;
         }
         LevelUi.Picture(scene, "FinishFlag", line, "icon:finish", LevelPalette.Ink, new Vector2(BarEnd, 0), new Vector2(26, 26));
