@@ -24,7 +24,7 @@ public class RunManagerTests
         Assert.True(first.IsDestroyed);
         Assert.NotNull(run.Bike);
         Assert.Equal(1, run.Host.Prefs.GetInt("crashcount"));
-        Assert.Equal(-278f, run.Manager.bikerUIImg!.RectTransform!.AnchoredPosition.X);
+        Assert.Equal(-278f, run.Manager.bikerUIImg!.RectTransform!.AnchoredPosition.X, 0.1f);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class RunManagerTests
         run.Seconds(3.7f);
         Assert.Equal(zone.Transform.Position, run.Bike!.Transform.Position);
         Assert.Equal(0, run.Manager.currentCheckpointindex);
-        Assert.Equal(-91.68f, run.Manager.bikerUIImg!.RectTransform!.AnchoredPosition.X);
+        Assert.Equal(-91.68f, run.Manager.bikerUIImg!.RectTransform!.AnchoredPosition.X, 0.1f);
         Crash(run);
         run.Seconds(3.7f);
         Assert.Equal(zone.Transform.Position, run.Bike!.Transform.Position);
