@@ -89,22 +89,29 @@ public class RunManagerTests
     }
 
     [Fact]
-    public void A_second_crash_before_the_restart_spends_another_life_and_restarts_twice()
+    public void Further_crash_signals_from_the_wreck_before_its_restart_cost_nothing()
     {
         var run = LevelRun.Start(1, go: true);
         var first = run.Bike!;
         Crash(run);
         run.Seconds(1f);
         Crash(run);
+        run.Seconds(1f);
+        Crash(run);
         run.Frames(1);
-        Assert.Equal(1f, run.Lives.lives);
-        run.Seconds(2.7f);
+        Assert.Equal(2f, run.Lives.lives);
+        run.Seconds(1.65f);
         Assert.True(first.IsDestroyed);
         var second = run.Bike!;
         Assert.Equal(1, run.Host.Prefs.GetInt("crashcount"));
-        run.Seconds(1f);
-        Assert.True(second.IsDestroyed);
-        Assert.NotNull(run.Bike);
+        run.Seconds(4f);
+        Assert.Same(second, run.Bike);
+        Assert.Equal(1, run.Host.Prefs.GetInt("crashcount"));
+
+        // The new bike's own crash counts again.
+        Crash(run);
+        run.Seconds(3.7f);
+        Assert.Equal(1f, run.Lives.lives);
         Assert.Equal(2, run.Host.Prefs.GetInt("crashcount"));
         Assert.Single(run.Scene.FindAllWithTag("Motorcycle"));
     }
