@@ -33,6 +33,21 @@ public class CheckpointTests
     }
 
     [Fact]
+    public void A_falling_prop_entering_a_zone_counts_it_as_reached()
+    {
+        var run = LevelRun.Start(1, go: true);
+        var zone = run.Scene.Find("Checkpoint1")!;
+        var ball = run.Scene.CreateObject("Ball");
+        ball.Transform.Position = zone.Transform.Position + new System.Numerics.Vector3(0, 8, 0);
+        ball.AddComponent<Rigidbody>().Mass = 2;
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        run.Until(() => !zone.ActiveSelf, 3, "the ball to reach the zone");
+        Assert.Equal(0, run.Manager.currentCheckpointindex);
+        Assert.Same(zone.Transform, run.Manager.checkpoints[0]);
+        Assert.Equal(3f, run.Lives.lives);
+    }
+
+    [Fact]
     public void A_zone_past_the_end_of_the_restart_list_still_becomes_the_restart_point()
     {
         var run = LevelRun.Start(3, go: true);
