@@ -167,16 +167,21 @@ internal static class LevelCanvas
         LevelUi.Picture(scene, "Icon", o, "icon:video", LevelPalette.Ink, new Vector2(-88, 8), new Vector2(50, 50));
         LevelUi.Label(scene, "Label", o, label, new Vector2(25, 18), new Vector2(180, 44), 30, bold: true);
         LevelUi.Label(scene, "Note", o, note, new Vector2(25, -24), new Vector2(180, 34), 22, LevelPalette.Ink.WithAlpha(0.85f));
-        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight, new Vector2(0, 95), new Vector2(300, 56));
-        LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(290, 50), 24);
+        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -95), new Vector2(300, 56));
+        var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(290, 50), 24);
+        toastText.Color = toastText.Color.WithAlpha(0);
         LevelUi.Animate(toast, ToastController());
         return o;
     }
 
     private static AnimatorController ToastController()
     {
-        var hidden = new AnimationClip("Hidden", 0.01f).With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)));
-        var shown = new AnimationClip("Shown", 0.2f).With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)));
+        var hidden = new AnimationClip("Hidden", 0.01f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)))
+            .With(new Track("Text", TrackProperty.Alpha, new Key(0, Vector3.Zero)));
+        var shown = new AnimationClip("Shown", 0.2f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)))
+            .With(new Track("Text", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)));
         return new AnimatorController().State("Hidden", hidden, isDefault: true).State("Shown", shown)
             .Transition(null, "Shown", ("toast", true)).Transition("Shown", "Hidden", ("toast", false));
     }
@@ -199,7 +204,7 @@ internal static class LevelCanvas
             var y = 85 - i * 78;
             var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-300, y), new Vector2(120, 44));
             for (var s = 0; s <= i; s++) LevelUi.Picture(scene, $"Star{s + 1}", stars, "star", LevelPalette.Gold, new Vector2(-36 + s * 36, 0), new Vector2(34, 34));
-            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(60, y), new Vector2(560, 70), 25, align: TextAlign.Left);
+            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(40, y), new Vector2(520, 70), 26, align: TextAlign.Left);
         }
         var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(0, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
         var goScript = go.AddComponent<GoButtonScript>();
