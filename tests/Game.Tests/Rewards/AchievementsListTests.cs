@@ -26,7 +26,7 @@ public class AchievementsListTests
         Assert.True(list.IsShown);
         Assert.Equal(11, list.rows.Length);
         Assert.Equal(Achievements.All.Select(a => a.FlagKey is "EasyRide" or "Jackpotcrash"), list.rows.Select(r => r.Unlocked));
-        Assert.Contains(service.Achievements, a => a.Id == "achievement_champion" && a.Title == "Champion");
+        Assert.Contains(service.Achievements, a => a.Id == "achievement_complete_all_levels_of_dry_deserts" && a.Title == "Champion");
         Assert.Equal("UNLOCKED", list.rows[3].state!.Value);
         Assert.Equal("LOCKED", list.rows[0].state!.Value);
         Assert.Equal("2 / 11 unlocked", list.summary!.Value);
