@@ -13,6 +13,7 @@ public class FinishScript : Behaviour
     public const string BikeColliderTag = "MotorcycleM";
     public const float PayoutDelay = 0.95f;
     public const float StarDelay = 0.45f;
+    public const string PanelParamName = FinishLinks.PanelParam;
 
     public int streak;
     public SceneObject? _inputManginstance;
@@ -250,5 +251,30 @@ public static class FinishLinks
         if (t.ChildCount == 0) return null;
         t = t.GetChild(0);
         return index < t.ChildCount ? t.GetChild(index) : null;
+    }
+}
+
+/// <summary>
+/// The level-complete panel's own part: when its opening animation has played, the time and stunt rows start
+/// counting (the finish itself drives the life, star and total rows).
+/// </summary>
+public class ResultPanel : Behaviour
+{
+    public TimeTaken? timeRow;
+    public StuntBonus? stuntRow;
+
+    public void OpenRows()
+    {
+        if (timeRow.IsAlive())
+        {
+            if (!timeRow!._tmins.IsAlive()) timeRow._tmins = Scene.FindObjectOfType<TimerScript>();
+            timeRow.isActive = true;
+            FinishLinks.Trigger(timeRow);
+        }
+        if (stuntRow.IsAlive())
+        {
+            stuntRow!.isActive = true;
+            FinishLinks.Trigger(stuntRow);
+        }
     }
 }
