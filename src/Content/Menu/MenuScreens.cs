@@ -32,8 +32,18 @@ internal static class MenuScreens
         }
 
         var top = MenuUi.Fill(scene, "TopBar", canvas);
-        MenuUi.IconButton(scene, "FreeCoinsButton", top, new Vector2(-560, -52), new Vector2(150, 64), P.Good, "icon:gift", "+500", anchor: MenuUi.TopRight, fontSize: 24);
-        MenuUi.IconButton(scene, "VideoCoinsButton", top, new Vector2(-400, -52), new Vector2(150, 64), P.PanelLight, "icon:video", "+200", anchor: MenuUi.TopRight, fontSize: 24);
+        // The reward buttons find their toast by child index: 1 on the free-coins button, 3 on the video button.
+        var free = MenuUi.Button(scene, "FreeCoinsButton", top, new Vector2(-560, -52), new Vector2(150, 64), P.Good, anchor: MenuUi.TopRight);
+        MenuUi.Picture(scene, "Icon", free, "icon:gift", P.Ink, new Vector2(-44, 0), new Vector2(40, 40));
+        RewardToast(scene, free);
+        MenuUi.Label(scene, "Caption", free, "+500", new Vector2(18, 0), new Vector2(90, 56), 26, bold: true);
+        free.AddComponent<FreeCashScript>();
+        var video = MenuUi.Button(scene, "VideoCoinsButton", top, new Vector2(-400, -52), new Vector2(150, 64), P.PanelLight, anchor: MenuUi.TopRight);
+        MenuUi.Picture(scene, "Icon", video, "icon:video", P.Ink, new Vector2(-44, 0), new Vector2(40, 40));
+        MenuUi.Label(scene, "Caption", video, "+200", new Vector2(18, 0), new Vector2(90, 56), 26, bold: true);
+        MenuUi.Picture(scene, "Coin", video, "icon:coin", P.Gold, new Vector2(60, 22), new Vector2(22, 22));
+        RewardToast(scene, video);
+        video.AddComponent<ShowVideoAdScript>();
         MenuUi.IconButton(scene, "ExitButton", top, new Vector2(58, -52), new Vector2(76, 64), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.TopLeft);
 
         var side = MenuUi.Fill(scene, "SideButtons", canvas);
@@ -60,6 +70,20 @@ internal static class MenuScreens
         ui.m_graphicsRaycasterUI = canvas.GetComponent<PointerInput>();
         ui.m_audioSourcClickBtn = click;
         return new Home(ui, anims[0], anims[1], anims[2]);
+    }
+
+    /// <summary>The "no video right now" bubble under a reward button, raised by its "toast" bool.</summary>
+    private static void RewardToast(Scene scene, SceneObject button)
+    {
+        var toast = MenuUi.Rect(scene, "Toast", button, new Vector2(0, -72), new Vector2(230, 48));
+        var bubble = MenuUi.Fill(scene, "Bubble", toast);
+        MenuUi.Paint(bubble, "rounded", P.Panel, raycast: false);
+        MenuUi.Label(scene, "Text", bubble, "No video right now", Vector2.Zero, new Vector2(220, 44), 20, P.Ink);
+        MenuAnim.Add(toast, new AnimatorController()
+            .State("ToastHidden", new AnimationClip("ToastHidden", 0.01f).Active("Bubble", (0, false)), isDefault: true)
+            .State("ToastShown", MenuAnim.Pop("ToastShown", "Bubble", 0.2f).Active("Bubble", (0, true)))
+            .Transition(null, "ToastShown", ("toast", true))
+            .Transition("ToastShown", "ToastHidden", ("toast", false)));
     }
 
     private static AnimationClip HomeClip(string name, float length, bool outward)

@@ -29,7 +29,7 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        MenuDialogs.BuildConsentPlace(scene);
+        MenuDialogs.BuildConsent(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;
@@ -45,6 +45,8 @@ public static class MenuScene
         menu._worldThreeObject = selection.Desert;
         menu.cashText = coins;
         progress.cashText = coins;
+        foreach (var reward in scene.FindObjectsOfType<FreeCashScript>(includeInactive: true)) reward.cashText = coins;
+        foreach (var reward in scene.FindObjectsOfType<ShowVideoAdScript>(includeInactive: true)) reward.coinText = coins;
 
         scroller._horzPannel = selection.ForestContainer;
         scroller.bttn = selection.ForestButtons;

@@ -49,9 +49,18 @@ public sealed class StartPromp : Behaviour
 
     protected override void OnStart()
     {
-        var flag = StartupSplashFlag.Of(Services);
-        if (flag.startupAdShown) splashScreen?.SetActive(false);
-        else flag.startupAdShown = true;
+        var host = ConsentHost();
+        if (host == null) return;
+        if (host.startupAdShown) splashScreen?.SetActive(false);
+        else host.startupAdShown = true;
+    }
+
+    /// <summary>The advert host of this run: the registered one, or the one that came along with this scene.</summary>
+    private AdConsentHost? ConsentHost()
+    {
+        var h = AdConsentHost.consentHostInstance;
+        if (h.IsAlive() && h!.Host == Host) return h;
+        return Scene.FindObjectOfType<AdConsentHost>();
     }
 
     protected override void OnFrame()

@@ -82,6 +82,8 @@ public sealed class MenuManager : Behaviour
             Prefs.SetInt(Keys.FirstTimeCoin, 1);
         }
         if (versiontext != null) versiontext.Value = Services.Application.Version;
+        // The exit dialog's tap reports name the campaign on show.
+        foreach (var ads in Scene.FindObjectsOfType<Exit_Ads>(includeInactive: true)) ads.ReadRang = () => rang;
     }
 
     private void StartCamAnimImpl(ECameraAnimType type)
@@ -112,11 +114,11 @@ public sealed class MenuManager : Behaviour
         ct.Rotation = Quaternion.Lerp(ct.Rotation, m_destinationRot_CamAnim, t);
     }
 
-    public void WorldTwoUnlock() => BuyMode(CoalPrice, Keys.CoalUnlocked, Keys.CoalStars, _worldTwoObject, MenuAchievementIds.UnlockCoal, "Daring");
+    public void WorldTwoUnlock() => BuyMode(EModeType.Coal, CoalPrice, Keys.CoalUnlocked, Keys.CoalStars, _worldTwoObject);
 
-    public void worldThreeUnlock() => BuyMode(DesertPrice, Keys.DesertUnlocked, Keys.DesertStars, _worldThreeObject, MenuAchievementIds.UnlockDesert, "ExpertRider");
+    public void worldThreeUnlock() => BuyMode(EModeType.Desert, DesertPrice, Keys.DesertUnlocked, Keys.DesertStars, _worldThreeObject);
 
-    private void BuyMode(int price, string unlockKey, string starsKey, SceneObject? worldButton, string achievement, string flagKey)
+    private void BuyMode(EModeType mode, int price, string unlockKey, string starsKey, SceneObject? worldButton)
     {
         var coins = Prefs.GetInt(Keys.Coins);
         if (coins < price)
@@ -133,29 +135,21 @@ public sealed class MenuManager : Behaviour
         }
         Prefs.SetInt(Keys.Coins, coins - price);
         if (cashText != null) cashText.Value = Keys.Decimal(coins - price);
-        var service = Services.Get<IMenuAchievements>();
-        if (service != null && service.IsSignedIn)
-        {
-            var prefs = Prefs;
-            service.ReportProgress(MenuAchievementIds.Resolve(Services, achievement), 100, _ =>
-            {
-                prefs.SetInt(flagKey, 1);
-                prefs.Save();
-            });
-        }
+        // Reported on every purchase while signed in, flag or not; the answer writes "Daring" or "ExpertRider".
+        Achievements.ReportModeBought(Host, mode);
         Prefs.Save();
     }
 
     public void showMyAchievement()
     {
-        var service = Services.Get<IMenuAchievements>();
+        var service = Achievements.Service(Host);
         if (service == null)
         {
             Debug.Log("No achievement service");
             return;
         }
         if (service.IsSignedIn) service.ShowAchievementsUI();
-        else service.SignIn(_ => service.ShowAchievementsUI());
+        else service.Authenticate(_ => service.ShowAchievementsUI());
     }
 
     public void ExitTap()
@@ -201,8 +195,8 @@ public sealed class MenuManager : Behaviour
 
     public void StartFunc() => Debug.Log("Clicked Received");
 
-    /// <summary>The exit dialog's first image: this game's store page until a campaign link is cached.</summary>
-    public void ImageOneUrl() => MenuPages.Open(this, MenuPages.ThisGameStore);
+    /// <summary>The exit dialog's first image: campaign 1's link once cached, else this game's store page.</summary>
+    public void ImageOneUrl() => Sprite_Saver.OpenCampaignOneOr(Host, Services.Settings.Get(MenuPages.ThisGameStore));
 
     public void ImageTwoUrl() => MenuPages.Open(this, MenuPages.OtherGameStore);
 
