@@ -22,6 +22,9 @@ public static class AppHost
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
         host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
         host.Services.Device = new LocalDeviceInfo(dataDir);
+        host.Services.Achievements = new LocalAchievementService(host, dataDir);
+        host.Services.RewardedVideo = new LocalRewardedVideoService(host);
+        host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);
         GameScenes.RegisterAll(host);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
 using TorqueTrails.Render;
@@ -6,11 +7,15 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script)
+    public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
+
+    internal static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
-        var host = AppHost.Create(o, windowed: !o.Headless);
         long frames = 0;
         double seconds = 0;
+        // Ctrl+C or a polite kill ends the run like a quit: the loop stops after its frame and the exit path saves.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Services.Application.Quit(); });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Services.Application.Quit(); });
         try
         {
             host.Start(o.Scene);
@@ -20,15 +25,13 @@ public static class Runner
             }
             else
             {
-                var player = script != null ? new ScriptPlayer(script) : null;
-                if (player != null) host.FrameStarting += () => player.Apply(host, host.Time.UnscaledNow - host.Time.UnscaledDelta);
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath));
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
             }
         }
         catch (Exception e)
         {
             // Written before the exception takes the game down; the process's last-chance handler skips it then.
-            UsageReporting.Service.ReportCrash(e);
+            (host.Services.Get<IUsageReportService>() ?? UsageReporting.Service).ReportCrash(e);
             throw;
         }
         finally
@@ -41,26 +44,6 @@ public static class Runner
     }
 
     /// <summary>Frames of exactly 1/60 s (or a recording's own frame lengths), back to back.</summary>
-    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script)
-    {
-        var player = script != null ? new ScriptPlayer(script) : null;
-        var frameTimes = script?.FrameTimes;
-        long frames = 0;
-        double elapsed = 0;
-        var limit = o.Seconds;
-        host.FrameStarting += () => player?.Apply(host, elapsed);
-        // Without --seconds a headless run ends when its script is done (or after 10 minutes of game time).
-        var maxFrames = limit is double s ? (long)Math.Round(s * 60) : long.MaxValue;
-        while (frames < maxFrames)
-        {
-            if (limit == null && (player == null || player.Finished) && frames > 0) break;
-            if (limit == null && frames >= 60 * 600) break;
-            var dt = frameTimes != null && frames < frameTimes.Count ? frameTimes[(int)frames] : GameHost.HeadlessFrame;
-            host.RunFrame(dt);
-            frames++;
-            elapsed += dt;
-            if (host.Services.Application.QuitRequested) break;
-        }
-        return (frames, frames * (double)GameHost.HeadlessFrame == elapsed ? elapsed : elapsed);
-    }
+    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script) =>
+        HeadlessLoop.Run(host, script, o.Seconds);
 }

@@ -1,16 +1,223 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using TorqueTrails.Engine;
+using static Raylib_cs.Raylib;
 
 namespace TorqueTrails.Render;
 
 /// <summary>Options the window host takes from the command line.</summary>
-public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath);
+/// <param name="Script">A control script to play into the window's frames (its frame lines are ignored here).</param>
+/// <param name="FrameDrawn">Called after each presented frame (benchmarks read figures here).</param>
+public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath,
+    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null);
+
+/// <summary>What one presented frame was: its index, its length and what drawing it took.</summary>
+public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled);
 
 /// <summary>The desktop window: draws what the engine holds and feeds real input into it.</summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     /// <summary>Runs frames in a window until it closes, the game quits or the seconds run out; returns the frames run.</summary>
     public static (long Frames, double Seconds) Run(GameHost host, WindowOptions options)
     {
-        throw new NotSupportedException("the window host is not built yet; use --headless");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var msaa = !SoftwareGlLikely();
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(640, 360);
+        SetTargetFPS(60);
+        var rendererName = GlRenderer();
+        if (msaa && IsSoftware(rendererName))
+        {
+            // Multisampling on a software rasteriser costs more than the whole rest of the frame.
+            GlDisable(GlMultisample);
+            msaa = false;
+        }
+
+        var scene3d = new SceneRenderer();
+        var ui = new UiRenderer();
+        var pointers = new PointerFeed(host);
+        var input = new InputBridge(host, pointers);
+        var recorder = options.RecordPath != null ? new ControlRecorder() : null;
+        var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
+        var feeding = false;
+        AudioBridge? audio = null;
+        var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+
+        void OnRouted(string verb, string name)
+        {
+            if (feeding) recorder?.Event(verb, name);
+        }
+        if (recorder != null)
+        {
+            host.Input.Routed += OnRouted;
+            pointers.Record = (verb, name) => recorder.Event(verb, name);
+        }
+        double frameStart = 0;
+        void OnFrameStarting()
+        {
+            feeding = true;
+            try
+            {
+                player?.Apply(host, frameStart);
+                input.Poll(layout);
+            }
+            finally
+            {
+                feeding = false;
+            }
+        }
+        host.FrameStarting += OnFrameStarting;
+
+        var drewThisFrame = false;
+        void Render()
+        {
+            drewThisFrame = true;
+            DrawWorld(host, scene3d, ui, layout);
+        }
+
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        Scene? lastScene = null;
+        try
+        {
+            while (!WindowShouldClose())
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
+                last = now;
+                if (options.Seconds is double limit && frameStart >= limit - 1e-6) break;
+
+                if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
+                {
+                    ToggleBorderlessWindowed();
+                }
+                layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+                host.Input.CanvasSize = layout.CanvasSize;
+
+                BeginDrawing();
+                drewThisFrame = false;
+                host.RunFrame(dt, Render);
+                if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
+                EndDrawing();
+
+                var ran = host.Time.UnscaledDelta;
+                recorder?.EndFrame(ran);
+                frameStart += ran;
+                frames++;
+                options.FrameDrawn?.Invoke(new WindowFrame(frames, ran, scene3d.DrawCalls, rendererName, msaa));
+
+                // Sound starts after the first picture is up, so opening the device never delays it.
+                audio ??= new AudioBridge();
+                if (host.Scenes.Active is { } active)
+                {
+                    audio.Update(active);
+                    if (active != lastScene)
+                    {
+                        lastScene = active;
+                        scene3d.ForgetUnused();
+                    }
+                }
+                if (host.Services.Application.QuitRequested) break;
+            }
+
+            if (options.ScreenshotPath != null) SaveLastFrame(host, scene3d, ui, layout, options.ScreenshotPath);
+        }
+        finally
+        {
+            host.FrameStarting -= OnFrameStarting;
+            if (recorder != null)
+            {
+                host.Input.Routed -= OnRouted;
+                recorder.Save(options.RecordPath!);
+            }
+            audio?.Dispose();
+            ui.Dispose();
+            scene3d.Dispose();
+            CloseWindow();
+        }
+        return (frames, frameStart);
+    }
+
+    private static void DrawWorld(GameHost host, SceneRenderer scene3d, UiRenderer ui, UiLayout layout)
+    {
+        var scene = host.Scenes.Active;
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        if (scene == null)
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        scene3d.Draw(scene, w, h);
+        ui.Draw(scene, layout);
+    }
+
+    /// <summary>Draws the final state once more and reads it back before it is presented.</summary>
+    private static void SaveLastFrame(GameHost host, SceneRenderer scene3d, UiRenderer ui, UiLayout layout, string path)
+    {
+        BeginDrawing();
+        DrawWorld(host, scene3d, ui, layout);
+        var img = LoadImageFromScreen();
+        EndDrawing();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        var ok = ExportImage(img, full);
+        UnloadImage(img);
+        if (!ok) host.Debug.LogError($"screenshot could not be written to {path}");
+    }
+
+    // ---- which GL we run on ----
+
+    private const int GlRendererName = 0x1F01;
+    private const int GlMultisample = 0x809D;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(int name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void GlDisableNative(int cap);
+
+    private static void GlDisable(int cap)
+    {
+        try { GlDisableNative(cap); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    private static string GlRenderer()
+    {
+        try
+        {
+            return Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "";
+        }
+        catch (DllNotFoundException) { return ""; }
+        catch (EntryPointNotFoundException) { return ""; }
+    }
+
+    private static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A guess before the window exists, since multisampling is chosen when it opens.</summary>
+    private static bool SoftwareGlLikely()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        // A virtual framebuffer server, or no render node at all, means Mesa rasterises on the CPU.
+        if ((Environment.GetEnvironmentVariable("XAUTHORITY") ?? "").Contains("xvfb", StringComparison.OrdinalIgnoreCase)) return true;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 }

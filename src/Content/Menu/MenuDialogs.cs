@@ -44,7 +44,7 @@ internal static class MenuDialogs
         return ui;
     }
 
-    public sealed record Exit(Animator Anim, SceneObject Background);
+    public sealed record Exit(Animator Anim, SceneObject Background, SceneObject Slots);
 
     /// <summary>The exit dialog with five campaign image slots, stay and quit.</summary>
     public static Exit BuildExit(Scene scene, MenuManager menu)
@@ -72,8 +72,6 @@ internal static class MenuDialogs
         MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26);
         var yes = MenuUi.IconButton(scene, "ExitYesButton", panel, new Vector2(160, -170), new Vector2(280, 80), P.Bad, "icon:exit", "QUIT", fontSize: 28);
         yes.AddComponent<CompleteExitScript>();
-        var ads = ExitAdsSetup.Attach(scene, dialog);
-        slots.AddComponent<Button>().OnClick += ads.GetClickCount;
         var anim = MenuAnim.Add(dialog, new AnimatorController()
             .State("ExitHidden", new AnimationClip("ExitHidden", 0.01f).Active("Panel", (0, false)), isDefault: true)
             .State("ExitShow", MenuAnim.Pop("ExitShow", "Panel", 0.28f).Active("Panel", (0, true)))
@@ -82,33 +80,26 @@ internal static class MenuDialogs
                 .Active("Panel", (0, true), (0.14f, false)))
             .Transition(null, "ExitShow", ("ExiTbutton", true))
             .Transition("ExitShow", "ExitHide", ("ExiTbutton", false)));
-        return new Exit(anim, bg);
+        return new Exit(anim, bg, slots);
     }
 
-    /// <summary>The advert consent host: it survives scene loads and asks once, on the first start ever.</summary>
-    public static AdConsentHost BuildConsent(Scene scene)
+    /// <summary>
+    /// The advert consent host's place: it survives scene loads and shows its prompt on the first start ever.
+    /// The host component and the answers' bindings are attached by the consent dialog.
+    /// </summary>
+    public static SceneObject BuildConsentPlace(Scene scene)
     {
         var canvas = MenuUi.Canvas(scene, "AdConsentHost", 90);
-        var host = canvas.AddComponent<AdConsentHost>();
         var prompt = MenuUi.Fill(scene, "ConsentPrompt", canvas);
         MenuUi.Paint(prompt, "rect", P.Dim);
         var panel = MenuUi.Rect(scene, "Panel", prompt, Vector2.Zero, new Vector2(760, 400));
         MenuUi.Paint(panel, "rounded", P.Panel);
         MenuUi.Label(scene, "Title", panel, "YOUR PRIVACY", new Vector2(0, 140), new Vector2(700, 56), 38, P.Ink, bold: true);
         MenuUi.Label(scene, "Body", panel, "May we show adverts that suit you?\nYou can ride either way.", new Vector2(0, 40), new Vector2(700, 100), 24, P.Muted);
-        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", () =>
-        {
-            host.SetGameConsent((int)AdConsentHost.GDPRConsent.Accept);
-            prompt.SetActive(false);
-        }, fontSize: 28);
-        MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", () =>
-        {
-            host.SetGameConsent((int)AdConsentHost.GDPRConsent.Deny);
-            prompt.SetActive(false);
-        }, fontSize: 28);
+        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", fontSize: 28);
+        MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", fontSize: 28);
         prompt.SetActive(false);
-        host.concentPromptObj = prompt;
-        return host;
+        return canvas;
     }
 
     /// <summary>The splash card over everything on the first menu entry of a run.</summary>

@@ -17,6 +17,7 @@ public static class BootScene
         look.SkyTop = Color.FromHex(0x141b24);
         look.SkyHorizon = Color.FromHex(0x1d2733);
 
+        ServicesObject.Ensure(scene);
         scene.CreateObject("Boot").AddComponent<LoadHomeScreen>();
 
         var canvas = MenuUi.Canvas(scene, "LoadingCanvas", 0, input: false);

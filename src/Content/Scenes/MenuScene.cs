@@ -29,7 +29,11 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        MenuDialogs.BuildConsent(scene);
+        var ads = ExitAdsSetup.Attach(scene, menu);
+        // A tap on the campaign images is reported for the campaign on show.
+        exit.Slots.AddComponent<Button>().OnClick += ads.GetClickCount;
+        Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
+        Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

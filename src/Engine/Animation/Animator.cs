@@ -119,7 +119,9 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private float _time;
-    private float _lastEventTime;
+    // Events with a time after this and up to the clip time have not fired yet in this pass of the clip.
+    private float _eventCursor;
+    private int _entries;
 
     public AnimatorController? Controller { get; set; }
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
@@ -148,7 +150,8 @@ public sealed class Animator : Behaviour
     {
         CurrentState = state;
         _time = 0;
-        _lastEventTime = -1;
+        _eventCursor = -1;
+        _entries++;
         ApplyPose();
     }
 
@@ -159,9 +162,14 @@ public sealed class Animator : Behaviour
 
     internal void Advance(float scaled, float unscaled)
     {
-        if (Controller == null || CurrentState.Length == 0) return;
+        if (Controller == null) return;
+        if (CurrentState.Length == 0 || !Controller.States.ContainsKey(CurrentState))
+        {
+            // A controller given after the animator was enabled starts in its default state.
+            if (Controller.DefaultState.Length == 0 || !Controller.States.ContainsKey(Controller.DefaultState)) return;
+            Enter(Controller.DefaultState);
+        }
         var dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled) * Speed;
-        var clip = Controller.States[CurrentState];
         // Transitions on parameters take effect at once.
         foreach (var tr in Controller.Transitions)
         {
@@ -181,15 +189,16 @@ public sealed class Animator : Behaviour
             }
         }
         if (dt <= 0) return;
-        var before = _time;
+        var clip = Controller.States[CurrentState];
+        var entry = _entries;
         _time += dt;
         if (clip.Loop && clip.Length > 0 && _time > clip.Length)
         {
-            FireEvents(clip, before, clip.Length);
+            if (!FireEvents(clip, clip.Length, entry)) return;
             _time %= clip.Length;
-            before = -1;
+            _eventCursor = -1;
         }
-        FireEvents(clip, before, Math.Min(_time, clip.Length));
+        if (!FireEvents(clip, Math.Min(_time, clip.Length), entry)) return;
         ApplyPose();
         if (!clip.Loop && _time >= clip.Length)
         {
@@ -204,17 +213,20 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private void FireEvents(AnimationClip clip, float from, float to)
+    /// <summary>Fires the events up to <paramref name="upTo"/>; false when one of them changed the state or ended the animator.</summary>
+    private bool FireEvents(AnimationClip clip, float upTo, int entry)
     {
+        var from = _eventCursor;
+        _eventCursor = upTo;
         foreach (var e in clip.Events)
         {
-            if (e.Time > from && e.Time <= to && e.Time > _lastEventTime)
+            if (e.Time > from && e.Time <= upTo)
             {
-                _lastEventTime = e.Time;
                 AnimationEvents.Call(SceneObject, e.Method);
-                if (CurrentState.Length == 0 || IsDestroyed) return;
+                if (entry != _entries || IsDestroyed || !IsActiveAndEnabled) return false;
             }
         }
+        return true;
     }
 
     private void ApplyPose()

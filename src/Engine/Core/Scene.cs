@@ -9,7 +9,6 @@ public sealed class Scene
     internal readonly List<Component> AllComponents = new();
     private readonly List<SceneObject> _pendingCreate = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<Behaviour> _scratch = new();
     private bool _needsCompaction;
     private PhysicsWorld? _physics;
 
@@ -39,6 +38,7 @@ public sealed class Scene
         _objects.Add(o);
         _roots.Add(o);
         _pendingCreate.Add(o);
+        o.AwaitingFlush = true;
         if (parent != null) o.Transform.SetParent(parent, keepWorldPose: false);
         return o;
     }
@@ -66,7 +66,7 @@ public sealed class Scene
         if (o.Transform.Parent == null) { if (!_roots.Contains(o)) _roots.Add(o); }
         else _roots.Remove(o);
         var isActive = o.ActiveInHierarchy;
-        if (o.Created && wasActive != isActive) OnHierarchyActiveChanged(o, isActive);
+        if (wasActive != isActive) OnHierarchyActiveChanged(o, isActive);
     }
 
     // ---- lookups ----
@@ -135,32 +135,49 @@ public sealed class Scene
 
     /// <summary>
     /// Runs the creation hooks of every object made since the last flush, then their enable hooks:
-    /// all creation hooks before any enable hook. First-frame hooks follow before the next frame update.
+    /// all creation hooks before any enable hook. Objects made by those hooks join in the same flush.
+    /// First-frame hooks follow before the next frame update. Objects that are inactive now get their
+    /// creation hooks when they are first activated.
     /// </summary>
     public void FlushCreation()
     {
-        if (_pendingCreate.Count == 0) return;
-        _scratch.Clear();
-        var batch = _pendingCreate.ToArray();
-        _pendingCreate.Clear();
-        foreach (var o in batch)
+        while (_pendingCreate.Count > 0)
         {
-            if (o.IsDestroyed || o.Created || !o.ActiveInHierarchy) continue;
-            o.Created = true;
-            foreach (var c in o.Components.ToArray()) CreateComponent(c);
-        }
-        foreach (var o in batch)
-        {
-            if (o.IsDestroyed || !o.Created) continue;
-            foreach (var c in o.Components.ToArray())
+            // A hook may flush again (a template instantiated in OnCreate), so each pass owns its batch.
+            var batch = _pendingCreate.ToArray();
+            _pendingCreate.Clear();
+            foreach (var o in batch) o.AwaitingFlush = false;
+            var created = new List<SceneObject>(batch.Length);
+            foreach (var o in batch)
             {
-                if (c is Behaviour b) EnableIfActive(b);
+                if (o.IsDestroyed || o.Created || !o.ActiveInHierarchy) continue;
+                o.Created = true;
+                created.Add(o);
+                CreateComponents(o);
+            }
+            foreach (var o in created)
+            {
+                if (o.IsDestroyed) continue;
+                EnableComponents(o);
             }
         }
-        // Objects that were inactive wait for their first activation.
-        foreach (var o in batch)
+    }
+
+    private void CreateComponents(SceneObject o)
+    {
+        // Components added by a creation hook join on their own (see Register), so only the ones present now.
+        var list = o.Components;
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++) CreateComponent(list[i]);
+    }
+
+    private void EnableComponents(SceneObject o)
+    {
+        var list = o.Components;
+        var n = list.Count;
+        for (var i = 0; i < n && i < list.Count; i++)
         {
-            if (!o.IsDestroyed && !o.Created) _pendingCreate.Add(o);
+            if (list[i] is Behaviour b) EnableIfActive(b);
         }
     }
 
@@ -194,38 +211,46 @@ public sealed class Scene
 
     internal void OnHierarchyActiveChanged(SceneObject root, bool isActive)
     {
+        var all = new List<SceneObject>();
+        CollectSubtree(root, all);
         if (isActive)
         {
-            // First activation of never-created objects runs their creation hooks first.
-            var fresh = new List<SceneObject>();
-            CollectSubtree(root, fresh);
-            var toCreate = fresh.Where(o => !o.Created && o.ActiveInHierarchy).ToList();
-            foreach (var o in toCreate)
+            // First activation of never-created objects runs their creation hooks first, all of them before
+            // any enable hook. Objects still waiting for the scene's flush are left to it.
+            var fresh = new HashSet<SceneObject>();
+            foreach (var o in all)
             {
+                if (o.Created || o.IsDestroyed || o.AwaitingFlush || !o.ActiveInHierarchy) continue;
                 o.Created = true;
-                _pendingCreate.Remove(o);
-                foreach (var c in o.Components.ToArray()) CreateComponent(c);
+                fresh.Add(o);
+                CreateComponents(o);
             }
-            foreach (var o in fresh)
+            foreach (var o in all)
             {
-                if (!o.Created) continue;
-                foreach (var c in o.Components.ToArray())
+                if (!o.Created || o.IsDestroyed) continue;
+                var list = o.Components;
+                var n = list.Count;
+                for (var i = 0; i < n && i < list.Count; i++)
                 {
+                    var c = list[i];
                     if (c is Behaviour b) EnableIfActive(b);
-                    else if (!toCreate.Contains(o)) c.ActivityChanged(true);
+                    else if (!fresh.Contains(o)) c.ActivityChanged(true);
                 }
             }
         }
         else
         {
-            var all = new List<SceneObject>();
-            CollectSubtree(root, all);
             foreach (var o in all)
             {
                 if (!o.Created) continue;
                 foreach (var c in o.Components.ToArray())
                 {
-                    if (c is Behaviour b) EnableIfActive(b);
+                    if (c is Behaviour b)
+                    {
+                        EnableIfActive(b);
+                        // A behaviour that was already disabled still loses its sequences and delayed calls.
+                        Host.Scheduler.StopAllFor(b);
+                    }
                     else c.ActivityChanged(false);
                 }
             }
@@ -333,10 +358,13 @@ public sealed class Scene
                 {
                     Behaviours.Remove(b);
                     target.Behaviours.Add(b);
-                    if (_pendingStart.Remove(b)) target._pendingStart.Add(b);
                 }
             }
             if (_pendingCreate.Remove(o)) target._pendingCreate.Add(o);
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour b && _pendingStart.Remove(b)) target._pendingStart.Add(b);
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TorqueTrails.Engine;
 
 /// <summary>A thing in a scene: name, tag, layer, active state, a transform, components and children.</summary>
@@ -24,6 +26,8 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
     internal long Id { get; }
     internal bool Created { get; set; }
+    /// <summary>Made since the scene's last creation flush; that flush runs its creation hooks.</summary>
+    internal bool AwaitingFlush { get; set; }
     internal bool KeptAcrossLoads { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
@@ -168,7 +172,7 @@ public sealed class SceneObject
 /// <summary>Null-or-destroyed checks that the game uses wherever it must look a reference up again.</summary>
 public static class Alive
 {
-    public static bool IsAlive(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
-    public static bool IsAlive(this Transform? t) => t != null && !t.SceneObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Transform? t) => t != null && !t.SceneObject.IsDestroyed;
 }

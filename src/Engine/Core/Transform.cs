@@ -143,18 +143,23 @@ public class Transform
     /// <summary>A direct child by name, or a path of names joined by "/".</summary>
     public Transform? Find(string path)
     {
+        // Animators look tracks up every frame, so this walks the path without splitting it.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
             {
-                if (c.Name == part && !c.SceneObject.IsDestroyed) { next = c; break; }
+                if (!c.SceneObject.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree by name.</summary>

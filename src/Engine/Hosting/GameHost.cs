@@ -19,7 +19,7 @@ public sealed class GameHost
         Prefs = prefs ?? new PrefsStore();
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
-        Services = new PlatformServices(Debug);
+        Services = new PlatformServices(this);
         Input = new InputRouter(this);
         Layers = new Layers();
         Scenes.Loaded += (_, _) => Input.OnSceneChanged();

@@ -29,6 +29,8 @@ public sealed class InputRouter
 
     public void PointerDown(int pointerId, Vector2 canvasPos)
     {
+        // A pointer that went down twice without coming up (a lost release) lets go of its first control.
+        if (_pointerTargets.Remove(pointerId, out var stale) && stale.IsAlive()) stale.Release();
         var target = HitTest(canvasPos);
         _pointerTargets[pointerId] = target;
         if (target != null)
@@ -68,14 +70,15 @@ public sealed class InputRouter
         {
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !canvas.IsActiveAndEnabled) continue;
+            // Without its pointer input a canvas neither takes nor blocks presses: they reach what lies beneath.
             var pi = root.GetComponent<PointerInput>();
-            var reachable = pi != null && pi.IsActiveAndEnabled;
-            Walk(root, canvasPos, canvas.SortOrder, reachable, ref order, ref best, ref bestSort, ref bestOrder);
+            if (pi == null || !pi.IsActiveAndEnabled) continue;
+            Walk(root, canvasPos, canvas.SortOrder, ref order, ref best, ref bestSort, ref bestOrder);
         }
         return best;
     }
 
-    private void Walk(SceneObject o, Vector2 p, int sort, bool reachable, ref int order, ref Button? best, ref int bestSort, ref int bestOrder)
+    private void Walk(SceneObject o, Vector2 p, int sort, ref int order, ref Button? best, ref int bestSort, ref int bestOrder)
     {
         if (!o.ActiveInHierarchy) return;
         order++;
@@ -93,14 +96,14 @@ public sealed class InputRouter
             {
                 // The graphic hit belongs to the nearest enclosing button; a bare panel blocks what lies beneath.
                 var owner = o.GetComponentInParent<Button>();
-                best = owner != null && reachable && owner.IsActiveAndEnabled && owner.Interactable ? owner : null;
+                best = owner != null && owner.IsActiveAndEnabled && owner.Interactable ? owner : null;
                 bestSort = sort;
                 bestOrder = order;
             }
         }
         for (var i = 0; i < o.Transform.ChildCount; i++)
         {
-            Walk(o.Transform.GetChild(i).SceneObject, p, sort, reachable, ref order, ref best, ref bestSort, ref bestOrder);
+            Walk(o.Transform.GetChild(i).SceneObject, p, sort, ref order, ref best, ref bestSort, ref bestOrder);
         }
     }
 

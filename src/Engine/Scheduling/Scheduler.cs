@@ -17,6 +17,9 @@ public sealed class Scheduler
     private readonly List<Invocation> _invokes = new();
     private readonly List<Sequence> _sequences = new();
     private long _fixedSteps;
+    private readonly object _postLock = new();
+    private List<(long DueFrame, Action Action)> _posted = new();
+    private List<(long DueFrame, Action Action)> _postedRunning = new();
 
     internal Scheduler(GameHost host) => _host = host;
 
@@ -72,9 +75,49 @@ public sealed class Scheduler
 
     internal void NoteFixedStep() => _fixedSteps++;
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread in the sequence phase of a later frame (the next one by
+    /// default), whatever the time scale: how platform services deliver their answers. Safe to call from any thread.
+    /// </summary>
+    public void Post(Action action, int framesLater = 1)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var due = _host.Time.FrameCount + Math.Max(1, framesLater);
+        lock (_postLock) _posted.Add((due, action));
+    }
+
+    private void RunPosted()
+    {
+        var frame = _host.Time.FrameCount;
+        lock (_postLock)
+        {
+            if (_posted.Count == 0) return;
+            (_posted, _postedRunning) = (_postedRunning, _posted);
+        }
+        // Answers run in the order they were posted; ones not due yet go back, ahead of anything posted meanwhile.
+        var later = 0;
+        for (var i = 0; i < _postedRunning.Count; i++)
+        {
+            var p = _postedRunning[i];
+            if (p.DueFrame > frame) _postedRunning[later++] = p;
+            else p.Action();
+        }
+        _postedRunning.RemoveRange(later, _postedRunning.Count - later);
+        lock (_postLock)
+        {
+            if (_postedRunning.Count > 0)
+            {
+                _postedRunning.AddRange(_posted);
+                (_posted, _postedRunning) = (_postedRunning, _posted);
+            }
+            _postedRunning.Clear();
+        }
+    }
+
     /// <summary>Fires due calls and resumes due sequences (frame phase 5).</summary>
     internal void Run()
     {
+        RunPosted();
         var now = _host.Time.Now;
         var count = _invokes.Count;
         for (var i = 0; i < count; i++)

@@ -23,10 +23,14 @@ public interface IDeviceInfo
 /// <summary>Every platform service the game asks for, wired by the App (or by a test).</summary>
 public sealed class PlatformServices
 {
-    public PlatformServices(DebugLog log)
+    /// <summary>The local services, with nothing kept on disk until the App points them at a data folder.</summary>
+    internal PlatformServices(GameHost host)
     {
-        Application = new LocalApplication(log, openForReal: false);
+        Application = new LocalApplication(host.Debug, openForReal: false);
         Device = new LocalDeviceInfo(null);
+        Achievements = new LocalAchievementService(host, null);
+        RewardedVideo = new LocalRewardedVideoService(host);
+        Interstitial = new LocalInterstitialService(host);
     }
 
     public IApplicationService Application { get; set; }
@@ -34,6 +38,9 @@ public sealed class PlatformServices
     /// <summary>Where the store and local service files live; null for a run that keeps nothing.</summary>
     public string? DataDir { get; set; }
     public IDeviceInfo Device { get; set; }
+    public IAchievementService Achievements { get; set; }
+    public IRewardedVideoService RewardedVideo { get; set; }
+    public IInterstitialService Interstitial { get; set; }
     /// <summary>Anything else a later part adds (HTTP, achievements, adverts, reporting), by type.</summary>
     private readonly Dictionary<Type, object> _extra = new();
 

@@ -21,6 +21,7 @@ public sealed class PrefsStore
     public PrefsStore(string dataDir, DebugLog? log = null)
     {
         Directory.CreateDirectory(dataDir);
+        dataDir = System.IO.Path.GetFullPath(dataDir);
         _path = System.IO.Path.Combine(dataDir, FileName);
         _log = log;
         Load();
@@ -51,22 +52,43 @@ public sealed class PrefsStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store: temporary file, flushed to disk, then renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the store: a temporary file, flushed to disk, then renamed over the old one; then the same bytes
+    /// the same way over the last-good copy. A kill at any moment leaves each file either old or new, and at
+    /// least one of them holds the newest save or the one before it.
+    /// </summary>
     public void Save()
     {
-        IsDirty = false;
-        if (_path == null) return;
+        if (_path == null)
+        {
+            IsDirty = false;
+            return;
+        }
         var sorted = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal);
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["ints"] = sorted });
-        var tmp = _path + ".tmp";
+        try
+        {
+            WriteAtomically(_path, json);
+            IsDirty = false;
+            WriteAtomically(BackupPath!, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game goes on with the values in memory; the next save or the exit tries again.
+            _log?.Log($"Preferences store {_path} could not be saved: {e.Message}");
+        }
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(json);
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        // The previous good copy stays as the backup; rename(2) then swaps the new file in atomically.
-        if (File.Exists(_path) && TryParse(File.ReadAllBytes(_path), out _)) File.Copy(_path, BackupPath!, overwrite: true);
-        File.Move(tmp, _path, overwrite: true);
+        // rename(2) swaps the new file in atomically: readers see the old file or the new one, never a mix.
+        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Saves only when something was written since the last save (the orderly-exit path).</summary>
@@ -81,28 +103,45 @@ public sealed class PrefsStore
         var path = _path!;
         if (File.Exists(path))
         {
-            byte[] bytes;
+            byte[]? bytes;
             try { bytes = File.ReadAllBytes(path); }
-            catch (IOException) { bytes = []; }
-            if (TryParse(bytes, out var values))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; }
+            if (bytes != null && TryParse(bytes, out var values))
             {
                 foreach (var kv in values) _ints[kv.Key] = kv.Value;
                 return;
             }
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            var n = 1;
-            while (File.Exists(aside)) aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n++;
-            File.Move(path, aside);
+            var aside = MoveAside(path);
             var fromBackup = TryLoadBackup();
-            _log?.Log($"Preferences store {path} could not be read; moved it aside to {aside} and started from {(fromBackup ? "the last good copy " + BackupPath : "an empty store")}");
-            if (fromBackup) Save();
+            var start = fromBackup ? "the last good copy " + BackupPath : "an empty store";
+            _log?.Log(aside != null
+                ? $"Preferences store {path} could not be read; moved it aside to {aside} and started from {start}"
+                : $"Preferences store {path} could not be read nor moved aside; started from {start}");
+            if (fromBackup || aside != null) Save();
             return;
         }
-        // A kill between the backup copy and the rename cannot lose the store, but a missing file with a
-        // backup beside it means the last save did not finish: the backup is the last good store.
+        // A missing store with a good copy beside it: the copy is the last good store.
         if (TryLoadBackup())
         {
             _log?.Log($"Preferences store {path} was missing; started from the last good copy {BackupPath}");
+            Save();
+        }
+    }
+
+    /// <summary>Renames an unreadable store to a fresh "….corrupt-TIME" name; null when even that fails.</summary>
+    private static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        for (var n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -116,7 +155,7 @@ public sealed class PrefsStore
             foreach (var kv in values) _ints[kv.Key] = kv.Value;
             return true;
         }
-        catch (IOException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static bool TryParse(byte[] bytes, out Dictionary<string, int> values)
@@ -133,6 +172,6 @@ public sealed class PrefsStore
             }
             return true;
         }
-        catch (JsonException) { return false; }
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException) { return false; }
     }
 }

@@ -137,7 +137,7 @@ public class AccordController : Behaviour
         if (!_fins.IsAlive()) _fins = Scene.FindObjectOfType<Fall>();
         IgnoreBikeLayers();
         IgnoreBodyWheelContacts();
-        TrackFlips();
+        if (body.IsAlive()) TrackFlips(BodyAngleZ());
         TrackAirTime(Time.Delta);
     }
 
@@ -161,21 +161,22 @@ public class AccordController : Behaviour
 
     private float BodyAngleZ() => body.IsAlive() ? MathUtil.Wrap360(body!.Transform.EulerAngles.Z) : 0f;
 
-    /// <summary>Arms a flip in the upside-down window and completes it on the side the bike comes round to.</summary>
-    internal void TrackFlips()
+    /// <summary>
+    /// Arms a flip in the upside-down window and completes it on the side the bike comes round to.
+    /// <paramref name="angle"/> is the body's z angle this frame, 0 to 360; nothing moves the body between the
+    /// three tests, so one reading serves them all.
+    /// </summary>
+    internal void TrackFlips(float angle)
     {
-        if (!_fins.IsAlive() || !body.IsAlive()) return;
-        var a = BodyAngleZ();
-        if (a > 210f && a < 220f && _fins!.isCon) flip = true;
-        a = BodyAngleZ();
-        if (a > 320f && flip && !_fins!.crashed && inAir)
+        if (!_fins.IsAlive()) return;
+        if (angle > 210f && angle < 220f && _fins!.isCon) flip = true;
+        if (angle > 320f && flip && !_fins!.crashed && inAir)
         {
             Debug.Log("Frontflip Tracked");
             flip = false;
             AddFlipCount();
         }
-        a = BodyAngleZ();
-        if (a < 30f && flip && !_fins!.crashed && inAir)
+        if (angle < 30f && flip && !_fins!.crashed && inAir)
         {
             Debug.Log("BackFlip Tracked");
             flip = false;

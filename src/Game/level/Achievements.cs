@@ -3,20 +3,6 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>
-/// The platform's achievement service as the game uses it: a local user that signs in asynchronously,
-/// progress reports answered by a callback on the main thread, and a screen listing the achievements.
-/// </summary>
-public interface IAchievementService
-{
-    bool IsSignedIn { get; }
-    /// <summary>Asks the local user to sign in; <paramref name="done"/> is called with the outcome, a frame or more later.</summary>
-    void Authenticate(Action<bool> done);
-    /// <summary>Reports progress (0 to 100) for an identifier; <paramref name="done"/> says whether the service accepted it.</summary>
-    void ReportProgress(string id, double progress, Action<bool> done);
-    void ShowAchievementsUI();
-}
-
-/// <summary>
 /// Identifier constants of the first achievement set. Each constant names its setting; the identifier
 /// itself is service configuration, read through <see cref="Id"/>.
 /// </summary>
@@ -155,7 +141,7 @@ public static class Achievements
 
     public static readonly Achievement[] MenuStart = [Champion];
 
-    public static IAchievementService? Service(GameHost host) => host.Services.Get<IAchievementService>();
+    public static IMenuAchievements? Service(GameHost host) => host.Services.Get<IMenuAchievements>();
 
     public static bool IsSignedIn(GameHost host) => Service(host)?.IsSignedIn == true;
 
@@ -204,6 +190,6 @@ public static class Achievements
         var service = Service(host);
         if (service == null) return;
         if (service.IsSignedIn) service.ShowAchievementsUI();
-        else service.Authenticate(_ => service.ShowAchievementsUI());
+        else service.SignIn(_ => service.ShowAchievementsUI());
     }
 }

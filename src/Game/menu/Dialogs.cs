@@ -58,9 +58,10 @@ public sealed class StartPromp : Behaviour
     /// <summary>The advert host of this run: the registered one, or the one that came along with this scene.</summary>
     private AdConsentHost? ConsentHost()
     {
+        var own = Services.Get<AdConsentHost>();
+        if (own.IsAlive()) return own;
         var h = AdConsentHost.consentHostInstance;
-        if (h.IsAlive() && h!.Host == Host) return h;
-        return Scene.FindObjectOfType<AdConsentHost>();
+        return h.IsAlive() && h!.Host == Host ? h : null;
     }
 
     protected override void OnFrame()

@@ -82,8 +82,6 @@ public sealed class MenuManager : Behaviour
             Prefs.SetInt(Keys.FirstTimeCoin, 1);
         }
         if (versiontext != null) versiontext.Value = Services.Application.Version;
-        // The exit dialog's tap reports name the campaign on show.
-        foreach (var ads in Scene.FindObjectsOfType<Exit_Ads>(includeInactive: true)) ads.ReadRang = () => rang;
     }
 
     private void StartCamAnimImpl(ECameraAnimType type)
@@ -195,8 +193,13 @@ public sealed class MenuManager : Behaviour
 
     public void StartFunc() => Debug.Log("Clicked Received");
 
-    /// <summary>The exit dialog's first image: campaign 1's link once cached, else this game's store page.</summary>
-    public void ImageOneUrl() => Sprite_Saver.OpenCampaignOneOr(Host, Services.Settings.Get(MenuPages.ThisGameStore));
+    /// <summary>The exit dialog's first image: this game's store page until a campaign link is cached.</summary>
+    public void ImageOneUrl()
+    {
+        var link = Sprite_Saver.For(Host)?.s1Link ?? "";
+        if (link.Length > 0) Services.Application.OpenUrl(link);
+        else MenuPages.Open(this, MenuPages.ThisGameStore);
+    }
 
     public void ImageTwoUrl() => MenuPages.Open(this, MenuPages.OtherGameStore);
 

@@ -10,12 +10,13 @@ public static class ExitAdsSetup
 {
     public const string SlotPrefix = "AdSlot";
 
-    /// <summary>Adds the cache and the client; <paramref name="carrier"/> holds the client (a new object when null).</summary>
-    public static Exit_Ads Attach(Scene scene, SceneObject? carrier = null)
+    /// <summary>Adds the cache and the client; the menu controller supplies the campaign on show for tap reports.</summary>
+    public static Exit_Ads Attach(Scene scene, MenuManager? uicont)
     {
         scene.CreateObject("SpriteSaver").AddComponent<Sprite_Saver>();
         var settings = scene.Host.Services.Settings;
-        var ads = (carrier ?? scene.CreateObject("ExitAds")).AddComponent<Exit_Ads>();
+        var ads = scene.CreateObject("ExitAds").AddComponent<Exit_Ads>();
+        ads.Uicont = uicont;
         ads.phpURLUserData = settings.Get("campaign.userDataUrl");
         ads.UrlGetCampaign = settings.Get("campaign.campaignListUrl");
         ads.UrlGetClickCount = settings.Get("campaign.clickReportUrl");

@@ -43,10 +43,10 @@ public sealed class Exit_Ads : Behaviour
     public Image? adsImg4;
     public Image? adsImg5;
 
-    private string jsonData = "";
+    /// <summary>The menu controller; its <c>rang</c> is the campaign (1 … 5) the dialog shows.</summary>
+    public MenuManager? Uicont;
 
-    /// <summary>Which campaign (1 … 5) the dialog shows; the menu controller's value once it is wired.</summary>
-    internal Func<int> ReadRang = () => 0;
+    private string jsonData = "";
 
     internal string LastCampaignReply => jsonData;
 
@@ -64,7 +64,7 @@ public sealed class Exit_Ads : Behaviour
             Debug.Log("No click-report address set; the tap is not reported");
             return;
         }
-        StartSequence(ReportClick(ReadRang()));
+        StartSequence(ReportClick(Uicont.IsAlive() ? Uicont!.rang : 0));
     }
 
     private void ShowCached()
@@ -73,8 +73,9 @@ public sealed class Exit_Ads : Behaviour
         if (cache?.s1 == null) return;
         for (var n = 1; n <= 5; n++)
         {
+            // A campaign whose image never decoded keeps its slot as the scene made it.
             var slot = Slot(n);
-            if (slot.IsAlive()) slot!.Sprite = cache.Image(n);
+            if (slot.IsAlive() && cache.Image(n) != null) slot!.Sprite = cache.Image(n);
         }
     }
 

@@ -21,14 +21,19 @@ public sealed class Sprite_Saver : Behaviour
     public string s4Link = "";
     public string s5Link = "";
 
-    /// <summary>The surviving cache of this run, if any (an instance left over from another host does not count).</summary>
-    public static Sprite_Saver? For(GameHost host) =>
-        _Instance is { } i && i.IsAlive() && ReferenceEquals(i.Host, host) ? i : null;
+    /// <summary>The surviving cache of this run, if any.</summary>
+    public static Sprite_Saver? For(GameHost host) => Find(host, except: null);
+
+    private static Sprite_Saver? Find(GameHost host, Sprite_Saver? except)
+    {
+        if (_Instance is { } i && i != except && i.IsAlive() && ReferenceEquals(i.Host, host)) return i;
+        // Several games in one process (parallel headless runs) share the static; this run's own is in its scene.
+        return host.ActiveScene?.FindObjectsOfType<Sprite_Saver>(includeInactive: true).FirstOrDefault(s => s != except && s.IsAlive());
+    }
 
     protected override void OnCreate()
     {
-        var existing = For(Host);
-        if (existing != null && existing != this)
+        if (Find(Host, except: this) != null)
         {
             SceneObject.Destroy();
             return;
@@ -70,21 +75,5 @@ public sealed class Sprite_Saver : Behaviour
             case 5: return ref s5Link;
             default: throw new ArgumentOutOfRangeException(nameof(n));
         }
-    }
-
-    /// <summary>
-    /// What the exit dialog's first campaign button opens: campaign 1's link once one arrived, else the given page
-    /// (this game's store page). Either goes through the URL service, which opens only http and https addresses.
-    /// </summary>
-    public static void OpenCampaignOneOr(GameHost host, string fallbackPage)
-    {
-        var link = For(host)?.s1Link ?? "";
-        var target = link.Length > 0 ? link : fallbackPage;
-        if (target.Length == 0)
-        {
-            host.Debug.Log("No page address set; nothing to open");
-            return;
-        }
-        host.Services.Application.OpenUrl(target);
     }
 }

@@ -31,15 +31,17 @@ public sealed class AdConsentHost : Behaviour
     protected override void OnCreate()
     {
         startupAdShown = false;
-        // Only a live host of this same game counts; a host left over from another run is stale.
-        var existing = consentHostInstance;
-        if (existing != null && existing != this && existing.IsAlive() && existing.Host == Host)
+        // The surviving host is also kept with the running game, so that two games in one process (tests)
+        // never mistake each other's host for their own.
+        var existing = Services.Get<AdConsentHost>();
+        if (existing != null && existing != this && existing.IsAlive())
         {
             SceneObject.Destroy();
             return;
         }
         Scenes.KeepAcrossLoads(SceneObject);
         consentHostInstance = this;
+        Services.Set(this);
         adUnitId = Services.Settings.Get("adverts.interstitialUnitId");
     }
 
@@ -86,14 +88,15 @@ public sealed class chart_Ads : Behaviour
 
     protected override void OnCreate()
     {
-        var existing = chart_AdsInstance;
-        if (existing != null && existing != this && existing.IsAlive() && existing.Host == Host)
+        var existing = Services.Get<chart_Ads>();
+        if (existing != null && existing != this && existing.IsAlive())
         {
             SceneObject.Destroy();
             return;
         }
         Scenes.KeepAcrossLoads(SceneObject);
         chart_AdsInstance = this;
+        Services.Set(this);
     }
 
     protected override void OnDestroy()

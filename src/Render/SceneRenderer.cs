@@ -1,0 +1,378 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using TorqueTrails.Engine;
+using static Raylib_cs.Raylib;
+using EColor = TorqueTrails.Engine.Color;
+using RMesh = Raylib_cs.Mesh;
+using RColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace TorqueTrails.Render;
+
+/// <summary>Draws a scene's 3D world: sky, merged static geometry, moving meshes, particles.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxBatchVertices = 60000;
+    private const float ChunkWidth = 40f;
+
+    private readonly LightingShader _shader;
+    private Material _material;
+    private readonly Dictionary<MeshKind, RMesh> _primitives = new();
+    private readonly Dictionary<Engine.Mesh, (RMesh Mesh, long LastUsed)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatch> _static = new();
+    private Scene? _staticScene;
+    private long _staticKey;
+    private long _frame;
+    private readonly Texture2D _softDot;
+    private readonly List<MeshRenderer> _transparent = new();
+
+    public int DrawCalls { get; private set; }
+
+    private sealed class StaticBatch
+    {
+        public RMesh Mesh;
+        public BoundingBox Bounds;
+    }
+
+    public SceneRenderer()
+    {
+        _shader = new LightingShader();
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _softDot = MakeSoftDot();
+    }
+
+    public Camera3D LastCamera { get; private set; }
+
+    /// <summary>Draws the world seen by the scene's main camera into the current frame.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var look = scene.FindObjectOfType<SceneLook>();
+        var skyTop = look?.SkyTop ?? EColor.FromHex(0x6fa8dc);
+        var skyHorizon = look?.SkyHorizon ?? EColor.FromHex(0xd9ecf7);
+        var cam = Camera.MainOf(scene);
+        var pose = cam != null ? cam.Transform : null;
+        var eye = pose?.Position ?? new Vector3(0, 2, -10);
+        var rot = pose?.Rotation ?? Quaternion.Identity;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fov = cam?.FieldOfView ?? 60f;
+
+        DrawSky(skyTop, skyHorizon, forward, fov, width, height);
+        if (cam == null) return;
+
+        var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
+        LastCamera = camera;
+        Rlgl.SetClipPlanes(Math.Max(0.02f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+        BeginMode3D(camera);
+
+        var towardSun = -Vector3.Normalize(Geometry.ToWindow(look?.SunDirection ?? new Vector3(-0.4f, -1f, 0.5f)));
+        var fogEnd = look?.FogEnd ?? 160f;
+        var fogStart = Math.Min(look?.FogStart ?? 40f, fogEnd - 0.01f);
+        _shader.SetScene(towardSun, Rgb(look?.SunColor ?? new EColor(1f, 0.96f, 0.88f)), Rgb(look?.Ambient ?? new EColor(0.45f, 0.47f, 0.5f)),
+            Rgb(look?.FogColor ?? skyHorizon), new Vector2(fogStart, fogEnd), camera.Position);
+
+        var viewProj = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up) *
+                       Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, width / (float)Math.Max(1, height), Math.Max(0.02f, cam.Near), cam.Far);
+
+        EnsureStatic(scene);
+        Rlgl.EnableBackfaceCulling();
+        SetTint(EColor.White);
+        _shader.SetSurface(0, 0);
+        foreach (var b in _static)
+        {
+            if (b.Mesh.VaoId == 0 || !Visible(b.Bounds, viewProj)) continue;
+            DrawMesh(b.Mesh, _material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+
+        _transparent.Clear();
+        var list = scene.Behaviours;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr || mr.Static || !mr.IsActiveAndEnabled) continue;
+            if (mr.Material.Color.A < 0.999f) { _transparent.Add(mr); continue; }
+            DrawRenderer(mr);
+        }
+        if (_transparent.Count > 0)
+        {
+            // Far to near, so glass and ghosts blend over what lies behind them.
+            var e = eye;
+            _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, e).CompareTo(Vector3.DistanceSquared(a.Transform.Position, e)));
+            Rlgl.DisableDepthMask();
+            foreach (var mr in _transparent) DrawRenderer(mr);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+
+        DrawParticles(scene, camera);
+        EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer mr)
+    {
+        var mesh = GpuMesh(mr.Mesh, out var closed);
+        if (mesh.VaoId == 0) return;
+        if (closed) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        SetTint(mr.Material.Color);
+        _shader.SetSurface(mr.Material.Gloss, mr.Material.Emission);
+        var model = Geometry.ToWindow(mr.LocalMatrix * mr.Transform.LocalToWorld);
+        DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+    }
+
+    private void SetTint(EColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+
+    private RMesh GpuMesh(Engine.Mesh mesh, out bool closed)
+    {
+        if (mesh.Kind != MeshKind.Custom)
+        {
+            closed = true;
+            if (!_primitives.TryGetValue(mesh.Kind, out var p))
+            {
+                p = Upload(Geometry.Primitive(mesh.Kind), null);
+                _primitives[mesh.Kind] = p;
+            }
+            return p;
+        }
+        closed = false;
+        if (_custom.TryGetValue(mesh, out var entry))
+        {
+            _custom[mesh] = (entry.Mesh, _frame);
+            return entry.Mesh;
+        }
+        var m = Upload(Geometry.FromEngine(mesh), null);
+        _custom[mesh] = (m, _frame);
+        return m;
+    }
+
+    /// <summary>Frees custom meshes no scene has drawn for a while (a level's own meshes after it is left).</summary>
+    public void ForgetUnused()
+    {
+        List<Engine.Mesh>? drop = null;
+        foreach (var (k, v) in _custom)
+        {
+            if (_frame - v.LastUsed > 120) (drop ??= new()).Add(k);
+        }
+        if (drop == null) return;
+        foreach (var k in drop)
+        {
+            UnloadMesh(_custom[k].Mesh);
+            _custom.Remove(k);
+        }
+    }
+
+    private static RMesh Upload(Geometry g, List<RColor>? colors)
+    {
+        var mesh = new RMesh(g.Positions.Count, g.Indices.Count / 3);
+        if (g.Positions.Count == 0 || g.Indices.Count == 0 || g.Positions.Count > 65535)
+        {
+            return default;
+        }
+        mesh.AllocVertices();
+        var v = mesh.VerticesAs<Vector3>();
+        for (var i = 0; i < g.Positions.Count; i++) v[i] = g.Positions[i];
+        if (colors != null || g.Colors.Count == g.Positions.Count && g.Colors.Count > 0)
+        {
+            mesh.AllocColors();
+            var c = mesh.ColorsAs<RColor>();
+            for (var i = 0; i < g.Positions.Count; i++) c[i] = colors != null ? colors[i] : ToRl(g.Colors[i]);
+        }
+        mesh.AllocIndices();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < g.Indices.Count; i++) idx[i] = (ushort)g.Indices[i];
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // ---- static geometry: merged by stretches of track so a level is a handful of draw calls ----
+
+    private void EnsureStatic(Scene scene)
+    {
+        long key = 17;
+        var count = 0;
+        var list = scene.Behaviours;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is MeshRenderer { Static: true } mr && mr.IsActiveAndEnabled)
+            {
+                count++;
+                key = key * 31 + RuntimeHelpers.GetHashCode(mr);
+            }
+        }
+        key = key * 31 + count;
+        if (scene == _staticScene && key == _staticKey) return;
+        foreach (var b in _static) UnloadMesh(b.Mesh);
+        _static.Clear();
+        _staticScene = scene;
+        _staticKey = key;
+
+        var chunks = new SortedDictionary<int, List<MeshRenderer>>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer { Static: true } mr || !mr.IsActiveAndEnabled) continue;
+            var cx = (int)MathF.Floor(mr.Transform.Position.X / ChunkWidth);
+            if (!chunks.TryGetValue(cx, out var l)) chunks[cx] = l = new();
+            l.Add(mr);
+        }
+        foreach (var l in chunks.Values)
+        {
+            var g = new Geometry { Closed = true };
+            var colors = new List<RColor>();
+            foreach (var mr in l)
+            {
+                var src = mr.Mesh.Kind == MeshKind.Custom ? Geometry.FromEngine(mr.Mesh) : Geometry.Primitive(mr.Mesh.Kind);
+                if (g.Positions.Count + src.Positions.Count > MaxBatchVertices) Flush(g, colors);
+                Append(g, colors, src, mr);
+            }
+            Flush(g, colors);
+        }
+    }
+
+    private static void Append(Geometry g, List<RColor> colors, Geometry src, MeshRenderer mr)
+    {
+        var model = Geometry.ToWindow(mr.LocalMatrix * mr.Transform.LocalToWorld);
+        var flip = model.GetDeterminant() < 0;
+        var baseIndex = g.Positions.Count;
+        var mat = mr.Material;
+        for (var i = 0; i < src.Positions.Count; i++)
+        {
+            g.Positions.Add(Vector3.Transform(src.Positions[i], model));
+            var c = src.Colors.Count == src.Positions.Count ? src.Colors[i] : EColor.White;
+            // Emission rides in the alpha channel of merged vertices (the shader reads 1 - alpha).
+            colors.Add(ToRl(new EColor(c.R * mat.Color.R, c.G * mat.Color.G, c.B * mat.Color.B, 1f - Math.Clamp(mat.Emission, 0, 1))));
+        }
+        for (var i = 0; i + 2 < src.Indices.Count; i += 3)
+        {
+            var a = src.Indices[i] + baseIndex;
+            var b = src.Indices[i + 1] + baseIndex;
+            var c = src.Indices[i + 2] + baseIndex;
+            if (flip) (b, c) = (c, b);
+            g.Indices.Add(a);
+            g.Indices.Add(b);
+            g.Indices.Add(c);
+            if (!src.Closed)
+            {
+                // Open custom geometry may be wound either way; give the batch both faces.
+                g.Indices.Add(a);
+                g.Indices.Add(c);
+                g.Indices.Add(b);
+            }
+        }
+    }
+
+    private void Flush(Geometry g, List<RColor> colors)
+    {
+        if (g.Indices.Count == 0) { g.Positions.Clear(); colors.Clear(); return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in g.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        _static.Add(new StaticBatch { Mesh = Upload(g, colors), Bounds = new BoundingBox(min, max) });
+        g.Positions.Clear();
+        g.Indices.Clear();
+        colors.Clear();
+    }
+
+    private static bool Visible(BoundingBox b, Matrix4x4 viewProj)
+    {
+        // Outside when all eight corners lie beyond the same clip plane.
+        int outL = 0, outR = 0, outB = 0, outT = 0, outN = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), viewProj);
+            if (c.X < -c.W) outL++;
+            if (c.X > c.W) outR++;
+            if (c.Y < -c.W) outB++;
+            if (c.Y > c.W) outT++;
+            if (c.W < 0) outN++;
+        }
+        return outL < 8 && outR < 8 && outB < 8 && outT < 8 && outN < 8;
+    }
+
+    // ---- sky and particles ----
+
+    private static void DrawSky(EColor top, EColor horizon, Vector3 forward, float fov, int w, int h)
+    {
+        // The horizon sits where a level gaze would meet the screen, so pitching the camera moves it.
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1, 1));
+        var half = MathF.Tan(fov * MathF.PI / 360f);
+        var horizonY = h / 2f + MathF.Tan(pitch) / half * (h / 2f);
+        var hy = (int)Math.Clamp(horizonY, h * 0.15f, h * 1.2f);
+        ClearBackground(ToRl(horizon));
+        DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(horizon));
+    }
+
+    private void DrawParticles(Scene scene, Camera3D camera)
+    {
+        var list = scene.Behaviours;
+        var any = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not ParticleEffect pe || !pe.IsActiveAndEnabled || pe.Count == 0) continue;
+            if (!any)
+            {
+                Rlgl.DisableDepthMask();
+                BeginBlendMode(BlendMode.Alpha);
+                any = true;
+            }
+            var start = pe.StartColor;
+            var end = pe.EndColor;
+            foreach (var p in pe.Particles)
+            {
+                var t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
+                var c = EColor.Lerp(start, end, t);
+                var size = p.Size + (pe.EndSize - pe.StartSize) * t;
+                if (c.A <= 0.004f || size <= 0) continue;
+                DrawBillboard(camera, _softDot, Geometry.ToWindow(p.Position), size, ToRl(c));
+            }
+        }
+        if (any)
+        {
+            EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static Texture2D MakeSoftDot()
+    {
+        const int n = 64;
+        var px = new RColor[n * n];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var dx = (x + 0.5f) / n * 2 - 1;
+                var dy = (y + 0.5f) / n * 2 - 1;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1 - d, 0, 1);
+                a = a * a * (3 - 2 * a);
+                px[y * n + x] = new RColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
+            }
+        }
+        var img = GenImageColor(n, n, RColor.Blank);
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        UpdateTexture(tex, px);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var b in _static) UnloadMesh(b.Mesh);
+        foreach (var p in _primitives.Values) UnloadMesh(p);
+        foreach (var c in _custom.Values) UnloadMesh(c.Mesh);
+        UnloadTexture(_softDot);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using TorqueTrails.Engine;
+using static Raylib_cs.Raylib;
+using EColor = TorqueTrails.Engine.Color;
+using EImage = TorqueTrails.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace TorqueTrails.Render;
+
+/// <summary>Draws every active canvas over the 3D view, lowest sort order first.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
+    private const int FontBase = 64;
+    private readonly Font _regular;
+    private readonly Font _bold;
+    private readonly bool _ownFonts;
+    private readonly List<Canvas> _canvases = new();
+    private readonly ConditionalWeakTable<Text, WrapCache> _wraps = new();
+    private readonly List<Texture2D> _textures = new();
+    private UiLayout _layout;
+
+    private sealed class WrapCache
+    {
+        public string Value = "";
+        public float Size;
+        public float Width;
+        public bool Bold;
+        public List<string> Lines = new();
+        public float[] Widths = [];
+    }
+
+    public UiRenderer()
+    {
+        var cps = Codepoints();
+        var regular = FontDir + "DejaVuSans.ttf";
+        var bold = FontDir + "DejaVuSans-Bold.ttf";
+        if (File.Exists(regular) && File.Exists(bold))
+        {
+            _regular = LoadFontEx(regular, FontBase, cps, cps.Length);
+            _bold = LoadFontEx(bold, FontBase, cps, cps.Length);
+            _ownFonts = true;
+            foreach (var f in new[] { _regular, _bold })
+            {
+                var t = f.Texture;
+                GenTextureMipmaps(ref t);
+                SetTextureFilter(t, TextureFilter.Trilinear);
+            }
+        }
+        else
+        {
+            _regular = _bold = GetFontDefault();
+        }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        list.AddRange("–—‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
+        return list.Distinct().ToArray();
+    }
+
+    public void Draw(Scene scene, UiLayout layout)
+    {
+        _layout = layout;
+        _canvases.Clear();
+        foreach (var root in scene.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c != null && c.IsActiveAndEnabled) _canvases.Add(c);
+        }
+        // Stable: equal sort orders keep scene order.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var x = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = x;
+        }
+        foreach (var c in _canvases)
+        {
+            var t = c.Transform;
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, 1f);
+        }
+    }
+
+    private void Walk(SceneObject o, float parentAlpha)
+    {
+        if (!o.ActiveSelf || o.RectTransform is not { } rt) return;
+        var rect = rt.GetCanvasRect(_layout.CanvasSize);
+        var img = o.GetComponent<EImage>();
+        if (img != null && img.IsActiveAndEnabled) DrawImage(img, rect, o.GetComponent<Button>());
+        var txt = o.GetComponent<Text>();
+        if (txt != null && txt.IsActiveAndEnabled) DrawText(txt, rect);
+        for (var i = 0; i < rt.ChildCount; i++) Walk(rt.GetChild(i).SceneObject, parentAlpha);
+    }
+
+    // ---- images ----
+
+    private void DrawImage(EImage img, UiRect cr, Button? button)
+    {
+        var tint = img.Color;
+        if (button != null && button.IsActiveAndEnabled)
+        {
+            var state = !button.Interactable ? new EColor(0.62f, 0.62f, 0.62f, 0.7f)
+                : button.IsPressed ? button.PressedColor
+                : button.IsHovered ? button.HoverColor
+                : button.NormalColor;
+            tint = new EColor(tint.R * state.R, tint.G * state.G, tint.B * state.B, tint.A * state.A);
+        }
+        if (tint.A <= 0.002f) return;
+        var (x, y, w, h) = _layout.ToWindow(cr);
+        var r = new Rectangle(x, y, w, h);
+        var shape = img.Sprite?.Shape ?? "rect";
+        var fill = Math.Clamp(img.FillAmount, 0, 1);
+        var c = SceneRenderer.ToRl(tint);
+        if (img.Sprite?.Texture is { } tex)
+        {
+            var t = Upload(tex);
+            DrawTexturePro(t, new Rectangle(0, 0, t.Width * fill, t.Height), new Rectangle(x, y, w * fill, h), Vector2.Zero, 0, c);
+            return;
+        }
+        if (shape.StartsWith("icon:", StringComparison.Ordinal))
+        {
+            Sprites.Icon(shape[5..], r, c, _layout.Scale);
+            return;
+        }
+        var round = img.Sprite?.CornerRadius ?? 0.25f;
+        switch (shape)
+        {
+            case "rounded":
+            case "panel":
+            case "button":
+                if (button != null && tint.A > 0.9f && fill >= 1)
+                {
+                    // A soft drop shadow lifts buttons off the scene.
+                    var s = 4 * _layout.Scale * cr.Scale;
+                    DrawRectangleRounded(new Rectangle(x, y + s, w, h), round, 10, new RColor(0, 0, 0, (int)(60 * tint.A)));
+                }
+                DrawRectangleRounded(new Rectangle(x, y, w * fill, h), round, 10, c);
+                if (button != null && !button.IsPressed)
+                {
+                    // A light upper half gives buttons a gentle bevel.
+                    DrawRectangleRounded(new Rectangle(x + w * 0.04f, y + h * 0.06f, w * fill * 0.92f, h * 0.42f), round, 10, new RColor(255, 255, 255, (int)(38 * tint.A)));
+                }
+                break;
+            case "circle":
+                if (fill >= 1) DrawEllipse((int)(x + w / 2), (int)(y + h / 2), w / 2, h / 2, c);
+                else DrawCircleSector(new Vector2(x + w / 2, y + h / 2), Math.Min(w, h) / 2, -90, -90 + 360 * fill, 36, c);
+                break;
+            default:
+                if (!Sprites.Shape(shape, r, c, _layout.Scale)) DrawRectangleRec(new Rectangle(x, y, w * fill, h), c);
+                break;
+        }
+    }
+
+    private Texture2D Upload(Engine.Texture tex)
+    {
+        if (tex.GpuHandle is Texture2D t) return t;
+        var img = GenImageColor(tex.Width, tex.Height, RColor.Blank);
+        t = LoadTextureFromImage(img);
+        UnloadImage(img);
+        UpdateTexture(t, tex.Rgba);
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        tex.GpuHandle = t;
+        _textures.Add(t);
+        return t;
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text txt, UiRect cr)
+    {
+        if (string.IsNullOrEmpty(txt.Value) || txt.Color.A <= 0.002f) return;
+        var font = txt.Bold ? _bold : _regular;
+        var size = txt.FontSize * cr.Scale * _layout.Scale;
+        if (size < 1) return;
+        var spacing = size / 40f;
+        var (x, y, w, h) = _layout.ToWindow(cr);
+        var cache = _wraps.GetOrCreateValue(txt);
+        if (cache.Value != txt.Value || cache.Size != size || cache.Width != w || cache.Bold != txt.Bold)
+        {
+            cache.Value = txt.Value;
+            cache.Size = size;
+            cache.Width = w;
+            cache.Bold = txt.Bold;
+            cache.Lines = TextWrap.Lines(txt.Value, w, s => MeasureTextEx(font, s, size, spacing).X);
+            cache.Widths = cache.Lines.Select(l => MeasureTextEx(font, l, size, spacing).X).ToArray();
+        }
+        var lineH = size * 1.15f;
+        var total = lineH * cache.Lines.Count;
+        var ty = y + (h - total) / 2 + (lineH - size) / 2;
+        var col = SceneRenderer.ToRl(txt.Color);
+        var outline = txt.Outline;
+        var o = Math.Max(1f, size / 18f);
+        var oc = SceneRenderer.ToRl(outline with { A = outline.A * txt.Color.A });
+        for (var i = 0; i < cache.Lines.Count; i++)
+        {
+            var line = cache.Lines[i];
+            var lw = cache.Widths[i];
+            var tx = txt.Align switch
+            {
+                TextAlign.Left => x,
+                TextAlign.Right => x + w - lw,
+                _ => x + (w - lw) / 2,
+            };
+            var p = new Vector2(MathF.Round(tx), MathF.Round(ty + i * lineH));
+            if (outline.A > 0.01f)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var a = k * MathF.PI / 4;
+                    DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
+                }
+            }
+            DrawTextEx(font, line, p, size, spacing, col);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) UnloadTexture(t);
+        if (_ownFonts)
+        {
+            UnloadFont(_regular);
+            UnloadFont(_bold);
+        }
+    }
+}
