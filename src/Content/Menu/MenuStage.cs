@@ -47,7 +47,7 @@ internal static class MenuStage
             (13.5f, 6, 4.4f), (-12.5f, 9, 6.2f), (17, 9.5f, 5f), (-16, 7, 4.6f), (4, 13, 6.5f), (-7, 14, 7f),
         };
         foreach (var (x, z, h) in trees) Tree(scene, stage, x, z, h);
-        PlaceholderBike(scene);
+        StandingBike(scene);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -69,8 +69,20 @@ internal static class MenuStage
         return o.Transform;
     }
 
-    /// <summary>The bike and rider as a still model, until the ridden bike's template stands here.</summary>
-    private static void PlaceholderBike(Scene scene)
+    /// <summary>The ridden bike and its rider, held still on its spot: every part kinematic, nothing to steer it.</summary>
+    private static void StandingBike(Scene scene)
+    {
+        var bike = Bike.BikeTemplate.Build(scene, BikeSpot, Quaternion.Identity);
+        bike.Name = "MenuBike";
+        foreach (var rb in bike.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        }
+    }
+
+    /// <summary>A still model of the bike and rider, for stages without the ridden bike.</summary>
+    internal static void ModelBike(Scene scene)
     {
         var bike = scene.CreateObject("MenuBike");
         bike.Transform.Position = BikeSpot;

@@ -29,7 +29,7 @@ public sealed class GameManager : Behaviour
     protected override void OnStart()
     {
         // Sign-in is not awaited: a user who is not signed in yet simply gets no report this visit.
-        Achievements.Service(Host)?.Authenticate(_ => { });
+        Achievements.Service(Host)?.SignIn(_ => { });
         IntializeLevelButtons();
         AssignLevelsKeysandIndex();
         if (cashText != null) cashText.Value = Keys.Decimal(Prefs.GetInt(cashKey));

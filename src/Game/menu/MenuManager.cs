@@ -147,7 +147,7 @@ public sealed class MenuManager : Behaviour
             return;
         }
         if (service.IsSignedIn) service.ShowAchievementsUI();
-        else service.Authenticate(_ => service.ShowAchievementsUI());
+        else service.SignIn(_ => service.ShowAchievementsUI());
     }
 
     public void ExitTap()

@@ -6,7 +6,7 @@ namespace TorqueTrails.Game.Tests.Menu;
 /// <summary>A headless game with the real build list, steered the way a player or a control script would.</summary>
 internal sealed class MenuHarness
 {
-    public MenuHarness(Action<PrefsStore>? seed = null, IAchievementService? achievements = null, string? settingsJson = null)
+    public MenuHarness(Action<PrefsStore>? seed = null, IMenuAchievements? achievements = null, string? settingsJson = null)
     {
         Host = new GameHost();
         GameScenes.RegisterAll(Host);
@@ -80,7 +80,7 @@ internal sealed class MenuHarness
 }
 
 /// <summary>An achievement service whose answers the test releases, as the platform's would arrive later.</summary>
-internal sealed class FakeAchievements : IAchievementService
+internal sealed class FakeAchievements : IMenuAchievements
 {
     private readonly List<Action> _pending = new();
 
@@ -91,7 +91,7 @@ internal sealed class FakeAchievements : IAchievementService
     public int SignIns { get; private set; }
     public int ScreensShown { get; private set; }
 
-    public void Authenticate(Action<bool> completed)
+    public void SignIn(Action<bool> completed)
     {
         SignIns++;
         if (SignInAtOnce)
