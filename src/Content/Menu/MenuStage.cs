@@ -81,32 +81,6 @@ internal static class MenuStage
         }
     }
 
-    /// <summary>A still model of the bike and rider, for stages without the ridden bike.</summary>
-    internal static void ModelBike(Scene scene)
-    {
-        var bike = scene.CreateObject("MenuBike");
-        bike.Transform.Position = BikeSpot;
-        var red = Color.FromHex(0xd8342c);
-        var black = Color.FromHex(0x1f1f24);
-        var chrome = Color.FromHex(0xc9ccd2);
-        Block(scene, bike, "WheelBack", Mesh.Cylinder, new Vector3(-0.62f, 0.34f, 0), new Vector3(0.68f, 0.16f, 0.68f), black, rotX: 90, gloss: 0.2f);
-        Block(scene, bike, "WheelFront", Mesh.Cylinder, new Vector3(0.66f, 0.34f, 0), new Vector3(0.68f, 0.16f, 0.68f), black, rotX: 90, gloss: 0.2f);
-        Block(scene, bike, "HubBack", Mesh.Cylinder, new Vector3(-0.62f, 0.34f, 0), new Vector3(0.2f, 0.2f, 0.2f), chrome, rotX: 90, gloss: 0.8f);
-        Block(scene, bike, "HubFront", Mesh.Cylinder, new Vector3(0.66f, 0.34f, 0), new Vector3(0.2f, 0.2f, 0.2f), chrome, rotX: 90, gloss: 0.8f);
-        Block(scene, bike, "Frame", Mesh.Box, new Vector3(0, 0.62f, 0), new Vector3(0.9f, 0.22f, 0.18f), red, rotZ: -8, gloss: 0.6f);
-        Block(scene, bike, "Tank", Mesh.Box, new Vector3(0.12f, 0.8f, 0), new Vector3(0.46f, 0.2f, 0.26f), red, gloss: 0.7f);
-        Block(scene, bike, "Seat", Mesh.Box, new Vector3(-0.3f, 0.82f, 0), new Vector3(0.5f, 0.08f, 0.22f), black);
-        Block(scene, bike, "Fork", Mesh.Box, new Vector3(0.56f, 0.62f, 0), new Vector3(0.06f, 0.62f, 0.16f), chrome, rotZ: 22, gloss: 0.8f);
-        Block(scene, bike, "Swingarm", Mesh.Box, new Vector3(-0.36f, 0.44f, 0), new Vector3(0.56f, 0.06f, 0.14f), chrome, rotZ: 10, gloss: 0.8f);
-        Block(scene, bike, "Bars", Mesh.Cylinder, new Vector3(0.44f, 0.98f, 0), new Vector3(0.05f, 0.6f, 0.05f), black, rotX: 90);
-        var rider = Color.FromHex(0x2464c8);
-        Block(scene, bike, "RiderLegs", Mesh.Capsule, new Vector3(-0.1f, 0.98f, 0), new Vector3(0.18f, 0.5f, 0.26f), black, rotZ: 60);
-        Block(scene, bike, "RiderTorso", Mesh.Capsule, new Vector3(0.06f, 1.3f, 0), new Vector3(0.3f, 0.62f, 0.3f), rider, rotZ: -28);
-        Block(scene, bike, "RiderArms", Mesh.Capsule, new Vector3(0.3f, 1.18f, 0), new Vector3(0.12f, 0.5f, 0.36f), rider, rotZ: -62);
-        Block(scene, bike, "Helmet", Mesh.Sphere, new Vector3(0.24f, 1.66f, 0), new Vector3(0.3f, 0.3f, 0.3f), Color.White, gloss: 0.9f);
-        Block(scene, bike, "Visor", Mesh.Box, new Vector3(0.36f, 1.66f, 0), new Vector3(0.08f, 0.1f, 0.22f), Color.FromHex(0x20262e), gloss: 1f);
-    }
-
     private static void Tree(Scene scene, SceneObject parent, float x, float z, float h)
     {
         Block(scene, parent, "Trunk", Mesh.Cylinder, new Vector3(x, h * 0.2f, z), new Vector3(0.35f, h * 0.4f, 0.35f), Color.FromHex(0x5d4128));
