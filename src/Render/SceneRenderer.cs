@@ -13,7 +13,7 @@ namespace TorqueTrails.Render;
 /// <summary>Draws a scene's 3D world: sky, merged static geometry, moving meshes, particles.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxBatchVertices = 60000;
+    private const int MaxBatchVertices = 21000;
     private const float ChunkWidth = 40f;
 
     private readonly LightingShader _shader;
@@ -165,25 +165,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Uploads with every triangle on its own three vertices and its face normal, so it shades flat.</summary>
     private static RMesh Upload(Geometry g, List<RColor>? colors)
     {
-        var mesh = new RMesh(g.Positions.Count, g.Indices.Count / 3);
-        if (g.Positions.Count == 0 || g.Indices.Count == 0 || g.Positions.Count > 65535)
-        {
-            return default;
-        }
+        var tris = g.Indices.Count / 3;
+        var count = tris * 3;
+        if (count == 0 || count > 65535) return default;
+        var mesh = new RMesh(count, tris);
         mesh.AllocVertices();
+        mesh.AllocNormals();
         var v = mesh.VerticesAs<Vector3>();
-        for (var i = 0; i < g.Positions.Count; i++) v[i] = g.Positions[i];
-        if (colors != null || g.Colors.Count == g.Positions.Count && g.Colors.Count > 0)
+        var nrm = mesh.NormalsAs<Vector3>();
+        var hasColors = colors != null || (g.Colors.Count == g.Positions.Count && g.Colors.Count > 0);
+        if (hasColors) mesh.AllocColors();
+        var c = hasColors ? mesh.ColorsAs<RColor>() : default;
+        for (var i = 0; i < count; i += 3)
         {
-            mesh.AllocColors();
-            var c = mesh.ColorsAs<RColor>();
-            for (var i = 0; i < g.Positions.Count; i++) c[i] = colors != null ? colors[i] : ToRl(g.Colors[i]);
+            var a = g.Positions[g.Indices[i]];
+            var b = g.Positions[g.Indices[i + 1]];
+            var d = g.Positions[g.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, d - a);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            v[i] = a; v[i + 1] = b; v[i + 2] = d;
+            nrm[i] = nrm[i + 1] = nrm[i + 2] = n;
+            if (!hasColors) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var src = g.Indices[i + k];
+                c[i + k] = colors != null ? colors[src] : ToRl(g.Colors[src]);
+            }
         }
-        mesh.AllocIndices();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < g.Indices.Count; i++) idx[i] = (ushort)g.Indices[i];
         UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -225,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var mr in l)
             {
                 var src = mr.Mesh.Kind == MeshKind.Custom ? Geometry.FromEngine(mr.Mesh) : Geometry.Primitive(mr.Mesh.Kind);
-                if (g.Positions.Count + src.Positions.Count > MaxBatchVertices) Flush(g, colors);
+                if (g.Indices.Count + src.Indices.Count * 2 > MaxBatchVertices * 3) Flush(g, colors);
                 Append(g, colors, src, mr);
             }
             Flush(g, colors);
@@ -302,8 +313,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var half = MathF.Tan(fov * MathF.PI / 360f);
         var horizonY = h / 2f + MathF.Tan(pitch) / half * (h / 2f);
         var hy = (int)Math.Clamp(horizonY, h * 0.15f, h * 1.2f);
-        ClearBackground(ToRl(horizon));
+        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
+        // rasteriser as much as the whole sky.
+        WindowHost.ClearDepth();
         DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(horizon));
+        if (hy < h) DrawRectangle(0, hy, w, h - hy, ToRl(horizon));
     }
 
     private void DrawParticles(Scene scene, Camera3D camera)

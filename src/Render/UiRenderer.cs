@@ -45,8 +45,7 @@ internal sealed class UiRenderer : IDisposable
             foreach (var f in new[] { _regular, _bold })
             {
                 var t = f.Texture;
-                GenTextureMipmaps(ref t);
-                SetTextureFilter(t, TextureFilter.Trilinear);
+                SetTextureFilter(t, TextureFilter.Bilinear);
             }
         }
         else
@@ -212,9 +211,10 @@ internal sealed class UiRenderer : IDisposable
             var p = new Vector2(MathF.Round(tx), MathF.Round(ty + i * lineH));
             if (outline.A > 0.01f)
             {
-                for (var k = 0; k < 8; k++)
+                // Four diagonal copies: as readable as eight and half the fill for a software rasteriser.
+                for (var k = 0; k < 4; k++)
                 {
-                    var a = k * MathF.PI / 4;
+                    var a = MathF.PI / 4 + k * MathF.PI / 2;
                     DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
                 }
             }

@@ -5,7 +5,9 @@ namespace TorqueTrails.Engine.Tests;
 /// <summary>Small builders shared by the engine tests.</summary>
 internal static class Fixtures
 {
-    /// <summary>A host with one empty scene at index 0 built by <paramref name="build"/>, already started.</summary>
+    public const float Frame = GameHost.HeadlessFrame;
+
+    /// <summary>A host with one scene at index 0 built by <paramref name="build"/>, already started.</summary>
     public static GameHost HostWith(Action<Scene> build, params (int Index, Action<Scene> Build)[] more)
     {
         var host = new GameHost();
@@ -14,21 +16,51 @@ internal static class Fixtures
         host.Start(0);
         return host;
     }
+
+    /// <summary>Adds an object named <paramref name="id"/> with a probe writing into <paramref name="journal"/>.</summary>
+    public static Probe AddProbe(this Scene scene, string id, List<string> journal, SceneObject? parent = null)
+    {
+        var p = scene.CreateObject(id, parent?.Transform).AddComponent<Probe>();
+        p.Id = id;
+        p.Journal = journal;
+        return p;
+    }
+
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tt-engine-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
 }
 
-/// <summary>Records every hook call into a shared journal.</summary>
+/// <summary>Records every hook call into a shared journal; optional actions run inside the hooks.</summary>
 internal sealed class Probe : Behaviour
 {
     public List<string> Journal = new();
     public string Id = "";
+    public Action<Probe>? WhenCreated, EveryFrame;
+    public int Frames, Steps, Lates;
 
     private void Note(string hook) => Journal.Add($"{Id}.{hook}");
-    protected internal override void OnCreate() => Note("create");
+    protected internal override void OnCreate() { Note("create"); WhenCreated?.Invoke(this); }
     protected internal override void OnEnable() => Note("enable");
     protected internal override void OnStart() => Note("start");
-    protected internal override void OnFrame() => Note("frame");
-    protected internal override void OnLateFrame() => Note("late");
-    protected internal override void OnPhysicsStep() => Note("step");
+    protected internal override void OnFrame() { Frames++; Note("frame"); EveryFrame?.Invoke(this); }
+    protected internal override void OnLateFrame() { Lates++; Note("late"); }
+    protected internal override void OnPhysicsStep() { Steps++; Note("step"); }
     protected internal override void OnDisable() => Note("disable");
     protected internal override void OnDestroy() => Note("destroy");
+
+    public int Calls;
+    public void Tick() => Calls++;
+}
+
+/// <summary>A behaviour that only counts, for tests that want no journal.</summary>
+internal sealed class Counter : Behaviour
+{
+    public int Calls;
+    public int Frames;
+    public void Tick() => Calls++;
+    protected internal override void OnFrame() => Frames++;
 }

@@ -63,6 +63,8 @@ public static class BikeTemplate
     public const float ForkMass = 0.8f;
     public static readonly Vector3 ForkInertia = new(0.02f, 0.02f, 0.02f);
     public const float TyreFriction = 1.0f;
+    /// <summary>Spin cap (rad/s) of the body and forks: high enough for quick flips; the controller caps the wheels.</summary>
+    public const float PartSpinCap = 30f;
 
     // Suspension: travel along the fork (front) or straight up (rear), in metres; springs in N/m, dampers in N·s/m.
     public static readonly JointLimits FrontTravel = new(-0.14f, 0.04f);
@@ -110,6 +112,7 @@ public static class BikeTemplate
             rb.Mass = mass;
             rb.InertiaTensor = inertia;
             rb.Constraints = RideLocks;
+            rb.MaxAngularVelocity = PartSpinCap;
             return rb;
         }
 

@@ -47,7 +47,8 @@ public static class MathUtil
         var r = deg % 360f;
         if (r < 0) r += 360f;
         if (r >= 360f) r -= 360f;
-        return r;
+        // No "-0" in read-backs.
+        return r == 0 ? 0f : r;
     }
 
     /// <summary>Rotation that maps +z onto <paramref name="forward"/> with +y toward <paramref name="up"/>.</summary>

@@ -143,22 +143,25 @@ public sealed class Scene
     {
         while (_pendingCreate.Count > 0)
         {
-            // A hook may flush again (a template instantiated in OnCreate), so each pass owns its batch.
-            var batch = _pendingCreate.ToArray();
-            _pendingCreate.Clear();
-            foreach (var o in batch) o.AwaitingFlush = false;
-            var created = new List<SceneObject>(batch.Length);
-            foreach (var o in batch)
+            // Objects made by creation hooks get theirs in the same pass, before any enable hook runs.
+            var created = new List<SceneObject>();
+            while (_pendingCreate.Count > 0)
             {
-                if (o.IsDestroyed || o.Created || !o.ActiveInHierarchy) continue;
-                o.Created = true;
-                created.Add(o);
-                CreateComponents(o);
+                // A hook may flush again (a template instantiated in OnCreate), so each pass owns its batch.
+                var batch = _pendingCreate.ToArray();
+                _pendingCreate.Clear();
+                foreach (var o in batch) o.AwaitingFlush = false;
+                foreach (var o in batch)
+                {
+                    if (o.IsDestroyed || o.Created || !o.ActiveInHierarchy) continue;
+                    o.Created = true;
+                    created.Add(o);
+                    CreateComponents(o);
+                }
             }
             foreach (var o in created)
             {
-                if (o.IsDestroyed) continue;
-                EnableComponents(o);
+                if (!o.IsDestroyed) EnableComponents(o);
             }
         }
     }

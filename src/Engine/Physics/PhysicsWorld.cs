@@ -1,35 +1,653 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TorqueTrails.Engine;
 
-/// <summary>The physics world of one scene.</summary>
+/// <summary>
+/// The physics world of one scene: Jitter2 stepped single-threaded, with the scene's rigid bodies, colliders
+/// and joints kept in step with their components, and the step's trigger and collision events.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    /// <summary>Solver substeps per fixed step: keeps the bike's hinges and springs stiff at 50 steps a second.</summary>
+    public const int Substeps = 4;
 
-    public Scene Scene { get; }
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    internal readonly World World;
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<ConstantForce> _constantForces = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly Dictionary<ulong, Collider> _shapeColliders = new();
+    private readonly HashSet<(long, long)> _ignoredPairs = new();
+    private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
+    private readonly HashSet<Arbiter> _visited = new();
+    private readonly Dictionary<(long, long), PairState> _contactsNow = new();
+    private Dictionary<(long, long), PairState> _contactsBefore = new();
+    private readonly Dictionary<(long, long), PairState> _triggersNow = new();
+    private Dictionary<(long, long), PairState> _triggersBefore = new();
+    private readonly List<(long, long)> _keys = new();
+    private readonly List<Behaviour> _receivers = new();
+    private readonly Stack<PairState> _pairPool = new();
+    private bool _dirty;
+    private bool _disposed;
+    private long _nextSeq;
+    private Vector3 _gravity = new(0, -9.81f, 0);
 
-    public void IgnoreCollision(Collider a, Collider b, bool ignore = true) { }
-    public bool IsIgnored(Collider a, Collider b) => false;
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Scene.Host.Layers.IgnoreLayerCollision(a, b, ignore);
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal PhysicsWorld(Scene scene)
     {
-        hit = default;
-        return false;
+        Scene = scene;
+        World = new World
+        {
+            SubstepCount = Substeps,
+            SolverIterations = (8, 4),
+            AllowDeactivation = false,
+            Gravity = _gravity,
+        };
+        World.BroadPhaseFilter = new PairFilter(this);
+        World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
+        World.PreSubStep += OnPreSubStep;
     }
 
+    public Scene Scene { get; }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = Rigidbody.Finite(value);
+            if (!_disposed) World.Gravity = _gravity;
+        }
+    }
+
+    private Layers Layers => Scene.Host.Layers;
+
+    // ---- ignore rules ----
+
+    /// <summary>Makes two colliders ignore each other (no contacts, no trigger events), or collide again.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || a == b) return;
+        var key = Key(a, b);
+        if (ignore) _ignoredPairs.Add(key);
+        else _ignoredPairs.Remove(key);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => a != null && b != null && _ignoredPairs.Contains(Key(a, b));
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
+
+    private (long, long) Key(Collider a, Collider b)
+    {
+        var sa = SeqOf(a);
+        var sb = SeqOf(b);
+        return sa < sb ? (sa, sb) : (sb, sa);
+    }
+
+    private long SeqOf(Collider c)
+    {
+        if (c.Seq == 0) c.Seq = ++_nextSeq;
+        return c.Seq;
+    }
+
+    /// <summary>Whether two colliders may touch at all: not one body, not ignored by layer, pair or joint.</summary>
+    private bool MayCollide(Collider a, Collider b, Jitter2.Dynamics.RigidBody ba, Jitter2.Dynamics.RigidBody bb)
+    {
+        if (ba == bb) return false;
+        if (Layers.IsIgnored(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b))) return false;
+        if (_jointNoCollide.Count > 0)
+        {
+            var ia = ba.RigidBodyId;
+            var ib = bb.RigidBodyId;
+            if (_jointNoCollide.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
+        return true;
+    }
+
+    // ---- queries ----
+
+    /// <summary>The first solid collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, out hit, ~0, includeTriggers: false);
+
+    /// <summary>The first collider along the ray on one of the layers in <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool includeTriggers)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
+        Sync();
+        var dir = direction / len;
+        var max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        bool Pre(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not RigidBodyShape s || !_shapeColliders.TryGetValue(s.ShapeId, out var c)) return false;
+            if (c.IsTrigger && !includeTriggers) return false;
+            return (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+        }
+        if (!World.DynamicTree.RayCast(origin, dir, max, Pre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var col)) return false;
+        hit = new RaycastHit(col, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    // ---- frame phase 3 ----
+
     /// <summary>Frame phase 3: one world step (after every behaviour's physics-step hook).</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (_disposed || !(dt > 0)) return;
+        Sync();
+        foreach (var cf in _constantForces) ApplyConstantForce(cf);
+        foreach (var b in _bodies)
+        {
+            if (!b.IsStaticMotion || b.Solo != null) b.PreStep(dt);
+        }
+        foreach (var j in _joints) j.Link?.PreStep();
+        _triggersNow.Clear();
+        World.Step(dt, multiThread: false);
+        foreach (var b in _bodies) b.PostStep(dt);
+        WriteBack();
+        foreach (var j in _joints) j.Link?.PostStep();
+        CollectContacts();
+    }
 
     /// <summary>Frame phase 3: the step's trigger and collision events.</summary>
-    internal void DispatchEvents() { }
+    internal void DispatchEvents()
+    {
+        if (_disposed) return;
+        Dispatch(_triggersNow, ref _triggersBefore, trigger: true);
+        Dispatch(_contactsNow, ref _contactsBefore, trigger: false);
+    }
 
     /// <summary>A press not taken by the UI: reaches the behaviours on the collider under the pointer.</summary>
-    internal void PointerPick(Vector2 canvasPos, Vector2 canvasSize) { }
+    internal void PointerPick(Vector2 canvasPos, Vector2 canvasSize)
+    {
+        var cam = Camera.MainOf(Scene);
+        if (cam == null || _disposed) return;
+        var ray = cam.ScreenPointToRay(canvasPos, canvasSize);
+        if (!Raycast(ray.Origin, ray.Direction, cam.Far, out var hit, ~0, includeTriggers: true)) return;
+        Collect(hit.Collider.SceneObject, null);
+        foreach (var b in _receivers)
+        {
+            if (b.IsActiveAndEnabled && !b.SceneObject.IsDestroyed) b.OnPointerDown();
+        }
+        _receivers.Clear();
+    }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var j in _joints) j.Link = null;
+        foreach (var b in _bodies)
+        {
+            if (b.Owner != null) b.Owner.Body = null;
+            foreach (var c in b.Colliders) { c.Owner = null; c.Shapes.Clear(); }
+        }
+        _bodies.Clear();
+        _rigidbodies.Clear();
+        _colliders.Clear();
+        _joints.Clear();
+        _constantForces.Clear();
+        _shapeColliders.Clear();
+        _contactsNow.Clear();
+        _contactsBefore.Clear();
+        _triggersNow.Clear();
+        _triggersBefore.Clear();
+        World.Dispose();
+    }
+
+    // ---- component bookkeeping ----
+
+    internal void OnActivity(Component c, bool active)
+    {
+        if (_disposed) return;
+        switch (c)
+        {
+            case Rigidbody rb: Track(_rigidbodies, rb, active); break;
+            case Collider col: SeqOf(col); Track(_colliders, col, active); break;
+            case Joint j: Track(_joints, j, active); break;
+            case ConstantForce cf: Track(_constantForces, cf, active); break;
+        }
+        _dirty = true;
+    }
+
+    private static void Track<T>(List<T> list, T item, bool active)
+    {
+        if (active) { if (!list.Contains(item)) list.Add(item); }
+        else list.Remove(item);
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (_disposed) return;
+        if (c.Owner != null) c.Owner.ShapesDirty = true;
+        _dirty = true;
+    }
+
+    internal void OnJointChanged(Joint j)
+    {
+        if (_disposed) return;
+        j.Link?.Remove();
+        j.Link = null;
+        _dirty = true;
+    }
+
+    internal void OnJointCollisionChanged()
+    {
+        if (_disposed) return;
+        RebuildJointCollision();
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void MapShape(RigidBodyShape s, Collider c) => _shapeColliders[s.ShapeId] = c;
+    internal void UnmapShape(RigidBodyShape s) => _shapeColliders.Remove(s.ShapeId);
+
+    /// <summary>Brings the simulated bodies, shapes and joints in line with the active components.</summary>
+    private void Sync()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+
+        // Bodies of rigid bodies that left, then new ones (in the order they became active).
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            if (b.Owner != null && !_rigidbodies.Contains(b.Owner)) RemoveBody(b);
+        }
+        foreach (var rb in _rigidbodies)
+        {
+            if (rb.Body == null)
+            {
+                rb.Body = new PhysicsBody(this, rb, null, ++_nextSeq);
+                _bodies.Add(rb.Body);
+            }
+        }
+
+        // Colliders: each belongs to its nearest active rigid body, or stands alone as static ground.
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            for (var k = b.Colliders.Count - 1; k >= 0; k--)
+            {
+                var c = b.Colliders[k];
+                if (!_colliders.Contains(c) || DesiredOwner(c) != b.Owner) Detach(c);
+            }
+            if (b.Owner == null && b.Colliders.Count == 0) RemoveBody(b);
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.Owner != null) continue;
+            var owner = DesiredOwner(c);
+            PhysicsBody body;
+            if (owner != null) body = owner.Body!;
+            else
+            {
+                body = new PhysicsBody(this, null, c, ++_nextSeq);
+                _bodies.Add(body);
+            }
+            body.Colliders.Add(c);
+            c.Owner = body;
+            body.ShapesDirty = true;
+        }
+
+        foreach (var b in _bodies)
+        {
+            if (b.ShapesDirty)
+            {
+                var com = b.ComOffset;
+                b.RebuildShapes();
+                if (b.ComOffset != com) DropJointsOf(b);
+            }
+        }
+        foreach (var b in _bodies)
+        {
+            b.ApplyMotionSettings();
+            if (b.MassDirty) b.ApplyMass();
+        }
+
+        // Joints whose bodies are both there.
+        foreach (var j in _joints)
+        {
+            if (j.Link != null) continue;
+            var own = j.SceneObject.GetComponent<Rigidbody>();
+            if (own?.Body == null) continue;
+            var other = j.ConnectedBody;
+            if (other != null && (other.Body == null || other.IsDestroyed || other == own)) continue;
+            j.Link = JointLink.Create(this, j, own.Body, other?.Body);
+        }
+        RebuildJointCollision();
+
+        // Parents before children, so that written poses compose.
+        foreach (var b in _bodies) b.UpdateDepth();
+        for (var i = 1; i < _bodies.Count; i++)
+        {
+            var x = _bodies[i];
+            var k = i - 1;
+            while (k >= 0 && (_bodies[k].Depth > x.Depth || (_bodies[k].Depth == x.Depth && _bodies[k].Seq > x.Seq)))
+            {
+                _bodies[k + 1] = _bodies[k];
+                k--;
+            }
+            _bodies[k + 1] = x;
+        }
+    }
+
+    private Rigidbody? DesiredOwner(Collider c)
+    {
+        var rb = c.AttachedRigidbody;
+        return rb != null && rb.Body != null && _rigidbodies.Contains(rb) ? rb : null;
+    }
+
+    private void Detach(Collider c)
+    {
+        var b = c.Owner;
+        if (b == null) return;
+        b.RemoveColliderShapes(c);
+        b.Colliders.Remove(c);
+        b.ShapesDirty = true;
+        c.Owner = null;
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        DropJointsOf(b);
+        foreach (var c in b.Colliders)
+        {
+            b.RemoveColliderShapes(c);
+            c.Owner = null;
+        }
+        b.Colliders.Clear();
+        if (b.Owner != null && b.Owner.Body == b) b.Owner.Body = null;
+        World.Remove(b.Body);
+        _bodies.Remove(b);
+    }
+
+    private void DropJointsOf(PhysicsBody b)
+    {
+        foreach (var j in _joints)
+        {
+            if (j.Link != null && (j.Link.Own == b || j.Link.Connected == b))
+            {
+                j.Link.Remove();
+                j.Link = null;
+                _dirty = true;
+            }
+        }
+    }
+
+    private void RebuildJointCollision()
+    {
+        _jointNoCollide.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.Link == null || j.EnableCollision || j.Link.Connected == null) continue;
+            var a = j.Link.Own.Body.RigidBodyId;
+            var b = j.Link.Connected.Body.RigidBodyId;
+            var key = a < b ? (a, b) : (b, a);
+            _jointNoCollide[key] = _jointNoCollide.GetValueOrDefault(key) + 1;
+        }
+    }
+
+    private static void ApplyConstantForce(ConstantForce cf)
+    {
+        var rb = cf.SceneObject.GetComponent<Rigidbody>();
+        if (rb?.Body == null) return;
+        var rot = cf.Transform.Rotation;
+        var f = cf.Force + Vector3.Transform(cf.RelativeForce, rot);
+        var t = cf.Torque + Vector3.Transform(cf.RelativeTorque, rot);
+        if (f != Vector3.Zero) rb.AddForce(f);
+        if (t != Vector3.Zero) rb.AddTorque(t);
+    }
+
+    private void OnPreSubStep(TimeStep ts)
+    {
+        foreach (var j in _joints) j.Link?.SubStep(ts.SubstepDt);
+    }
+
+    private void WriteBack()
+    {
+        foreach (var b in _bodies) b.WriteBack();
+    }
+
+    // ---- contacts and events ----
+
+    internal sealed class PairState
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public SceneObject? BodyA;
+        public SceneObject? BodyB;
+        public readonly List<ContactPoint> Points = new();
+        public Vector3 RelativeVelocity;
+    }
+
+    private PairState Rent(Collider a, Collider b)
+    {
+        var p = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
+        if (a.Seq > b.Seq) (a, b) = (b, a);
+        p.A = a;
+        p.B = b;
+        p.BodyA = a.SimulatedRigidbody?.SceneObject;
+        p.BodyB = b.SimulatedRigidbody?.SceneObject;
+        p.Points.Clear();
+        p.RelativeVelocity = Vector3.Zero;
+        return p;
+    }
+
+    internal void RecordTrigger(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return;
+        var key = Key(a, b);
+        if (!_triggersNow.ContainsKey(key)) _triggersNow[key] = Rent(a, b);
+    }
+
+    internal bool IsTriggerShape(RigidBodyShape s) => _shapeColliders.TryGetValue(s.ShapeId, out var c) && c.IsTrigger;
+
+    internal bool FilterPair(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return true;
+        return MayCollide(a, b, sa.RigidBody, sb.RigidBody);
+    }
+
+    private void CollectContacts()
+    {
+        _contactsNow.Clear();
+        _visited.Clear();
+        List<Arbiter>? drop = null;
+        foreach (var body in _bodies)
+        {
+            if (body.IsStaticMotion) continue;
+            foreach (var arb in body.Body.Contacts)
+            {
+                if (!_visited.Add(arb)) continue;
+                ref var cd = ref arb.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
+                {
+                    // A rule set while the pair was touching: the contact goes now.
+                    (drop ??= new()).Add(arb);
+                    continue;
+                }
+                // Key1 is the shape of Body1; find which collider is on which side.
+                var c1IsBody1 = c1.Owner?.Body == arb.Body1;
+                var onBody1 = c1IsBody1 ? c1 : c2;
+                var key = Key(c1, c2);
+                if (!_contactsNow.TryGetValue(key, out var pair))
+                {
+                    pair = Rent(c1, c2);
+                    _contactsNow[key] = pair;
+                }
+                var aIsBody1 = pair.A == onBody1;
+                AddPoints(pair, ref cd, arb.Body1, arb.Body2, aIsBody1);
+            }
+        }
+        if (drop != null)
+        {
+            foreach (var a in drop) World.Remove(a);
+        }
+    }
+
+    private static void AddPoints(PairState pair, ref ContactData cd, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, bool aIsBody1)
+    {
+        var first = pair.Points.Count == 0;
+        for (var k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            Vector3 n = c.Normal;
+            Vector3 p1 = b1.Position + c.RelativePosition1;
+            Vector3 p2 = b2.Position + c.RelativePosition2;
+            var separation = Vector3.Dot(p2 - p1, n);
+            // The normal points from Body1 toward Body2; pair A sees it pointing at itself.
+            var toward = aIsBody1 ? -n : n;
+            pair.Points.Add(new ContactPoint((p1 + p2) * 0.5f, toward, separation));
+            if (first)
+            {
+                first = false;
+                var mid = (p1 + p2) * 0.5f;
+                var v1 = PointVelocity(b1, mid);
+                var v2 = PointVelocity(b2, mid);
+                pair.RelativeVelocity = aIsBody1 ? v1 - v2 : v2 - v1;
+            }
+        }
+    }
+
+    private static Vector3 PointVelocity(Jitter2.Dynamics.RigidBody b, Vector3 p)
+    {
+        if (b.MotionType == MotionType.Static) return Vector3.Zero;
+        Vector3 v = b.Velocity;
+        Vector3 w = b.AngularVelocity;
+        return v + Vector3.Cross(w, p - (Vector3)b.Position);
+    }
+
+    private void Dispatch(Dictionary<(long, long), PairState> now, ref Dictionary<(long, long), PairState> before, bool trigger)
+    {
+        // Enter and stay in a fixed order (by collider age), then exits.
+        _keys.Clear();
+        _keys.AddRange(now.Keys);
+        _keys.Sort();
+        foreach (var key in _keys)
+        {
+            var p = now[key];
+            var entered = !before.ContainsKey(key);
+            Deliver(p, trigger, entered ? Phase.Enter : Phase.Stay);
+        }
+        _keys.Clear();
+        foreach (var key in before.Keys)
+        {
+            if (!now.ContainsKey(key)) _keys.Add(key);
+        }
+        _keys.Sort();
+        foreach (var key in _keys) Deliver(before[key], trigger, Phase.Exit);
+
+        // The pairs of this step become the previous ones; the old ones go back to the pool.
+        foreach (var p in before.Values) _pairPool.Push(p);
+        before.Clear();
+        foreach (var kv in now) before[kv.Key] = kv.Value;
+        now.Clear();
+    }
+
+    private enum Phase { Enter, Stay, Exit }
+
+    private void Deliver(PairState p, bool trigger, Phase phase)
+    {
+        DeliverSide(p.A, p.BodyA, p.B, p, aSide: true, trigger, phase);
+        DeliverSide(p.B, p.BodyB, p.A, p, aSide: false, trigger, phase);
+    }
+
+    private void DeliverSide(Collider own, SceneObject? bodyObj, Collider other, PairState p, bool aSide, bool trigger, Phase phase)
+    {
+        if (own.SceneObject.IsDestroyed && (bodyObj == null || bodyObj.IsDestroyed)) return;
+        Collect(own.SceneObject, bodyObj);
+        if (_receivers.Count == 0) return;
+        Collision? collision = null;
+        if (!trigger)
+        {
+            var pts = new ContactPoint[p.Points.Count];
+            for (var i = 0; i < pts.Length; i++)
+            {
+                var cp = p.Points[i];
+                pts[i] = aSide ? cp : cp with { Normal = -cp.Normal };
+            }
+            collision = new Collision(other, own, pts, aSide ? p.RelativeVelocity : -p.RelativeVelocity);
+        }
+        // Copy first: a handler may add or remove components or disable its neighbours.
+        var list = _receivers.ToArray();
+        _receivers.Clear();
+        foreach (var b in list)
+        {
+            if (!b.IsActiveAndEnabled || b.SceneObject.IsDestroyed) continue;
+            if (trigger)
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnTriggerEnter(other); break;
+                    case Phase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            else
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnCollisionEnter(collision!); break;
+                    case Phase.Stay: b.OnCollisionStay(collision!); break;
+                    default: b.OnCollisionExit(collision!); break;
+                }
+            }
+        }
+    }
+
+    private void Collect(SceneObject own, SceneObject? bodyObj)
+    {
+        _receivers.Clear();
+        if (!own.IsDestroyed) Add(own);
+        if (bodyObj != null && bodyObj != own && !bodyObj.IsDestroyed) Add(bodyObj);
+
+        void Add(SceneObject o)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour b and not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
+            }
+        }
+    }
+
+    // ---- filters ----
+
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            return owner.FilterPair(a, b);
+        }
+    }
+
+    /// <summary>Triggers record their overlap and never push; everything else goes to the default edge filter.</summary>
+    private sealed class TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (owner.IsTriggerShape(shapeA) || owner.IsTriggerShape(shapeB))
+            {
+                owner.RecordTrigger(shapeA, shapeB);
+                return false;
+            }
+            return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
 }
 
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);

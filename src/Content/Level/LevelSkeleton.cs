@@ -1,0 +1,108 @@
+using System.Numerics;
+using TorqueTrails.Content.Bike;
+using TorqueTrails.Engine;
+using TorqueTrails.Game;
+
+namespace TorqueTrails.Content.Level;
+
+/// <summary>What a level's own track file builds on: the run manager to give its checkpoints, and their icons.</summary>
+public sealed record LevelSkeleton(int Level, LevelTwoManager Manager, Image[] CheckpointIcons, SceneObject Start)
+{
+    /// <summary>The marks of checkpoints 0 and 1 on the progress bar, as the restart puts the rider marker there.</summary>
+    public float[] CheckpointMarks => [RestoreTable.MarkerX[Level - 1].AtZero, RestoreTable.MarkerX[Level - 1].AtOne];
+
+    /// <summary>The world x on a track starting at x = 0 that a bar mark stands for.</summary>
+    public static float WorldXOfMark(float mark) => (mark - LevelCanvas.BarStart) / LevelCanvas.BarUnitsPerMetre;
+
+    public static float FinishX => WorldXOfMark(LevelCanvas.BarEnd);
+}
+
+/// <summary>
+/// Everything a level scene holds apart from its track: input manager and controller, run manager, follow camera,
+/// start point, reset lists, level marker, the bike and the in-level canvas.
+/// </summary>
+public static class LevelSkeletonBuilder
+{
+    public static LevelSkeleton Build(Scene scene, int level)
+    {
+        var entry = Catalogue.Level(level);
+        Look(scene, entry.Mode);
+
+        var input = scene.CreateObject("InputManager");
+        input.Tag = "InputManager";
+        var controller = input.AddComponent<AccordController>();
+        input.AddComponent<ControllerScript>();
+
+        var start = scene.CreateObject("Start");
+        start.Tag = LevelTwoManager.StartTag;
+
+        var props = scene.CreateObject("TriggerProperties");
+        props.Tag = TriggerProperties.TagName;
+        props.AddComponent<TriggerProperties>();
+
+        var marker = scene.CreateObject("LevelMarker");
+        marker.Tag = LevelMarker.Tag;
+        marker.Transform.Position = new Vector3(entry.Number, entry.LevelKey, entry.NextLevelKey ?? 0);
+        marker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Catalogue.MarkerAngle(entry.Mode) * MathF.PI / 180f);
+
+        var bike = BikeTemplate.Build(scene, start.Transform.Position, Quaternion.Identity);
+
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 3, -12);
+        cam.AddComponent<Camera>().FieldOfView = 40f;
+        cam.AddComponent<AudioListener>();
+        var follow = cam.AddComponent<SmoothFollow>();
+        follow.distance = 12f;
+        follow.height = 1.5f;
+        follow.heightDamping = 3f;
+        follow.rotationDamping = 3f;
+
+        var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
+        var ui = LevelCanvas.Build(scene, level, controller, marks);
+
+        var menus = scene.CreateObject("UIManager");
+        menus.Tag = UIManager.TagName;
+        menus.AddComponent<UIManager>().pannelBG = ui.Dim;
+
+        var run = scene.CreateObject("LevelManager");
+        var manager = run.AddComponent<LevelTwoManager>();
+        manager.inputMangerInstance = input;
+        manager.bikeTemplate = (p, r) => BikeTemplate.Build(scene, p, r);
+        manager.PannelBG = ui.CrashedBackground;
+        manager.checkpoints = [null, null];
+        run.AddComponent<LevelReport>();
+        _ = bike;
+        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start);
+    }
+
+    private static void Look(Scene scene, EModeType mode)
+    {
+        var look = scene.CreateObject("SceneLook").AddComponent<SceneLook>();
+        switch (mode)
+        {
+            case EModeType.Coal:
+                look.SkyTop = Color.FromHex(0x0e1116);
+                look.SkyHorizon = Color.FromHex(0x2a2622);
+                look.Ambient = new Color(0.25f, 0.24f, 0.24f);
+                look.SunColor = new Color(1f, 0.78f, 0.5f);
+                look.FogColor = Color.FromHex(0x1a1816);
+                look.FogStart = 15f;
+                look.FogEnd = 70f;
+                break;
+            case EModeType.Desert:
+                look.SkyTop = Color.FromHex(0x3f8fd8);
+                look.SkyHorizon = Color.FromHex(0xf7dfb0);
+                look.Ambient = new Color(0.55f, 0.5f, 0.44f);
+                look.SunColor = new Color(1f, 0.93f, 0.78f);
+                look.FogColor = Color.FromHex(0xf2d9a8);
+                break;
+            default:
+                look.SkyTop = Color.FromHex(0x4f86c6);
+                look.SkyHorizon = Color.FromHex(0xd7ecd0);
+                look.Ambient = new Color(0.42f, 0.47f, 0.44f);
+                look.FogColor = Color.FromHex(0xcfe3c8);
+                break;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+using TorqueTrails.Game;
+
+namespace TorqueTrails.Content.Level;
+
+/// <summary>
+/// A flat track with the start, two checkpoints and the finish in the places the progress bar shows them, for a
+/// level whose own track is still to be built.
+/// </summary>
+public static class PlaceholderTrack
+{
+    public static readonly Sprite GreenIcon = new("circle") { Name = "checkpoint-reached" };
+
+    public static void Build(Scene scene, LevelSkeleton s)
+    {
+        var mode = Catalogue.Level(s.Level).Mode;
+        var ground = mode switch { EModeType.Coal => Color.FromHex(0x4a4039), EModeType.Desert => Color.FromHex(0xd9b26f), _ => Color.FromHex(0x5c9e48) };
+        Ground(scene, -30, LevelSkeleton.FinishX + 40, ground);
+        var marks = s.CheckpointMarks;
+        for (var i = 0; i < marks.Length; i++) Checkpoint(scene, s, i, LevelSkeleton.WorldXOfMark(marks[i]));
+        Finish(scene, LevelSkeleton.FinishX);
+    }
+
+    public static SceneObject Ground(Scene scene, float fromX, float toX, Color color)
+    {
+        var g = scene.CreateObject("Ground");
+        var mc = g.AddComponent<MeshCollider>();
+        (mc.Vertices, mc.Indices) = MeshCollider.Strip([new Vector2(fromX, 0), new Vector2(toX, 0)], 6f);
+        mc.Material = new PhysicsMaterial(1.0f);
+        var slab = scene.CreateObject("Slab", g);
+        var r = slab.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box;
+        r.Static = true;
+        r.Material = new Material { Color = color };
+        slab.Transform.LocalPosition = new Vector3((fromX + toX) / 2, -1f, 0);
+        slab.Transform.LocalScale = new Vector3(toX - fromX, 2f, 6f);
+        return g;
+    }
+
+    /// <summary>A checkpoint zone tagged "Checkpoint" with its flag; reaching it greens icon <paramref name="index"/>.</summary>
+    public static SceneObject Checkpoint(Scene scene, LevelSkeleton s, int index, float x)
+    {
+        var zone = scene.CreateObject($"Checkpoint{index + 1}");
+        zone.Tag = Fall.CheckpointTag;
+        zone.Transform.Position = new Vector3(x, 0, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 6f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        var cp = zone.AddComponent<levleTwoCheckpointIntegration>();
+        cp.lvlinstance = s.Manager;
+        cp.changIMG = index < s.CheckpointIcons.Length ? s.CheckpointIcons[index] : null;
+        cp.greenIMG = GreenIcon;
+        Flag(scene, zone, Color.FromHex(0x2f9be0));
+        return zone;
+    }
+
+    /// <summary>The finish line: a level trigger the rider may pass through, carrying the finish.</summary>
+    public static SceneObject Finish(Scene scene, float x)
+    {
+        var finish = scene.CreateObject("Finish");
+        finish.Tag = Fall.LevelTriggerTag;
+        finish.Transform.Position = new Vector3(x, 0, 0);
+        var box = finish.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 6f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        finish.AddComponent<FinishScript>();
+        Flag(scene, finish, Color.FromHex(0xf2f2f2));
+        return finish;
+    }
+
+    private static void Flag(Scene scene, SceneObject parent, Color color)
+    {
+        var pole = scene.CreateObject("Pole", parent);
+        pole.Transform.LocalPosition = new Vector3(0, 1.5f, 2.2f);
+        pole.Transform.LocalScale = new Vector3(0.08f, 3f, 0.08f);
+        pole.AddComponent<MeshRenderer>().Material = new Material { Color = Color.FromHex(0x333333) };
+        var cloth = scene.CreateObject("Cloth", parent);
+        cloth.Transform.LocalPosition = new Vector3(0.4f, 2.7f, 2.2f);
+        cloth.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.04f);
+        cloth.AddComponent<MeshRenderer>().Material = new Material { Color = color, Emission = 0.2f };
+    }
+}

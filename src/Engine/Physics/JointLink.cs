@@ -1,0 +1,219 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+
+namespace TorqueTrails.Engine;
+
+/// <summary>
+/// The Jitter2 constraints behind one joint component. Jitter2's body 1 is the connected body (or the world),
+/// body 2 the joint's own body, so angles and travel read as "this body relative to the other".
+/// </summary>
+internal sealed class JointLink
+{
+    private readonly PhysicsWorld _world;
+    private readonly Engine.Joint _joint;
+    private readonly List<Constraint> _constraints = new();
+    private Jitter2.Dynamics.Constraints.Joint? _jitterJoint;
+    private JHinge? _hinge;
+    // Anchor and axis in each body's frame (relative to its centre of mass), for travel and speed readouts.
+    private JVector _anchor1;
+    private JVector _anchor2;
+    private JVector _axis1;
+    private (bool limits, float min, float max, bool motor, float target, float max2) _hingeApplied;
+    private bool _hingeAppliedOnce;
+
+    private JointLink(PhysicsWorld world, Engine.Joint joint, PhysicsBody own, PhysicsBody? connected)
+    {
+        _world = world;
+        _joint = joint;
+        Own = own;
+        Connected = connected;
+    }
+
+    internal PhysicsBody Own { get; }
+    internal PhysicsBody? Connected { get; }
+    private JBody B1 => Connected?.Body ?? _world.World.NullBody;
+    private JBody B2 => Own.Body;
+
+    internal static JointLink Create(PhysicsWorld world, Engine.Joint joint, PhysicsBody own, PhysicsBody? connected)
+    {
+        var link = new JointLink(world, joint, own, connected);
+        link.Build();
+        return link;
+    }
+
+    private void Build()
+    {
+        var w = _world.World;
+        var t = _joint.Transform;
+        JVector center = t.TransformPoint(_joint.Anchor);
+        var b1 = B1;
+        var b2 = B2;
+        switch (_joint)
+        {
+            case Engine.HingeJoint h:
+            {
+                JVector axis = Dir(t, h.Axis);
+                _hinge = new JHinge(w, b1, b2, center, axis, AngularLimit.Full, JointDrive.Motor);
+                _hinge.Motor!.MaximumTorque = 0;
+                _jitterJoint = _hinge;
+                Remember(center, axis);
+                break;
+            }
+            case SliderJoint s:
+            {
+                JVector axis = Dir(t, s.Axis);
+                var lo = MathF.Min(s.Limits.Min, s.Limits.Max);
+                var hi = MathF.Max(s.Limits.Min, s.Limits.Max);
+                // Jitter2's travel is body 2's anchor from body 1's line origin, along the axis: ours too.
+                _jitterJoint = new PrismaticJoint(w, b1, b2, center, axis, LinearLimit.FromMinMax(lo, hi), JointDrive.None, pinned: true);
+                Remember(center, axis);
+                break;
+            }
+            case BallJoint bj:
+            {
+                JVector axis = Dir(t, bj.TwistAxis);
+                var socket = w.CreateConstraint<BallSocket>(b1, b2);
+                socket.Initialize(center);
+                _constraints.Add(socket);
+                if (bj.ConeAngle > 0)
+                {
+                    var cone = w.CreateConstraint<ConeLimit>(b1, b2);
+                    cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(bj.ConeAngle, 0f, 180f)));
+                    _constraints.Add(cone);
+                }
+                if (bj.TwistLimits != default)
+                {
+                    var lo = MathF.Min(bj.TwistLimits.Min, bj.TwistLimits.Max);
+                    var hi = MathF.Max(bj.TwistLimits.Min, bj.TwistLimits.Max);
+                    var twist = w.CreateConstraint<TwistAngle>(b1, b2);
+                    twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(lo, -180f, 180f), Math.Clamp(hi, -180f, 180f)));
+                    _constraints.Add(twist);
+                }
+                Remember(center, axis);
+                break;
+            }
+            case FixedJoint:
+                _jitterJoint = new WeldJoint(w, b1, b2, center);
+                Remember(center, JVector.UnitY);
+                break;
+        }
+    }
+
+    private static JVector Dir(Transform t, Vector3 local)
+    {
+        var d = t.TransformDirection(local);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
+    }
+
+    private void Remember(JVector center, JVector axis)
+    {
+        var b1 = B1;
+        var b2 = B2;
+        _anchor1 = JVector.ConjugatedTransform(center - b1.Position, b1.Orientation);
+        _anchor2 = JVector.ConjugatedTransform(center - b2.Position, b2.Orientation);
+        _axis1 = JVector.ConjugatedTransform(axis, b1.Orientation);
+    }
+
+    internal void Remove()
+    {
+        if (_jitterJoint != null)
+        {
+            foreach (var c in _jitterJoint.Constraints)
+            {
+                if (c.IsValid) _world.World.Remove(c);
+            }
+        }
+        foreach (var c in _constraints)
+        {
+            if (c.IsValid) _world.World.Remove(c);
+        }
+        _constraints.Clear();
+        _jitterJoint = null;
+        _hinge = null;
+    }
+
+    /// <summary>Before the world's step: push motor and limit settings that game code may have changed.</summary>
+    internal void PreStep()
+    {
+        if (_hinge is not { } hinge || _joint is not Engine.HingeJoint h) return;
+        var lim = h.Limits;
+        var m = h.Motor;
+        var state = (h.UseLimits, lim.Min, lim.Max, h.UseMotor, m.TargetVelocity, m.MaxForce);
+        if (_hingeAppliedOnce && state == _hingeApplied) return;
+        _hingeApplied = state;
+        _hingeAppliedOnce = true;
+        if (h.UseLimits)
+        {
+            var lo = Math.Clamp(MathF.Min(lim.Min, lim.Max), -180f, 180f);
+            var hi = Math.Clamp(MathF.Max(lim.Min, lim.Max), -180f, 180f);
+            hinge.HingeAngle.Limit = AngularLimit.FromDegree(lo, hi);
+        }
+        else hinge.HingeAngle.Limit = AngularLimit.Full;
+        hinge.Motor!.TargetVelocity = h.UseMotor ? m.TargetVelocity : 0f;
+        hinge.Motor.MaximumTorque = h.UseMotor ? MathF.Max(0f, m.MaxForce) : 0f;
+    }
+
+    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses.</summary>
+    internal void SubStep(float dt)
+    {
+        if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
+        var b1 = B1;
+        var b2 = B2;
+        Measure(b1, b2, out var axis, out var travel, out var speed);
+        var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
+        if (!float.IsFinite(force)) return;
+        var impulse = axis * (force * dt);
+        Push(b2, Own, impulse);
+        if (Connected != null) Push(b1, Connected, -impulse);
+    }
+
+    private static void Push(JBody b, PhysicsBody pb, JVector impulse)
+    {
+        if (b.MotionType != MotionType.Dynamic) return;
+        Vector3 dv = impulse * (1f / b.Mass);
+        if (pb.Owner != null) dv = pb.Owner.Locked(dv, linear: true);
+        b.Velocity += dv;
+    }
+
+    private void Measure(JBody b1, JBody b2, out JVector axis, out float travel, out float speed)
+    {
+        axis = JVector.Transform(_axis1, b1.Orientation);
+        var r1 = JVector.Transform(_anchor1, b1.Orientation);
+        var r2 = JVector.Transform(_anchor2, b2.Orientation);
+        var p1 = b1.Position + r1;
+        var p2 = b2.Position + r2;
+        travel = JVector.Dot(p2 - p1, axis);
+        var v1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.Velocity + JVector.Cross(b1.AngularVelocity, r1);
+        var v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, r2);
+        speed = JVector.Dot(v2 - v1, axis);
+    }
+
+    /// <summary>After the world's step: angle, travel and speed readouts on the component.</summary>
+    internal void PostStep()
+    {
+        var b1 = B1;
+        var b2 = B2;
+        switch (_joint)
+        {
+            case Engine.HingeJoint h when _hinge != null:
+            {
+                h.Angle = (float)_hinge.HingeAngle.Angle.Degree;
+                var axis = JVector.Transform(_axis1, b1.Orientation);
+                var w1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.AngularVelocity;
+                h.AngularSpeed = JVector.Dot(b2.AngularVelocity - w1, axis);
+                break;
+            }
+            case SliderJoint s:
+            {
+                Measure(b1, b2, out _, out var travel, out var speed);
+                s.Position = travel;
+                s.Speed = speed;
+                break;
+            }
+        }
+    }
+}
