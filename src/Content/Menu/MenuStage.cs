@@ -28,16 +28,28 @@ internal static class MenuStage
         look.FogEnd = 110f;
 
         var stage = scene.CreateObject("Stage");
-        Block(scene, stage, "Ground", Mesh.Box, new Vector3(0, -0.5f, 6), new Vector3(160, 1, 40), Color.FromHex(0x4f8a3a));
-        Block(scene, stage, "Track", Mesh.Box, new Vector3(0, -0.48f, 0), new Vector3(160, 1, 2.6f), Color.FromHex(0x8a6a45));
+        // Ground and track in tiles: fog is shaded per vertex, so no vertex may sit far from the near view.
+        for (var x = -48f; x < 48f; x += 8f)
+        {
+            for (var z = -8f; z < 32f; z += 8f)
+            {
+                Block(scene, stage, "Ground", Mesh.Box, new Vector3(x + 4, -0.5f, z + 4), new Vector3(8, 1, 8), Color.FromHex(0x4f8a3a));
+            }
+            for (var t = 0f; t < 8f; t += 4f)
+            {
+                Block(scene, stage, "Track", Mesh.Box, new Vector3(x + t + 2, -0.48f, 0), new Vector3(4, 1, 2.6f), Color.FromHex(0x8a6a45));
+            }
+        }
         // A kicker ramp ahead of the bike, the first thing a rider looks at.
         Block(scene, stage, "Ramp", Mesh.Box, new Vector3(5.2f, 0.35f, 0), new Vector3(3.2f, 0.25f, 2.2f), Color.FromHex(0x9c7048), rotZ: 16);
         Block(scene, stage, "RampLeg", Mesh.Box, new Vector3(6.5f, 0.3f, 0), new Vector3(0.25f, 0.8f, 2f), Color.FromHex(0x6e4c2e));
         Block(scene, stage, "LogA", Mesh.Cylinder, new Vector3(-3.6f, 0.22f, 1.4f), new Vector3(0.45f, 2.4f, 0.45f), Color.FromHex(0x7a5232), rotX: 90);
         Block(scene, stage, "LogB", Mesh.Cylinder, new Vector3(-3.3f, 0.6f, 1.5f), new Vector3(0.4f, 2f, 0.4f), Color.FromHex(0x6b4629), rotX: 90);
-        Block(scene, stage, "RockA", Mesh.Sphere, new Vector3(2.6f, 0.15f, 1.9f), new Vector3(0.9f, 0.6f, 0.8f), Color.FromHex(0x8d8f93));
-        Block(scene, stage, "RockB", Mesh.Sphere, new Vector3(9.5f, 0.2f, -1.8f), new Vector3(1.3f, 0.8f, 1.1f), Color.FromHex(0x7d8085));
-        Block(scene, stage, "RockC", Mesh.Sphere, new Vector3(-6.5f, 0.1f, -1.6f), new Vector3(0.7f, 0.45f, 0.6f), Color.FromHex(0x909398));
+        Prop(scene, stage, "RockA", Art.Meshes.Rock(11, 1.1f, Color.FromHex(0x8d8f93)), new Vector3(2.6f, 0, 1.9f));
+        Prop(scene, stage, "RockB", Art.Meshes.Rock(23, 1.6f, Color.FromHex(0x7d8085)), new Vector3(9.5f, 0, -1.8f));
+        Prop(scene, stage, "RockC", Art.Meshes.Rock(37, 0.8f, Color.FromHex(0x909398)), new Vector3(-6.5f, 0, -1.6f));
+        Prop(scene, stage, "BushA", Art.Meshes.Bush(1.2f, Color.FromHex(0x3f7d3a), 5), new Vector3(-2.2f, 0, 2.6f));
+        Prop(scene, stage, "BushB", Art.Meshes.Bush(1.5f, Color.FromHex(0x356d33), 9), new Vector3(7.4f, 0, 2.8f));
         // Hills and a tree line give the sky a horizon.
         Block(scene, stage, "HillA", Mesh.Sphere, new Vector3(-14, -4, 34), new Vector3(40, 16, 14), Color.FromHex(0x3d6e35));
         Block(scene, stage, "HillB", Mesh.Sphere, new Vector3(20, -6, 38), new Vector3(50, 20, 16), Color.FromHex(0x36632f));
@@ -81,10 +93,16 @@ internal static class MenuStage
         }
     }
 
-    private static void Tree(Scene scene, SceneObject parent, float x, float z, float h)
+    private static void Tree(Scene scene, SceneObject parent, float x, float z, float h) =>
+        Prop(scene, parent, "Pine", Art.Meshes.PineTree(h, Color.FromHex(0x2f6b34), Color.FromHex(0x5d4128)), new Vector3(x, 0, z));
+
+    private static void Prop(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 pos)
     {
-        Block(scene, parent, "Trunk", Mesh.Cylinder, new Vector3(x, h * 0.2f, z), new Vector3(0.35f, h * 0.4f, 0.35f), Color.FromHex(0x5d4128));
-        Block(scene, parent, "Crown", Mesh.Cone, new Vector3(x, h * 0.62f, z), new Vector3(h * 0.42f, h * 0.8f, h * 0.42f), Color.FromHex(0x2f6b34));
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Static = true;
     }
 
     private static void Block(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color,
