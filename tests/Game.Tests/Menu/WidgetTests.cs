@@ -62,3 +62,30 @@ public class WidgetTests
         Assert.True(panel.AnchoredPosition.X < 0);
     }
 }
+
+public class HomePageTests
+{
+    [Fact]
+    public void The_home_page_button_calls_the_bike_controllers_fixed_scene_operation()
+    {
+        var host = new GameHost();
+        TorqueTrails.Content.GameScenes.RegisterAll(host);
+        host.Scenes.Register(30, "Home page", s =>
+        {
+            var input = s.CreateObject("InputManager");
+            input.Tag = "InputManager";
+            input.AddComponent<AccordController>();
+            var canvas = s.CreateUiObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<PointerInput>();
+            var button = s.CreateUiObject("HomePageButton", canvas);
+            button.AddComponent<Button>();
+            button.AddComponent<HomePageScript>();
+        });
+        host.Start(30);
+        host.RunHeadless(1);
+        Assert.True(host.Input.ClickByName("HomePageButton"));
+        host.RunHeadless(1);
+        Assert.Equal(20, host.Scenes.ActiveBuildIndex);
+    }
+}
