@@ -108,8 +108,8 @@ internal static class MenuDialogs
         var canvas = MenuUi.Canvas(scene, "SplashCanvas", 100);
         var splash = MenuUi.Fill(scene, "Splash", canvas);
         MenuUi.Paint(splash, "rect", Color.FromHex(0x141b24));
-        MenuUi.Picture(scene, "Wheel", splash, "circle", P.Accent, new Vector2(0, 90), new Vector2(150, 150));
-        MenuUi.Picture(scene, "Hub", splash, "circle", Color.FromHex(0x141b24), new Vector2(0, 90), new Vector2(70, 70));
+        MenuUi.Picture(scene, "Wheel", splash, "ring", P.Accent, new Vector2(0, 90), new Vector2(170, 170));
+        MenuUi.Picture(scene, "Bike", splash, "icon:bike", P.Ink, new Vector2(0, 90), new Vector2(96, 96));
         MenuUi.Label(scene, "Title", splash, GameInfo.Title.ToUpperInvariant(), new Vector2(0, -50), new Vector2(900, 100), 84, P.Ink, bold: true);
         MenuUi.Label(scene, "Tagline", splash, "a side-on trials ride through forest, mine and desert", new Vector2(0, -120), new Vector2(900, 40), 26, P.Muted);
         var prompt = canvas.AddComponent<StartPromp>();
