@@ -224,7 +224,9 @@ public sealed class Rider
         // Pitch: match the ground under (or ahead of, in the air) the bike.
         var lookAhead = ground ? 0.3f : MathF.Max(vx, 0) * 0.35f;
         var target = _plan.Track.SlopeAt(x + lookAhead) + (ground ? _plan.Bias : 0);
-        var u = angle - target + _plan.Damping * w;
+        // The body's own spin rate shakes with the suspension; the frame-to-frame change of angle is steadier.
+        var rate = dAngle * 60f;
+        var u = angle - target + _plan.Damping * rate;
         Want("lean-forward", u > _plan.Band);
         Want("lean-back", u < -_plan.Band);
     }

@@ -266,17 +266,56 @@ public static class TrackKit
     /// <summary>A checkpoint standing on the ground, so a bike restarted there drops onto the track.</summary>
     public static SceneObject Checkpoint(Scene scene, LevelSkeleton s, Profile p, int index, float x)
     {
-        var cp = PlaceholderTrack.Checkpoint(scene, s, index, x);
-        cp.Transform.Position = new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0);
-        return cp;
+        // Placed before its collider exists: a static trigger stays where it was made.
+        var zone = scene.CreateObject($"Checkpoint{index + 1}");
+        zone.Tag = Fall.CheckpointTag;
+        zone.Transform.Position = new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 6f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        var cp = zone.AddComponent<levleTwoCheckpointIntegration>();
+        cp.lvlinstance = s.Manager;
+        cp.changIMG = index < s.CheckpointIcons.Length ? s.CheckpointIcons[index] : null;
+        cp.greenIMG = PlaceholderTrack.GreenIcon;
+        Banner(scene, zone, Color.FromHex(0x2f9be0));
+        return zone;
     }
 
-    /// <summary>The finish line standing on the ground, as a Forest or Desert finish.</summary>
+    /// <summary>The finish line standing on the ground: a level trigger the rider may pass through, with its banner.</summary>
+    public static SceneObject FinishLine(Scene scene, Profile p, float x)
+    {
+        var finish = scene.CreateObject("Finish");
+        finish.Tag = Fall.LevelTriggerTag;
+        finish.Transform.Position = new Vector3(x, p.HeightAt(x) ?? 0, 0);
+        var box = finish.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 8f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        Banner(scene, finish, Color.FromHex(0xf2f2f2));
+        // A chequered arch over the line, so it reads as the end from far off.
+        for (var i = 0; i < 8; i++)
+        {
+            Deco(scene, "Chequer", Mesh.Box, finish.Transform.Position + new Vector3(0, 4.3f, -2.6f + i * 0.75f), new Vector3(0.3f, 0.5f, 0.75f), i % 2 == 0 ? Color.FromHex(0x222222) : Color.White);
+        }
+        Deco(scene, "ArchPost", Mesh.Box, finish.Transform.Position + new Vector3(0, 2.2f, -2.9f), new Vector3(0.2f, 4.4f, 0.2f), Color.FromHex(0x333333));
+        Deco(scene, "ArchPost", Mesh.Box, finish.Transform.Position + new Vector3(0, 2.2f, 3.2f), new Vector3(0.2f, 4.4f, 0.2f), Color.FromHex(0x333333));
+        return finish;
+    }
+
+    /// <summary>A Forest or Desert finish.</summary>
     public static SceneObject Finish(Scene scene, Profile p, float x)
     {
-        var f = PlaceholderTrack.Finish(scene, x);
-        f.Transform.Position = new Vector3(x, p.HeightAt(x) ?? 0, 0);
+        var f = FinishLine(scene, p, x);
+        f.AddComponent<FinishScript>();
         return f;
+    }
+
+    private static void Banner(Scene scene, SceneObject parent, Color color)
+    {
+        var at = parent.Transform.Position;
+        Deco(scene, "Pole", Mesh.Box, at + new Vector3(0, 1.5f, 2.2f), new Vector3(0.08f, 3f, 0.08f), Color.FromHex(0x333333));
+        Deco(scene, "Cloth", Mesh.Box, at + new Vector3(0.4f, 2.7f, 2.2f), new Vector3(0.8f, 0.5f, 0.04f), color, emission: 0.2f);
     }
 
     /// <summary>A piece of scenery: drawn, never touched (no collider), merged with the static geometry.</summary>
