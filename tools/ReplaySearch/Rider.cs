@@ -72,6 +72,8 @@ public sealed class Rider
     private float _jumpUntil = -1;
     private readonly HashSet<int> _jumpsDone = [];
     private bool _accel;
+    private float _smooth;
+    private float _rate;
 
     public Rider(Plan plan, string dataDir)
     {
@@ -224,9 +226,11 @@ public sealed class Rider
         // Pitch: match the ground under (or ahead of, in the air) the bike.
         var lookAhead = ground ? 0.3f : MathF.Max(vx, 0) * 0.35f;
         var target = _plan.Track.SlopeAt(x + lookAhead) + (ground ? _plan.Bias : 0);
-        // The body's own spin rate shakes with the suspension; the frame-to-frame change of angle is steadier.
-        var rate = dAngle * 60f;
-        var u = angle - target + _plan.Damping * rate;
+        // The body shakes on its suspension: steer by a smoothed angle and its smoothed rate of change.
+        var prev = _smooth;
+        _smooth += 0.25f * (angle - _smooth);
+        _rate += 0.25f * ((_smooth - prev) * 60f - _rate);
+        var u = _smooth - target + _plan.Damping * _rate;
         Want("lean-forward", u > _plan.Band);
         Want("lean-back", u < -_plan.Band);
     }

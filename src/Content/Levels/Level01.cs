@@ -17,27 +17,29 @@ public static class Level01
     public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
 
     /// <summary>Where the flip kicker's lip is, for the rider's notes and the tests.</summary>
-    public const float KickerLipX = 90.6f;
+    public const float KickerLipX = 94.6f;
 
     public static Profile Track()
     {
         var p = new Profile(-30, 0, Surface.Grass);
-        p.Flat(50)                                   // the start straight, to x = 20
-         .Bump(2.4f, 0.35f).Flat(8)                  // a log to roll over
-         .Bump(2.4f, 0.35f).Flat(6)                  // and another, x = 38.8
-         .On(Surface.Wood).Ease(5, 1f).Flat(4).Ease(5, -1f) // a low wooden step, x = 52.8
-         .On(Surface.Grass).Flat(22)                 // checkpoint 1 on the level, x = 74.8
-         .Ease(7, 2.2f)                              // up the bank
-         .On(Surface.Wood).Kicker(8, 28).Flat(0.8f)  // the big kicker, lip at 90.6, 4.3 m up
-         .On(Surface.Grass).Landing(22, 30)          // a long landing that bends out flat, x = 112.6
-         .Flat(10)
-         .Bump(6, 0.8f).Flat(5).Bump(6, 0.8f)        // whoops under the trees, x = 139.6
-         .Flat(25)                                   // checkpoint 2 on the level, x = 164.6
-         .Bump(2.4f, 0.35f).Flat(8).Bump(2.4f, 0.35f).Flat(12) // two more logs, x = 189.4
-         .On(Surface.Wood).Ease(6, 1.5f).Flat(8).Ease(6, -1.5f) // a wooden table, x = 209.4
-         .On(Surface.Grass).Flat(20)
-         .Ease(10, 1.2f).Flat(6).Ease(8, -1.2f)      // a grassy hump, x = 253.4
-         .Flat(60);                                  // the finish at 278 and a run-out
+        p.Flat(40)                                   // the start meadow, to x = 10
+         .Ease(18, -3f)                              // rolling down off the meadow, x = 28
+         .Flat(4).Bump(2.4f, 0.3f).Flat(7)           // a log to roll over
+         .Bump(2.4f, 0.3f).Flat(5)                   // and another, x = 48.8
+         .On(Surface.Wood).Flat(3).Ease(3, -0.8f)    // off a low wooden deck, x = 54.8
+         .On(Surface.Grass).Flat(14)                 // checkpoint 1 on the level, x = 68.8
+         .Ease(18, -5.5f)                            // the run-in, gathering speed, x = 86.8
+         .On(Surface.Wood).Kicker(7, 30).Flat(0.8f)  // the big kicker, lip at 94.6
+         .On(Surface.Grass).Landing(22, 32)          // a long landing that bends out flat, x = 116.6
+         .Flat(8)
+         .Bump(6, 0.5f).Flat(4).Bump(6, 0.5f)        // whoops under the trees, x = 140.6
+         .Flat(20)                                   // checkpoint 2 on the level, x = 160.6
+         .Ease(12, -1.5f).Flat(4)
+         .Bump(2.4f, 0.3f).Flat(8).Bump(2.4f, 0.3f).Flat(10) // two more logs, x = 199.4
+         .On(Surface.Wood).Ease(5, 0.7f).Flat(6).Ease(5, -0.7f) // a low wooden table, x = 215.4
+         .On(Surface.Grass).Flat(10)
+         .Ease(20, -2.5f)                            // down to the finish meadow, x = 245.4
+         .Flat(75);                                  // the finish at 278 and a run-out
         return p;
     }
 
@@ -50,5 +52,6 @@ public static class Level01
         for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
         TrackKit.Finish(scene, p, FinishX);
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
+        foreach (var x in (float[])[33.2f, 42.6f, 177.8f, 188.2f]) ForestDressing.Log(scene, p, x);
     }
 }

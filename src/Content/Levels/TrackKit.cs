@@ -311,6 +311,47 @@ public static class TrackKit
         return f;
     }
 
+    /// <summary>
+    /// The mine finish: the line carries the mine's finish, seven bursts of sparks and coal dust for it to set off
+    /// (the seventh when the bike stops on its wheels), and a little further on the zone that cuts the controls.
+    /// </summary>
+    public static SceneObject MineFinish(Scene scene, Profile p, float x, LevelSkeleton s, SceneObject inputManager)
+    {
+        var f = FinishLine(scene, p, x);
+        var mine = f.AddComponent<FinishTrigMine>();
+        for (var i = 0; i < 7; i++)
+        {
+            var fx = scene.CreateObject($"FinishBurst{i}", f);
+            fx.Transform.Position = f.Transform.Position + new Vector3(-2 + i * 1.2f, 4.5f, 1.5f);
+            var pe = fx.AddComponent<ParticleEffect>();
+            pe.Loop = false;
+            pe.Duration = 0.4f;
+            pe.Rate = 0;
+            pe.Burst = 30;
+            pe.Lifetime = 1.4f;
+            pe.Speed = 4;
+            pe.Spread = 1f;
+            pe.Gravity = new Vector3(0, -6f, 0);
+            pe.StartSize = 0.2f;
+            pe.EndSize = 0.05f;
+            pe.StartColor = i % 2 == 0 ? new Color(1f, 0.8f, 0.3f) : new Color(1f, 0.55f, 0.2f);
+            pe.EndColor = new Color(0.3f, 0.3f, 0.3f, 0);
+            mine.psystems.Add(pe);
+        }
+        // Past the line the bike's controls are cut, so it rolls to a stop in the lamp light.
+        var stop = scene.CreateObject("FinishStopZone");
+        stop.Tag = Fall.LevelTriggerTag;
+        stop.Transform.Position = new Vector3(x + 4f, p.HeightAt(x + 4f) ?? 0, 0);
+        var box = stop.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 8f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        var cut = stop.AddComponent<FinshTrig>();
+        cut._inslvlMang = s.Manager;
+        cut._instInputMang = inputManager.GetComponent<AccordController>();
+        return f;
+    }
+
     private static void Banner(Scene scene, SceneObject parent, Color color)
     {
         var at = parent.Transform.Position;
