@@ -260,7 +260,7 @@ public static class TrackKit
 
     public static void BarScale(Scene scene, float unitsPerMetre)
     {
-        foreach (var m in scene.FindObjectsOfType<MiniMapScript>()) m.normalizationfactor = unitsPerMetre;
+        foreach (var m in scene.FindObjectsOfType<MiniMapScript>(includeInactive: true)) m.normalizationfactor = unitsPerMetre;
     }
 
     /// <summary>A checkpoint standing on the ground, so a bike restarted there drops onto the track.</summary>
