@@ -44,7 +44,9 @@ public class SkeletonTests
         run.Frames(1);
         Assert.Equal(level, (int)run.Manager.currentlevel);
         Assert.Equal(3, run.Scene.FindObjectsOfType<levleTwoCheckpointIntegration>().Count + 1);
-        Assert.NotNull(scene.FindObjectOfType<FinishScript>());
+        // Forest and Desert levels finish through the finish script, the Coal levels through the mine finish.
+        if (Catalogue.Level(level).Mode == EModeType.Coal) Assert.NotNull(scene.FindObjectOfType<FinishTrigMine>());
+        else Assert.NotNull(scene.FindObjectOfType<FinishScript>());
     }
 
     [Theory]
