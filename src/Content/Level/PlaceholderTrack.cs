@@ -66,7 +66,8 @@ public static class PlaceholderTrack
         box.IsTrigger = true;
         box.Size = new Vector3(1.5f, 6f, 6f);
         box.Center = new Vector3(0, 3f, 0);
-        finish.AddComponent<FinishScript>();
+        if (Catalogue.Level(scene.BuildIndex is >= 2 and <= GameInfo.LastBuildIndex ? scene.BuildIndex - 1 : 1).Mode == EModeType.Coal) finish.AddComponent<FinishTrigMine>();
+        else finish.AddComponent<FinishScript>();
         Flag(scene, finish, Color.FromHex(0xf2f2f2));
         return finish;
     }
