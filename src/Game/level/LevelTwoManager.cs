@@ -187,6 +187,8 @@ public class LevelTwoManager : Behaviour
     /// <summary>The restart after a crash: a fresh bike at the last checkpoint or the start, props put back.</summary>
     public void Reset()
     {
+        // A restart means the run goes on, also when a continue brings it back from the crashed panel.
+        _runOver = false;
         if (currentObjectInstance.IsAlive()) currentObjectInstance!.Destroy();
         if (currentbikerObject.IsAlive()) currentbikerObject!.Destroy();
         var props = TriggerProperties.IsAlive() ? TriggerProperties!.GetComponent<TriggerProperties>() : null;
