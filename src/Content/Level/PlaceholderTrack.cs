@@ -20,6 +20,23 @@ public static class PlaceholderTrack
         var marks = s.CheckpointMarks;
         for (var i = 0; i < marks.Length; i++) Checkpoint(scene, s, i, LevelSkeleton.WorldXOfMark(marks[i]));
         Finish(scene, LevelSkeleton.FinishX);
+        if (mode == EModeType.Coal) MineExit(scene, s, LevelSkeleton.FinishX + 1.5f);
+    }
+
+    /// <summary>The mine levels' exit zone just past the finish: it takes the run manager and the controls out.</summary>
+    public static SceneObject MineExit(Scene scene, LevelSkeleton s, float x)
+    {
+        var zone = scene.CreateObject("MineExit");
+        zone.Tag = Fall.LevelTriggerTag;
+        zone.Transform.Position = new Vector3(x, 0, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1f, 6f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        var exit = zone.AddComponent<FinshTrig>();
+        exit._inslvlMang = s.Manager;
+        exit._instInputMang = s.Manager.inputMangerInstance!.GetComponent<AccordController>();
+        return zone;
     }
 
     public static SceneObject Ground(Scene scene, float fromX, float toX, Color color)
