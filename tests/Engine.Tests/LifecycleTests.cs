@@ -115,3 +115,40 @@ public class LifecycleTests
         public Probe? Target;
     }
 }
+
+public class FrameLoopAllocationTests
+{
+    [Fact]
+    public void Steady_state_frames_allocate_nothing()
+    {
+        var host = Fixtures.HostWith(s =>
+        {
+            var canvas = s.CreateUiObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = s.CreateUiObject("Panel", canvas);
+            s.CreateUiObject("Star", panel).AddComponent<Image>();
+            var a = panel.AddComponent<Animator>();
+            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            a.Controller = new AnimatorController().State("Pulse", new AnimationClip("Pulse", 0.5f, loop: true)
+                .With(new Track("Star", TrackProperty.Alpha, new Key(0, System.Numerics.Vector3.Zero), new Key(0.5f, System.Numerics.Vector3.One))));
+            // A panel that stays hidden must not keep the creation flush busy.
+            s.CreateUiObject("Hidden", canvas).SetActive(false);
+            for (var i = 0; i < 20; i++) s.CreateObject("b" + i).AddComponent<Counter>();
+        });
+        var c = host.ActiveScene!.FindObjectOfType<Counter>()!;
+        c.StartSequence(Forever());
+        host.RunHeadless(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunHeadless(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.1f);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+}

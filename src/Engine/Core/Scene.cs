@@ -298,6 +298,9 @@ public sealed class Scene
         }
         root.Transform.Parent?.RemoveChildInternal(root.Transform);
         _roots.Remove(root);
+        // Gone from the object list at once; the behaviour lists, which the frame phases walk by index, are
+        // compacted at the end of the frame (their entries are skipped as destroyed until then).
+        _objects.RemoveAll(static o => o.IsDestroyed);
         _needsCompaction = true;
     }
 

@@ -141,9 +141,9 @@ public static class Achievements
 
     public static readonly Achievement[] MenuStart = [Champion];
 
-    public static IAchievementService? Service(GameHost host) => host.Services.Achievements;
+    public static IMenuAchievements? Service(GameHost host) => MenuAchievements.Of(host.Services);
 
-    public static bool IsSignedIn(GameHost host) => Service(host)?.LocalUser.Authenticated == true;
+    public static bool IsSignedIn(GameHost host) => Service(host)?.IsSignedIn == true;
 
     public static string IdOf(GameHost host, Achievement a) => AchievementIds.Resolve(host, a.Constant);
 
@@ -166,7 +166,7 @@ public static class Achievements
     public static bool Report(GameHost host, Achievement a)
     {
         var service = Service(host);
-        if (service == null || !service.LocalUser.Authenticated) return false;
+        if (service == null || !service.IsSignedIn) return false;
         var prefs = host.Prefs;
         service.ReportProgress(IdOf(host, a), 100.0, _ =>
         {
@@ -189,7 +189,7 @@ public static class Achievements
     {
         var service = Service(host);
         if (service == null) return;
-        if (service.LocalUser.Authenticated) service.ShowAchievementsList();
-        else service.LocalUser.Authenticate(_ => service.ShowAchievementsList());
+        if (service.IsSignedIn) service.ShowAchievementsUI();
+        else service.SignIn(_ => service.ShowAchievementsUI());
     }
 }

@@ -43,6 +43,7 @@ public class LevelTwoManager : Behaviour
     public List<SceneObject?> diabledPannel = [null, null, null];
     public SceneObject? CanvasReference;
     public FinishScript? _finishIns;
+    private SceneObject? _crashedBike;
 
     public static Quaternion SpawnRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpawnTurnDegrees * MathF.PI / 180f);
 
@@ -108,12 +109,15 @@ public class LevelTwoManager : Behaviour
             return;
         }
         if (!_fallScript!.crashed || IsFinished || !_lmins.IsAlive()) return;
+        // A wreck waiting for its restart keeps touching the ground as it tumbles; one fall costs one life.
+        if (IsInvoking(nameof(Reset)) && _fallScript.SceneObject.IsAlive() && IsPartOf(_fallScript.SceneObject, _crashedBike)) return;
         var life = _lmins!;
         if (life.lives > 1)
         {
             life.lives -= 1;
             life.ShowLives();
             _fallScript.crashed = false;
+            _crashedBike = currentObjectInstance;
             Invoke(nameof(Reset), RestartDelay);
         }
         else if (life.lives == 1)
@@ -153,6 +157,16 @@ public class LevelTwoManager : Behaviour
         if (t.ChildCount < 1) return null;
         t = t.GetChild(0);
         return t.ChildCount < 2 ? null : t.GetChild(1).SceneObject;
+    }
+
+    private static bool IsPartOf(SceneObject o, SceneObject? root)
+    {
+        if (!root.IsAlive()) return false;
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == root) return true;
+        }
+        return false;
     }
 
     /// <summary>The last life is gone: show the crashed panel and end the run.</summary>
