@@ -82,4 +82,19 @@ public class LevelFinishTests
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([stars == 1, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void The_mine_stop_zone_takes_out_the_run_manager_and_the_controls_and_locks_the_wheels()
+    {
+        var game = Level(12);
+        var scene = game.ActiveScene!;
+        var stop = scene.FindObjectOfType<FinshTrig>()!;
+        var controller = stop._instInputMang!;
+        Assert.True(stop._inslvlMang!.SceneObject.ActiveSelf);
+        stop.Transform.Position = scene.FindWithTag("MotorcycleM")!.Transform.Position;
+        Assert.True(game.RunUntil(() => !controller.SceneObject.ActiveSelf, 30));
+        Assert.False(stop._inslvlMang.SceneObject.ActiveSelf);
+        Assert.True(controller.rearWheel!.Constraints.HasFlag(RigidbodyConstraints.FreezeRotation));
+        Assert.True(controller.frontWheel!.Constraints.HasFlag(RigidbodyConstraints.FreezeRotation));
+    }
 }
