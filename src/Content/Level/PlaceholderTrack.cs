@@ -20,22 +20,25 @@ public static class PlaceholderTrack
         var marks = s.CheckpointMarks;
         for (var i = 0; i < marks.Length; i++) Checkpoint(scene, s, i, LevelSkeleton.WorldXOfMark(marks[i]));
         Finish(scene, LevelSkeleton.FinishX);
-        if (mode == EModeType.Coal) MineExit(scene, s, LevelSkeleton.FinishX + 1.5f);
+        if (mode == EModeType.Coal) MineStop(scene, s, LevelSkeleton.FinishX + 4f);
     }
 
-    /// <summary>The mine levels' exit zone just past the finish: it takes the run manager and the controls out.</summary>
-    public static SceneObject MineExit(Scene scene, LevelSkeleton s, float x)
+    /// <summary>
+    /// Past the mine finish: whatever rolls on into this zone ends the run for good, so a bike that crossed the
+    /// line in the air and kept its controls cannot crash away a life behind the results.
+    /// </summary>
+    public static SceneObject MineStop(Scene scene, LevelSkeleton s, float x)
     {
-        var zone = scene.CreateObject("MineExit");
+        var zone = scene.CreateObject("MineStop");
         zone.Tag = Fall.LevelTriggerTag;
         zone.Transform.Position = new Vector3(x, 0, 0);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(1f, 6f, 6f);
+        box.Size = new Vector3(1.5f, 6f, 6f);
         box.Center = new Vector3(0, 3f, 0);
-        var exit = zone.AddComponent<FinshTrig>();
-        exit._inslvlMang = s.Manager;
-        exit._instInputMang = s.Manager.inputMangerInstance!.GetComponent<AccordController>();
+        var stop = zone.AddComponent<FinshTrig>();
+        stop._inslvlMang = s.Manager;
+        stop._instInputMang = s.Manager.inputMangerInstance?.GetComponent<AccordController>();
         return zone;
     }
 
