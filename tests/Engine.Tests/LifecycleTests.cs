@@ -27,6 +27,14 @@ public class LifecycleTests
         }),
         ["behaviour added to a live object"] = ((s, j) => s.AddProbe("a", j),
             (s, j) => s.Find("a")!.AttachComponent(new Probe { Id = "c", Journal = j })),
+        ["behaviour added to an inactive object waits for its activation"] = ((s, j) => s.AddProbe("a", j), (s, j) =>
+        {
+            var a = s.Find("a")!;
+            a.SetActive(false);
+            a.AttachComponent(new Probe { Id = "c", Journal = j });
+            j.Add("|");
+            a.SetActive(true);
+        }),
         ["object made at runtime joins at the next frame"] = ((s, j) => s.AddProbe("a", j), (s, j) => s.AddProbe("c", j)),
         ["destroy inside a frame hook"] = ((s, j) =>
         {
@@ -42,6 +50,7 @@ public class LifecycleTests
     [InlineData("inactive child waits for its first activation", "a.create a.enable c.create c.enable", "a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("deactivate then reactivate", "a.create a.enable a.disable a.enable", "a.start a.frame a.late")]
     [InlineData("behaviour added to a live object", "a.create a.enable c.create c.enable", "a.start c.start a.frame c.frame a.late c.late")]
+    [InlineData("behaviour added to an inactive object waits for its activation", "a.create a.enable a.disable | c.create a.enable c.enable", "a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("object made at runtime joins at the next frame", "a.create a.enable", "c.create c.enable a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("destroy inside a frame hook", "a.create b.create a.enable b.enable", "a.start b.start a.frame b.disable b.destroy a.late")]
     public void Hooks_run_in_frame_order(string scenario, string untilFirstFrame, string firstFrame)

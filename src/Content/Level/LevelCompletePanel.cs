@@ -27,6 +27,8 @@ public static class LevelCompletePanel
 
         var panel = LevelUi.Fill(scene, "LevelComplete", canvas);
         panel.Tag = TagName;
+        // The panel dims the track behind it by itself; it never takes a press, so the riding controls stay reachable while it is hidden.
+        LevelUi.Paint(panel, "rect", Color.Black.WithAlpha(0), raycast: false);
         var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(780, 640));
         window.GetComponent<Image>()!.RaycastTarget = true;
 
@@ -42,11 +44,13 @@ public static class LevelCompletePanel
         Row<LevelCompleteBonus>(scene, window, "Life", "Life bonus", 4, "0");
         Row<AchieveMentBonus>(scene, window, "Star", "Star bonus", -40, "0");
         var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
-        LevelUi.Picture(scene, "CoinIcon", coins.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-140, 0), new Vector2(34, 34));
+        LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
         var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "coins x2", new Vector2(0, -178));
         d.RectTransform!.SizeDelta = new Vector2(260, 76);
         d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward, and its button has nothing to say either.
+        d.Transform.GetChild(3).SceneObject.SetActive(false);
 
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-250, -262), new Vector2(210, 78), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -262), new Vector2(210, 78), LevelPalette.PanelLight);
@@ -65,8 +69,8 @@ public static class LevelCompletePanel
     /// <summary>Three visible slots, the middle one larger and raised; each lit star pops in with a burst ring.</summary>
     private static void Stars(Scene scene, SceneObject window, EModeType mode)
     {
-        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 170), new Vector2(480, 130));
-        var glow = LevelUi.Picture(scene, "Glow", window, "circle", LevelPalette.Gold.WithAlpha(0.12f), new Vector2(0, 172), new Vector2(360, 150));
+        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 158), new Vector2(480, 130));
+        var glow = LevelUi.Picture(scene, "Glow", window, "circle", LevelPalette.Gold.WithAlpha(0.10f), new Vector2(0, 160), new Vector2(300, 150));
         glow.GetComponent<Image>()!.RaycastTarget = false;
         LevelUi.Animate(glow, Pulse());
         var firstLit = mode == EModeType.Coal ? 0 : 1;
@@ -90,7 +94,7 @@ public static class LevelCompletePanel
     {
         var row = LevelUi.Picture(scene, name + "Row", window, "rounded", highlight ? LevelPalette.Gold.WithAlpha(0.16f) : LevelPalette.PanelLight.WithAlpha(0.55f),
             new Vector2(0, y), new Vector2(560, highlight ? 50 : 40));
-        LevelUi.Label(scene, name + "Caption", row, caption, new Vector2(-110, 0), new Vector2(300, 40), highlight ? 30 : 26,
+        LevelUi.Label(scene, name + "Caption", row, caption, new Vector2(highlight ? -80 : -110, 0), new Vector2(300, 40), highlight ? 30 : 26,
             highlight ? LevelPalette.Gold : LevelPalette.Muted, TextAlign.Left, bold: highlight);
         var value = LevelUi.Label(scene, name + "Value", row, initial, new Vector2(150, 0), new Vector2(220, 40), highlight ? 34 : 28,
             highlight ? LevelPalette.Gold : LevelPalette.Ink, TextAlign.Right, bold: true);
@@ -102,11 +106,13 @@ public static class LevelCompletePanel
     private static AnimatorController PanelController()
     {
         var hidden = new AnimationClip("Hidden", 0.01f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)))
             .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.Zero)))
             .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.Zero)));
         var open = new AnimationClip("Open", OpenLength)
             .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.One)))
             .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.One)))
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(OpenLength, new Vector3(0.55f, 0, 0))))
             .With(new Track("Window", TrackProperty.LocalScale, new Key(0, new Vector3(0.5f, 0.5f, 1)),
                 new Key(OpenLength * 0.7f, new Vector3(1.06f, 1.06f, 1)), new Key(OpenLength, Vector3.One)))
             .WithEvent(OpenLength, nameof(ResultPanel.OpenRows));

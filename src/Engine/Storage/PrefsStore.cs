@@ -98,6 +98,7 @@ public sealed class PrefsStore
         }
         // rename(2) swaps the new file in atomically: readers see the old file or the new one, never a mix.
         File.Move(tmp, path, overwrite: true);
+        DirectorySync.Flush(System.IO.Path.GetDirectoryName(path)!);
     }
 
     /// <summary>Saves only when something was written since the last save (the orderly-exit path).</summary>

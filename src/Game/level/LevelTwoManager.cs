@@ -44,6 +44,7 @@ public class LevelTwoManager : Behaviour
     public SceneObject? CanvasReference;
     public FinishScript? _finishIns;
     private SceneObject? _crashedBike;
+    private bool _runOver;
 
     public static Quaternion SpawnRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpawnTurnDegrees * MathF.PI / 180f);
 
@@ -126,7 +127,10 @@ public class LevelTwoManager : Behaviour
         }
     }
 
-    private bool IsFinished => _finishIns.IsAlive() && _finishIns!.finished;
+    /// <summary>The run is over: the finish fired, or the last life went (also where a level has no Forest-style finish).</summary>
+    public bool IsRunOver => _runOver || (_finishIns.IsAlive() && _finishIns!.finished);
+
+    private bool IsFinished => IsRunOver;
 
     private void FillReferences()
     {
@@ -173,6 +177,7 @@ public class LevelTwoManager : Behaviour
     public void CrashedPannelEnabled()
     {
         Debug.Log("CrashedPannelEnabled");
+        _runOver = true;
         if (PannelBG.IsAlive()) PannelBG!.SetActive(true);
         Scene.FindWithTag(CrashedPanelTag)?.GetComponent<Animator>()?.SetBool("cpEnabled", true);
         if (!_finishIns.IsAlive()) _finishIns = Scene.FindObjectOfType<FinishScript>();
@@ -182,6 +187,8 @@ public class LevelTwoManager : Behaviour
     /// <summary>The restart after a crash: a fresh bike at the last checkpoint or the start, props put back.</summary>
     public void Reset()
     {
+        // A restart means the run goes on, also when a continue brings it back from the crashed panel.
+        _runOver = false;
         if (currentObjectInstance.IsAlive()) currentObjectInstance!.Destroy();
         if (currentbikerObject.IsAlive()) currentbikerObject!.Destroy();
         var props = TriggerProperties.IsAlive() ? TriggerProperties!.GetComponent<TriggerProperties>() : null;

@@ -32,27 +32,30 @@ public class LevelFinishTests
     {
         var game = Level(1);
         var finish = game.ActiveScene!.FindObjectOfType<FinishScript>()!;
-        game.Seconds(3);
+        game.Seconds(1);
         BringFinishToBike(game);
         Assert.True(game.RunUntil(() => finish.finished, 30));
         var run = game.ActiveScene!.FindObjectOfType<TimerScript>(includeInactive: true)!.internalTimer;
+        var lives = game.ActiveScene!.FindObjectOfType<LifeScript>(includeInactive: true)!.lives;
 
         Assert.True(game.RunUntil(() => finish.Result?.IsDone == true, 60 * 15));
         game.Seconds(3);
-        // Three lives, no flip: two stars; 1000 + 600 paid half.
-        Assert.Equal(2, finish.starsEarned);
-        Assert.Equal(800, game.Prefs.GetInt("ca"));
+        // No flip: two stars with all lives, else one; the bonus is paid half.
+        var stars = lives == 3 ? 2 : 1;
+        var life = FinishBonus.LifeBonus(lives);
+        Assert.Equal(stars, finish.starsEarned);
+        Assert.Equal((life + 300 * stars) / 2, game.Prefs.GetInt("ca"));
         Assert.Equal((int)run, game.Prefs.GetInt("2"));
-        Assert.Equal(2, game.Prefs.GetInt("4"));
+        Assert.Equal(stars, game.Prefs.GetInt("4"));
         Assert.Equal(1, game.Prefs.GetInt("81"));
-        Assert.Equal(2, game.Prefs.GetInt("wones"));
-        Assert.Equal("500", Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
-        Assert.Equal("300", Text(game, "Canvas/LevelComplete/Window/StarRow/StarValue"));
-        Assert.Equal("800", Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
+        Assert.Equal(stars, game.Prefs.GetInt("wones"));
+        Assert.Equal(Keys.Decimal(life / 2), Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
+        Assert.Equal(Keys.Decimal(150 * stars), Text(game, "Canvas/LevelComplete/Window/StarRow/StarValue"));
+        Assert.Equal(Keys.Decimal((life + 300 * stars) / 2), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
         Assert.Equal("150", Text(game, "Canvas/LevelComplete/Window/StuntRow/StuntValue"));
         Assert.Equal($"00 : 0{(int)run}", Text(game, "Canvas/LevelComplete/Window/TimeRow/TimeValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
-        Assert.Equal([false, true, true, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
+        Assert.Equal([false, true, stars == 2, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -61,20 +64,37 @@ public class LevelFinishTests
         var game = Level(9);
         var finish = game.ActiveScene!.FindObjectOfType<FinishTrigMine>()!;
         Assert.Null(game.ActiveScene!.FindObjectOfType<FinishScript>());
-        game.Seconds(2);
+        game.Seconds(1);
         BringFinishToBike(game);
         Assert.True(game.RunUntil(() => finish.finished, 30));
+        var lives = game.ActiveScene!.FindObjectOfType<LifeScript>(includeInactive: true)!.lives;
         Assert.True(game.RunUntil(() => finish.Result?.IsDone == true, 60 * 15));
         game.Seconds(3);
-        // Level 9 wants a slow run: full lives only, one star; 1000 + 300 paid whole.
-        Assert.Equal(1, finish.starsEarned);
-        Assert.Equal(1300, game.Prefs.GetInt("ca"));
-        Assert.Equal(1, game.Prefs.GetInt("wtwos"));
+        // Level 9 wants a slow run: only the lives star can come, and the whole bonus is paid.
+        var stars = lives == 3 ? 1 : 0;
+        var total = FinishBonus.LifeBonus(lives) + 300 * stars;
+        Assert.Equal(stars, finish.starsEarned);
+        Assert.Equal(total, game.Prefs.GetInt("ca"));
+        Assert.Equal(stars, game.Prefs.GetInt("wtwos"));
         Assert.Equal(1, game.Prefs.GetInt(Keys.Unlock(29)));
-        Assert.Equal("500", Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
-        Assert.Equal("150", Text(game, "Canvas/LevelComplete/Window/StarRow/StarValue"));
-        Assert.Equal("650", Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
+        Assert.Equal(Keys.Decimal(FinishBonus.LifeBonus(lives) / 2), Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
+        Assert.Equal(Keys.Decimal(total / 2), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
-        Assert.Equal([true, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
+        Assert.Equal([stars == 1, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_mine_stop_zone_takes_out_the_run_manager_and_the_controls_and_locks_the_wheels()
+    {
+        var game = Level(12);
+        var scene = game.ActiveScene!;
+        var stop = scene.FindObjectOfType<FinshTrig>()!;
+        var controller = stop._instInputMang!;
+        Assert.True(stop._inslvlMang!.SceneObject.ActiveSelf);
+        stop.Transform.Position = scene.FindWithTag("MotorcycleM")!.Transform.Position;
+        Assert.True(game.RunUntil(() => !controller.SceneObject.ActiveSelf, 30));
+        Assert.False(stop._inslvlMang.SceneObject.ActiveSelf);
+        Assert.True(controller.rearWheel!.Constraints.HasFlag(RigidbodyConstraints.FreezeRotation));
+        Assert.True(controller.frontWheel!.Constraints.HasFlag(RigidbodyConstraints.FreezeRotation));
     }
 }

@@ -76,6 +76,29 @@ public class RunManagerTests
         Assert.Equal(0, run.Host.Prefs.GetInt("crashcount"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void A_continue_from_the_crashed_panel_restarts_and_reopens_the_run(int level)
+    {
+        var run = LevelRun.Start(level, go: true);
+        run.Lives.lives = 1;
+        Crash(run);
+        run.Seconds(1f);
+        Assert.True(run.Manager.IsRunOver);
+        // What the continue reward does: time back on, a life more, the finish flag cleared, a fresh bike.
+        run.Host.Time.Scale = 1;
+        run.Lives.lives += 1;
+        if (run.Scene.FindObjectOfType<FinishScript>() is { } finish) finish.finished = false;
+        run.Manager.Reset();
+        run.Frames(2);
+        Assert.False(run.Manager.IsRunOver);
+        Crash(run);
+        run.Frames(1);
+        Assert.Equal(1f, run.Lives.lives);
+        Assert.True(run.Manager.IsInvoking(nameof(LevelTwoManager.Reset)));
+    }
+
     [Fact]
     public void A_crash_after_the_finish_is_ignored()
     {

@@ -44,7 +44,15 @@ public class SkeletonTests
         run.Frames(1);
         Assert.Equal(level, (int)run.Manager.currentlevel);
         Assert.Equal(3, run.Scene.FindObjectsOfType<levleTwoCheckpointIntegration>().Count + 1);
-        Assert.NotNull(scene.FindObjectOfType<FinishScript>());
+        if (Catalogue.Level(level).Mode == EModeType.Coal)
+        {
+            Assert.NotNull(scene.FindObjectOfType<FinishTrigMine>());
+            Assert.NotNull(scene.FindObjectOfType<FinshTrig>());
+        }
+        else
+        {
+            Assert.NotNull(scene.FindObjectOfType<FinishScript>());
+        }
     }
 
     [Theory]
