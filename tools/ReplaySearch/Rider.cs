@@ -11,7 +11,7 @@ namespace TorqueTrails.ReplaySearch;
 public sealed record Pace(float X, float Speed);
 
 /// <summary>A forward flip to throw when the bike is in the air between <see cref="From"/> and <see cref="To"/>.</summary>
-public sealed record FlipSpot(float From, float To);
+public sealed record FlipSpot(float From, float To, float Turn = 290f);
 
 /// <summary>How the rider rides one level: paces along the track, where to pop a jump, where to flip.</summary>
 public sealed class Plan
@@ -160,7 +160,8 @@ public sealed class Rider
     private static bool Finished(Scene scene, out (bool Done, int Stars) f)
     {
         var fs = scene.FindObjectOfType<FinishScript>();
-        f = (fs?.finished ?? false, fs?.starsEarned ?? 0);
+        var mine = scene.FindObjectOfType<FinishTrigMine>();
+        f = mine != null ? (mine.finished, mine.starsEarned) : (fs?.finished ?? false, fs?.starsEarned ?? 0);
         return f.Done;
     }
 
@@ -214,7 +215,7 @@ public sealed class Rider
             if (d > 180) d -= 360;
             if (d < -180) d += 360;
             _flipTurned -= d;
-            if (_flipTurned < _plan.FlipTurn && !ground)
+            if (_flipTurned < _plan.Flips[_flipIndex].Turn && !ground)
             {
                 Want("lean-forward", true);
                 Want("lean-back", false);

@@ -21,7 +21,13 @@ public static class Search
         var rnd = new DeterministicRandom((ulong)(level * 7919 + 13));
         for (var i = 0; i < tries && !Good(bestOutcome, wantStars, level); i++)
         {
-            var plan = Mutate(best, rnd);
+            var plan = Mutate(best, rnd, bestOutcome.Finished ? null : bestOutcome.FurthestX);
+            // The mine's time star is for the patient: a good ride that was too quick waits longer at the start.
+            if (level == 9 && bestOutcome is { Finished: true, Flips: >= 3 } && bestOutcome.RunTime < 92)
+            {
+                plan = best.Copy();
+                plan.Wait += 95 - bestOutcome.RunTime;
+            }
             var o = Ride(plan);
             if (Score(o, level) > Score(bestOutcome, level))
             {
@@ -38,6 +44,7 @@ public static class Search
         File.WriteAllText(output, bestOutcome.Script);
         var replay = Replay(level, output);
         Console.WriteLine($"replayed: {replay}");
+        Console.WriteLine("flips: " + string.Join(", ", best.Flips.Select(f => $"{f.From}:{f.Turn:0}")));
         var ok = replay.Finished && replay.Stars >= wantStars;
         Console.WriteLine(ok ? $"wrote {output}" : "the replay did not reach the goal");
         Console.WriteLine("plan: " + string.Join(", ", best.Paces.Select(p => $"{p.X}:{p.Speed:0.0}")) + $" turn={best.FlipTurn:0} band={best.Band:0.0} damp={best.Damping:0.00} bias={best.Bias:0.0} wait={best.Wait:0.0}");
@@ -64,16 +71,32 @@ public static class Search
         }
     }
 
-    private static Plan Mutate(Plan p, DeterministicRandom rnd)
+    /// <summary>
+    /// One change to the plan. While no ride finishes, the change goes to the stretch where the best ride came
+    /// off: the pace leading into it, or the flip just before it.
+    /// </summary>
+    private static Plan Mutate(Plan p, DeterministicRandom rnd, float? failedAt)
     {
         var q = p.Copy();
         var k = rnd.Range(0, 4);
         if (k == 0 || k == 3)
         {
             var i = rnd.Range(0, q.Paces.Count);
+            if (failedAt is float f && rnd.NextFloat() < 0.7f)
+            {
+                i = q.Paces.FindLastIndex(pc => pc.X < f - 3);
+                if (i > 0 && rnd.NextFloat() < 0.5f) i--;
+                i = Math.Max(i, 0);
+            }
             q.Paces[i] = q.Paces[i] with { Speed = Math.Clamp(q.Paces[i].Speed + rnd.Range(-1.5f, 1.5f), 1.5f, 16f) };
         }
-        if (k == 1) q.FlipTurn = Math.Clamp(q.FlipTurn + rnd.Range(-30f, 30f), 200f, 340f);
+        if (k == 1 && q.Flips.Count > 0)
+        {
+            var i = rnd.Range(0, q.Flips.Count);
+            if (failedAt is float f && q.Flips.FindLastIndex(s => s.From < f) is var j && j >= 0) i = j;
+            q.Flips[i] = q.Flips[i] with { Turn = Math.Clamp(q.Flips[i].Turn + rnd.Range(-35f, 35f), 180f, 345f) };
+        }
+        if (k == 3 && q.Level == 9) q.Wait = Math.Clamp(q.Wait + rnd.Range(-3f, 3f), 0f, 20f);
         if (k == 2)
         {
             q.Band = Math.Clamp(q.Band + rnd.Range(-2f, 2f), 2f, 14f);
@@ -94,8 +117,10 @@ public static class Search
             HeadlessLoop.Run(host, ControlScript.Parse(File.ReadAllText(path)), 200);
             var scene = host.Scenes.Active!;
             var fs = scene.FindObjectOfType<FinishScript>();
-            var ctl = scene.FindObjectOfType<AccordController>();
-            return new Outcome(fs?.finished ?? false, fs?.starsEarned ?? 0, (int)(scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives ?? 0),
+            var mine = scene.FindObjectOfType<FinishTrigMine>();
+            var ctl = scene.FindObjectOfType<AccordController>(includeInactive: true);
+            var (done, stars) = mine != null ? (mine.finished, mine.starsEarned) : (fs?.finished ?? false, fs?.starsEarned ?? 0);
+            return new Outcome(done, stars, (int)(scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives ?? 0),
                 scene.FindObjectOfType<TimerScript>(includeInactive: true)?.internalTimer ?? 0, ctl?.backfC ?? 0, ctl?.maxAirTIme ?? 0, 0, false, "");
         }
         finally
@@ -116,6 +141,20 @@ public static class Plans
             Paces = [new(-40, 7), new(70, 10), new(95, 7), new(130, 8)],
             Flips = [new(Level01.KickerLipX + 0.5f, Level01.KickerLipX + 4)],
             MaxSeconds = 120,
+        },
+        9 => new Plan
+        {
+            Level = 9, Track = Level09.Track(),
+            Paces = [new(-40, 3), new(8, 10), new(40, 3), new(90, 10), new(120, 3), new(182, 10), new(212, 3)],
+            Flips = Level09.LedgeLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
+            Wait = 30,
+            MaxSeconds = 170,
+        },
+        17 => new Plan
+        {
+            Level = 17, Track = Level17.Track(),
+            Paces = [new(-40, 8), new(55, 9), new(90, 8), new(130, 9), new(185, 10), new(220, 8)],
+            MaxSeconds = 100,
         },
         _ => throw new ArgumentException($"no plan for level {level}"),
     };

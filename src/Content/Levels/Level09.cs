@@ -18,27 +18,27 @@ public static class Level09
     public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
 
     /// <summary>The lips of the three ledges, for the rider's notes and the tests.</summary>
-    public static readonly float[] LedgeLips = [34.6f, 114.6f, 210.2f];
+    public static readonly float[] LedgeLips = [31.8f, 113.8f, 205.6f];
 
     public static Profile Track()
     {
         var p = new Profile(-30, 0, Surface.Coal);
         p.Flat(38)                                              // the gallery mouth, x = 8
-         .Ease(14, -2f).Flat(6)                                 // down the first slope, x = 28
-         .On(Surface.Timber).Kicker(6, 24).Flat(0.6f)           // ledge one, lip at 34.6
-         .On(Surface.Coal).Landing(18, 36)                      // dropping onto the spoil heap, x = 52.6
-         .Flat(8).Bump(2.5f, 0.25f).Flat(5).Bump(2.5f, 0.25f)  // coal lumps, x = 70.6
-         .Flat(11.4f)                                           // checkpoint 1 on the level, x = 82
-         .On(Surface.Timber).Flat(10)                           // a plank bridge, x = 92
-         .On(Surface.Coal).Ease(10, -1.5f).Flat(6)              // x = 108
-         .On(Surface.Timber).Kicker(6, 24).Flat(0.6f)           // ledge two, lip at 114.6
-         .On(Surface.Coal).Landing(18, 36)                      // x = 132.6
-         .Flat(25)                                              // checkpoint 2 on the level, x = 157.6
-         .Bump(3, 0.35f).Flat(8).Bump(3, 0.35f).Flat(10)        // x = 181.6
-         .Ease(12, -2f).Flat(10)                                // x = 203.6
-         .On(Surface.Timber).Kicker(6, 24).Flat(0.6f)           // ledge three, lip at 210.2
-         .On(Surface.Coal).Landing(18, 36)                      // x = 228.2
-         .Flat(12).Ease(10, 1f)                                 // a last rise, x = 250.2
+         .Ease(16, -4f)                                         // the first run-in, x = 24
+         .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // ledge one, lip at 31.8
+         .On(Surface.Coal).Landing(22, 32)                      // down onto the spoil heap, x = 53.8
+         .Flat(8).Bump(2.5f, 0.25f).Flat(5).Bump(2.5f, 0.25f)  // coal lumps, x = 71.8
+         .Flat(10.2f)                                           // checkpoint 1 on the level, x = 82
+         .On(Surface.Timber).Flat(8)                            // a plank bridge, x = 90
+         .On(Surface.Coal).Ease(16, -4f)                        // x = 106
+         .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // ledge two, lip at 113.8
+         .On(Surface.Coal).Landing(22, 32)                      // x = 135.8
+         .Flat(22)                                              // checkpoint 2 on the level, x = 157.8
+         .Bump(3, 0.35f).Flat(8).Bump(3, 0.35f).Flat(10)        // x = 181.8
+         .Ease(16, -4f)                                         // x = 197.8
+         .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // ledge three, lip at 205.6
+         .On(Surface.Coal).Landing(22, 32)                      // x = 227.6
+         .Flat(12).Ease(10, 1f)                                 // a last rise, x = 249.6
          .Flat(80);                                             // the finish at 278 and the pit bottom
         return p;
     }

@@ -19,7 +19,7 @@ public static class Level17
 
     /// <summary>Where the rockfall is set off, and where the boulders hang above the canyon floor.</summary>
     public const float RockTriggerX = 139f;
-    public static readonly float[] RockX = [141.5f, 144f, 146.5f];
+    public static readonly float[] RockX = [140f, 141.8f, 143.6f];
     public const float RockHeight = 7.5f;
 
     public static Profile Track()
@@ -32,9 +32,9 @@ public static class Level17
          .Landing(16, 30)                              // x = 83.5
          .Flat(10).Bump(10, 1.2f)                      // x = 103.5
          .Flat(25)                                     // checkpoint 1 on the level, x = 128.5
-         .On(Surface.Rock).Flat(7.5f)                  // into the canyon, x = 136
-         .Ease(20, 2.5f).Flat(6).Ease(8, -2.5f)        // up under the loose boulders and down again, x = 170
-         .On(Surface.Sand).Flat(12)                    // checkpoint 2 on the level, x = 182
+         .On(Surface.Rock).Flat(18)                    // the canyon floor under the loose boulders, x = 146.5
+         .Ease(14, 2f).Flat(3).Ease(8, -2f)            // over a rock step, x = 171.5
+         .On(Surface.Sand).Flat(10.5f)                 // checkpoint 2 on the level, x = 182
          .Ease(8, 2f).Kicker(6, 26).Flat(0.5f)         // the big dune jump, lip at 196.5
          .Landing(20, 32)                              // x = 216.5
          .Bump(12, 1.5f).Bump(12, 1.5f).Flat(10)       // x = 250.5
