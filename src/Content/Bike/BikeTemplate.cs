@@ -58,6 +58,7 @@ public static class BikeTemplate
     // so a held lean back tips the bike over while the jump still lifts it off its suspension.
     public const float BodyMass = 9f;
     public static readonly Vector3 BodyInertia = new(0.5f, 0.9f, 0.9f);
+    public static readonly Vector3 BodyCenterOfMass = new(0, -0.12f, -0.05f);
     public const float WheelMass = 5f;
     public static readonly Vector3 WheelInertia = new(0.2f, 0.2f, 0.36f);
     public const float ForkMass = 0.8f;
@@ -131,6 +132,9 @@ public static class BikeTemplate
         var bodyObj = Part("Body", holder, g.BodyOrigin);
         bodyObj.Tag = FinishColliderTag;
         var body = Body(bodyObj, BodyMass, BodyInertia);
+        // The engine and exhaust sit a little to the right: locked in the plane it changes nothing, but a
+        // freed wreck rolls onto its side instead of sliding on upright.
+        body.CenterOfMass = BodyCenterOfMass;
         var frame = bodyObj.AddComponent<BoxCollider>();
         frame.Center = new Vector3(0, -0.12f, 0);
         frame.Size = new Vector3(0.6f, 0.36f, 0.24f);

@@ -175,6 +175,8 @@ public class FeelTests(ITestOutputHelper output)
     {
         var rig = BikeRig.OnTrack(scene => BikeRig.Ground(scene, Bumpy()));
         var parts = rig.Bike.GetComponentsInChildren<Rigidbody>();
+        rig.Frames(3);
+        var startZ = parts.Select(p => p.Transform.Position.Z).ToArray();
         var maxZ = 0f;
         // A rider who keeps the nose between 30 degrees down and 35 up, through throttle, brake and jumps.
         var script = new (float T, string Verb, string Control)[]
@@ -196,7 +198,7 @@ public class FeelTests(ITestOutputHelper output)
             if (a > 35f) rig.Press("lean-forward"); else rig.Release("lean-forward");
             if (a < -30f || (t > 6f && t < 6.5f)) rig.Press("lean-back"); else rig.Release("lean-back");
             rig.Frames(1);
-            foreach (var rb in parts) maxZ = MathF.Max(maxZ, MathF.Abs(rb.Transform.Position.Z));
+            for (var i = 0; i < parts.Count; i++) maxZ = MathF.Max(maxZ, MathF.Abs(parts[i].Transform.Position.Z - startZ[i]));
         }
         var riddenFor = rig.Host.Time.Now;
         output.WriteLine($"rode {riddenFor:0.0} s to x = {rig.Controller.body!.Transform.Position.X:0} m; largest |z| {maxZ * 1000:0.000} mm; crashed {rig.Fall.crashed}");
@@ -215,7 +217,7 @@ public class FeelTests(ITestOutputHelper output)
         var tilt = 0f;
         rig.Until(() =>
         {
-            foreach (var rb in parts) zBike = MathF.Max(zBike, MathF.Abs(rb.Transform.Position.Z));
+            for (var i = 0; i < parts.Count; i++) zBike = MathF.Max(zBike, MathF.Abs(parts[i].Transform.Position.Z - startZ[i]));
             for (var i = 0; i < bones.Count; i++) zRider = MathF.Max(zRider, MathF.Abs(bones[i].Transform.Position.Z - z0[i]));
             tilt = MathF.Max(tilt, 1f - MathF.Abs(rig.Controller.body!.Transform.Forward.Z));
             return false;
