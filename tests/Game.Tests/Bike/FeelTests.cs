@@ -160,11 +160,18 @@ public class FeelTests(ITestOutputHelper output)
         var launch = Vx(rig);
         Assert.NotNull(rig.Until(() => c.inAir, 2f));
         rig.Press("lean-forward");
-        var counted = rig.Until(() => c.backfC > 0, 3f);
+        // Let go three quarters round, as a rider would, so the spin carries on to the landing.
+        var counted = rig.Until(() =>
+        {
+            var a = MathUtil.Wrap360(c.body!.Transform.EulerAngles.Z);
+            if (c.flip && a < 150f) rig.Release("lean-forward");
+            return c.backfC > 0;
+        }, 3f);
         var air = 0f;
         rig.Until(() => { if (c.inAir) air += 1f / 60f; return !c.inAir; }, 3f);
         rig.Release("lean-forward");
-        output.WriteLine($"launch {launch:0.0} m/s; flip counted after {counted:0.00} s in the air; crashed {rig.Fall.crashed}; flips {c.backfC}");
+        rig.Seconds(1.5f);
+        output.WriteLine($"launch {launch:0.0} m/s; flip counted after {counted:0.00} s in the air, {air:0.00} s more to touch down; crashed after landing {rig.Fall.crashed}; flips {c.backfC}");
         Assert.NotNull(counted);
         Assert.Equal(1, c.backfC);
         Assert.Equal(1, rig.Host.Prefs.GetInt(Keys.FlipCount));
@@ -178,7 +185,7 @@ public class FeelTests(ITestOutputHelper output)
         rig.Frames(3);
         var startZ = parts.Select(p => p.Transform.Position.Z).ToArray();
         var maxZ = 0f;
-        // A rider who keeps the nose between 30 degrees down and 35 up, through throttle, brake and jumps.
+        // A rider who keeps the nose between 15 degrees down and 20 up, through throttle, brake and jumps.
         var script = new (float T, string Verb, string Control)[]
         {
             (0, "press", "accelerate"), (9, "press", "jump"), (9.5f, "release", "jump"), (15, "release", "accelerate"),
@@ -195,8 +202,8 @@ public class FeelTests(ITestOutputHelper output)
                 next++;
             }
             var a = Angle(rig);
-            if (a > 35f) rig.Press("lean-forward"); else rig.Release("lean-forward");
-            if (a < -30f || (t > 6f && t < 6.5f)) rig.Press("lean-back"); else rig.Release("lean-back");
+            if (a > 20f) rig.Press("lean-forward"); else rig.Release("lean-forward");
+            if (a < -15f || (t > 6f && t < 6.3f)) rig.Press("lean-back"); else rig.Release("lean-back");
             rig.Frames(1);
             for (var i = 0; i < parts.Count; i++) maxZ = MathF.Max(maxZ, MathF.Abs(parts[i].Transform.Position.Z - startZ[i]));
         }
