@@ -61,8 +61,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fov = cam?.FieldOfView ?? 60f;
 
-        DrawSky(skyTop, skyHorizon, forward, fov, width, height);
-        if (cam == null) return;
+        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
+        // rasteriser as much as the whole sky.
+        if (cam == null)
+        {
+            ClearBackground(ToRl(skyHorizon));
+            DrawRectangleGradientV(0, 0, width, height, ToRl(skyTop), ToRl(skyHorizon));
+            return;
+        }
+        WindowHost.ClearDepth();
 
         var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -97,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mr.Material.Color.A < 0.999f) { _transparent.Add(mr); continue; }
             DrawRenderer(mr);
         }
+        // The sky goes in after the opaque world, just inside the far plane, so it fills only what the
+        // world left uncovered instead of being painted over.
+        DrawSky(camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
         if (_transparent.Count > 0)
         {
             // Far to near, so glass and ghosts blend over what lies behind them.
@@ -107,7 +117,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
-
         DrawParticles(scene, camera);
         EndMode3D();
     }
@@ -231,6 +240,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var l in chunks.Values)
         {
+            // Near the camera first, so the depth test turns away most of what lies behind.
+            l.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
             var g = new Geometry { Closed = true };
             var colors = new List<RColor>();
             foreach (var mr in l)
@@ -306,18 +317,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky and particles ----
 
-    private static void DrawSky(EColor top, EColor horizon, Vector3 forward, float fov, int w, int h)
+    private static void DrawSky(Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
     {
-        // The horizon sits where a level gaze would meet the screen, so pitching the camera moves it.
-        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1, 1));
-        var half = MathF.Tan(fov * MathF.PI / 360f);
-        var horizonY = h / 2f + MathF.Tan(pitch) / half * (h / 2f);
-        var hy = (int)Math.Clamp(horizonY, h * 0.15f, h * 1.2f);
-        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
-        // rasteriser as much as the whole sky.
-        WindowHost.ClearDepth();
-        DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(horizon));
-        if (hy < h) DrawRectangle(0, hy, w, h - hy, ToRl(horizon));
+        var f = Vector3.Normalize(camera.Target - camera.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, camera.Up));
+        var u = Vector3.Cross(r, f);
+        var d = far * 0.97f;
+        var hh = d * MathF.Tan(fov * MathF.PI / 360f) * 1.1f;
+        var hw = hh * aspect;
+        var centre = camera.Position + f * d;
+        // Where a level gaze meets the sky plane: the gradient ends there, below it the haze is flat.
+        var th = MathF.Abs(u.Y) > 1e-4f ? Math.Clamp(-f.Y * d / u.Y, -hh, hh) : 0f;
+        var ct = ToRl(top);
+        var ch = ToRl(horizon);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Quad(centre, r, u, hw, -hh, th, ch, ch);
+        Quad(centre, r, u, hw, th, hh, ch, ct);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u, float hw, float y0, float y1, RColor c0, RColor c1)
+    {
+        void V(Vector3 p, RColor col)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        V(c - r * hw + u * y0, c0);
+        V(c + r * hw + u * y0, c0);
+        V(c + r * hw + u * y1, c1);
+        V(c - r * hw + u * y1, c1);
     }
 
     private void DrawParticles(Scene scene, Camera3D camera)

@@ -24,7 +24,9 @@ public static class SpriteNames
     public static readonly string[] Icons =
     [
         "play", "pause", "home", "retry", "next", "back", "close", "check", "sound-on", "sound-off", "info", "star", "lock",
-        "coin", "trophy", "video", "gift", "plus", "exit", "settings", "list", "bike",
+        "coin", "trophy", "video", "gift", "plus", "exit", "settings", "list", "bike", "accelerate", "brake", "lean-back",
+        "lean-forward", "jump", "heart", "flag", "finish", "rider", "wheel", "spinner", "shield", "more", "forest", "mine",
+        "desert", "clock", "document",
     ];
 
     public static Sprite Shape(string name, float cornerRadius = 0.25f) => new(name) { CornerRadius = cornerRadius };

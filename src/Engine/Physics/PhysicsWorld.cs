@@ -46,7 +46,7 @@ public sealed class PhysicsWorld : IDisposable
             SubstepCount = Substeps,
             SolverIterations = (8, 4),
             AllowDeactivation = false,
-            Gravity = _gravity,
+            Gravity = JVector.Zero,
         };
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
@@ -61,7 +61,6 @@ public sealed class PhysicsWorld : IDisposable
         set
         {
             _gravity = Rigidbody.Finite(value);
-            if (!_disposed) World.Gravity = _gravity;
         }
     }
 
@@ -214,7 +213,15 @@ public sealed class PhysicsWorld : IDisposable
         {
             case Rigidbody rb: Track(_rigidbodies, rb, active); break;
             case Collider col: SeqOf(col); Track(_colliders, col, active); break;
-            case Joint j: Track(_joints, j, active); break;
+            case Joint j:
+                Track(_joints, j, active);
+                if (!active && j.Link != null)
+                {
+                    j.Link.Remove();
+                    j.Link = null;
+                    RebuildJointCollision();
+                }
+                break;
             case ConstantForce cf: Track(_constantForces, cf, active); break;
         }
         _dirty = true;
@@ -411,7 +418,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void OnPreSubStep(TimeStep ts)
     {
-        foreach (var j in _joints) j.Link?.SubStep(ts.SubstepDt);
+        var dt = ts.SubstepDt;
+        foreach (var b in _bodies)
+        {
+            if (b.IsDynamic) b.SubStep(dt);
+        }
+        foreach (var j in _joints) j.Link?.SubStep(dt);
     }
 
     private void WriteBack()
