@@ -55,8 +55,9 @@ public static class PropYard
         };
         var drop = PropKit.BarrelDrop(scene, new Vector3(BarrelTriggerX, 3, 0), new Vector3(1.5f, 6, 6), barrels);
         var falling = PropKit.FallingRamp(scene, new Vector3(BarrelTriggerX + 8, 2.5f, 4.5f), new Vector3(4, 0.4f, 2.5f), rotZ: 12);
-        var plank = PropKit.BreakingPlank(scene, new Vector3(PlankX, 0.12f, 0), 6f);
-        var touch = PropKit.TouchSurface(scene, new Vector3(TouchX, 0.05f, 0), new Vector3(8, 0.1f, 3), Color.FromHex(0x8e7cc3), Color.FromHex(0xffd966));
+        // Laid into the floor so the bike rolls onto it without a step.
+        var plank = PropKit.BreakingPlank(scene, new Vector3(PlankX, -0.1f, 0), 6f);
+        var touch = PropKit.TouchSurface(scene, new Vector3(TouchX, -0.03f, 0), new Vector3(8, 0.1f, 3), Color.FromHex(0x8e7cc3), Color.FromHex(0xffd966));
         var mine = PropKit.Mine(scene, new Vector3(MineX, 0.12f, 0), input, s.Manager);
         var lists = scene.FindWithTag(TriggerProperties.TagName)!.GetComponent<TriggerProperties>()!;
         lists.mines = [mine.Trigger!];

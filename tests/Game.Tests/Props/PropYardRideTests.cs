@@ -13,9 +13,9 @@ public class PropYardRideTests
         var host = new GameHost();
         host.Scenes.Register(0, "PropYard", s => yard = PropYard.Build(s));
         host.Start(0);
-        host.RunHeadless(2);
-        Assert.True(host.Input.ClickByName("GoButton"));
-        host.Input.PressControl("accelerate");
+        // The same ride as replays/propyard.txt: tap Go, then hold the throttle.
+        var player = new ScriptPlayer(ControlScript.Parse("0.1 click GoButton\n0.3 press accelerate\n"));
+        host.FrameStarting += () => player.Apply(host, (host.Time.FrameCount - 1) / 60.0);
         var y = yard!;
         var slideStart = y.Slide.Moving!.Transform.Position.X;
         var liftStart = y.Lift.Moving!.Transform.Position.Y;
@@ -26,13 +26,19 @@ public class PropYardRideTests
         var sawTouchLook = false;
         var plankBroke = false;
         var fall = () => host.ActiveScene!.FindObjectOfType<Fall>();
+        var connectedAtBlast = false;
+        var lostAt = -1f;
 
         var exploded = host.RunUntil(() =>
         {
             var mr = y.Touch.Root.GetComponent<MeshRenderer>()!;
             if (mr.Material != normalLook) sawTouchLook = true;
             if (!plankBox.Enabled) plankBroke = true;
-            return !y.Mine.Root.GetComponent<BoxCollider>()!.Enabled;
+            if (!fall()!.isCon && lostAt < 0) lostAt = BikeX(host);
+            if (y.Mine.Root.GetComponent<BoxCollider>()!.Enabled) return false;
+            // The mine throw itself leaves the rider connected; the tumble after it may not.
+            connectedAtBlast = fall()!.isCon;
+            return true;
         }, 60 * 40);
 
         Assert.True(exploded, $"the bike never reached the mine; it stopped at x = {BikeX(host):0.0}");
@@ -43,8 +49,9 @@ public class PropYardRideTests
         Assert.True(plankBroke, "the plank never broke");
         Assert.True(sawTouchLook, "the touch surface never changed its look");
         Assert.NotNull(touch);
-        Assert.True(fall()!.crashed);
-        Assert.True(fall()!.isCon);
+        // The blast declared the crash; the run manager has already spent a life on it.
+        Assert.Equal(2, host.ActiveScene!.FindObjectOfType<LifeScript>()!.lives);
+        Assert.True(connectedAtBlast, $"the rider came off at x = {lostAt}");
     }
 
     private static float BikeX(GameHost host) =>
