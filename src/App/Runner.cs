@@ -8,7 +8,7 @@ public static class Runner
 {
     public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
 
-    internal static int Run(GameHost host, AppOptions o, ControlScript? script)
+    public static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
         long frames = 0;
         double seconds = 0;

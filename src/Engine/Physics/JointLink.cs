@@ -173,16 +173,25 @@ internal sealed class JointLink
         var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
         if (!float.IsFinite(force)) return;
         var impulse = axis * (force * dt);
-        Push(b2, Own, impulse);
-        if (Connected != null) Push(b1, Connected, -impulse);
+        // Both pushes act at the own body's anchor, so the spring passes load between the bodies
+        // without turning the pair as a whole.
+        var at = b2.Position + JVector.Transform(_anchor2, b2.Orientation);
+        Push(b2, Own, impulse, at);
+        if (Connected != null) Push(b1, Connected, -impulse, at);
     }
 
-    private static void Push(JBody b, PhysicsBody pb, JVector impulse)
+    private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector at)
     {
         if (b.MotionType != MotionType.Dynamic) return;
         Vector3 dv = impulse * (1f / b.Mass);
-        if (pb.Owner != null) dv = pb.Owner.Locked(dv, linear: true);
+        Vector3 dw = pb.ApplyInverseInertiaWorld(JVector.Cross(at - b.Position, impulse));
+        if (pb.Owner != null)
+        {
+            dv = pb.Owner.Locked(dv, linear: true);
+            dw = pb.Owner.Locked(dw, linear: false);
+        }
         b.Velocity += dv;
+        b.AngularVelocity += dw;
     }
 
     private void Measure(JBody b1, JBody b2, out JVector axis, out float travel, out float speed)
