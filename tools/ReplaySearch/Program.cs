@@ -2,6 +2,11 @@ using TorqueTrails.ReplaySearch;
 
 // Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N]
 // Searches plans for the level's rider, keeps the best ride and writes its control script.
+if (args[0] == "replay")
+{
+    for (var i = 0; i < int.Parse(args[3]); i++) Console.WriteLine(Search.Replay(int.Parse(args[1]), args[2]));
+    return 0;
+}
 if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
 var level = int.Parse(args[0]);
 var output = args[1];

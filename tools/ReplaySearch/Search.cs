@@ -13,7 +13,7 @@ public static class Search
 {
     public static int Run(int level, string output, int wantStars, int tries)
     {
-        var best = Plans.For(level);
+        var best = wantStars == 0 ? Plans.Gentle(level) : Plans.For(level);
         // A plain finish rides without the flips: fewer ways to come off.
         if (level == 1 && wantStars < 3) best.Flips.Clear();
         var bestOutcome = Ride(best);
@@ -106,13 +106,20 @@ public static class Search
         return q;
     }
 
+    private static GameHost PlainHost()
+    {
+        var h = new GameHost();
+        TorqueTrails.Content.GameScenes.RegisterAll(h);
+        return h;
+    }
+
     /// <summary>Plays a written script exactly as the command line would, from a fresh store.</summary>
     public static Outcome Replay(int level, string path)
     {
         var dir = Directory.CreateTempSubdirectory("tt-replay-").FullName;
         try
         {
-            var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
+            var host = Environment.GetEnvironmentVariable("PLAIN_HOST") == "1" ? PlainHost() : AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
             host.Start(level + 1);
             HeadlessLoop.Run(host, ControlScript.Parse(File.ReadAllText(path)), 200);
             var scene = host.Scenes.Active!;
@@ -120,6 +127,8 @@ public static class Search
             var mine = scene.FindObjectOfType<FinishTrigMine>();
             var ctl = scene.FindObjectOfType<AccordController>(includeInactive: true);
             var (done, stars) = mine != null ? (mine.finished, mine.starsEarned) : (fs?.finished ?? false, fs?.starsEarned ?? 0);
+            // The crashed panel marks a run over too; a finish is the one that saved a best time.
+            done &= host.Prefs.HasKey(Keys.BestTime(Catalogue.Level(level).LevelKey));
             return new Outcome(done, stars, (int)(scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives ?? 0),
                 scene.FindObjectOfType<TimerScript>(includeInactive: true)?.internalTimer ?? 0, ctl?.backfC ?? 0, ctl?.maxAirTIme ?? 0, 0, false, "");
         }
@@ -133,6 +142,20 @@ public static class Search
 /// <summary>The starting plan of each level: where to speed up, where to jump and flip.</summary>
 public static class Plans
 {
+    /// <summary>
+    /// A plain finish at a steady, modest pace and without flips: rides that stay on their wheels replay the
+    /// same far more reliably than rides full of air.
+    /// </summary>
+    public static Plan Gentle(int level)
+    {
+        var p = For(level);
+        p.Flips.Clear();
+        var pace = level == 9 ? 3.5f : 5f;
+        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = pace };
+        p.Wait = 0;
+        return p;
+    }
+
     public static Plan For(int level) => level switch
     {
         1 => new Plan

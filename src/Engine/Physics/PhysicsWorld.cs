@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (8, 4),
             AllowDeactivation = false,
             Gravity = JVector.Zero,
+            // Replays and tests ride the same inputs again in a fresh process: the solver must give the same
+            // result every time, not merely within one run.
+            SolveMode = SolveMode.Deterministic,
         };
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
