@@ -163,7 +163,7 @@ internal sealed class JointLink
         hinge.Motor.MaximumTorque = h.UseMotor ? MathF.Max(0f, m.MaxForce) : 0f;
     }
 
-    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses.</summary>
+    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses at the anchors.</summary>
     internal void SubStep(float dt)
     {
         if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
@@ -173,16 +173,22 @@ internal sealed class JointLink
         var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
         if (!float.IsFinite(force)) return;
         var impulse = axis * (force * dt);
-        Push(b2, Own, impulse);
-        if (Connected != null) Push(b1, Connected, -impulse);
+        Push(b2, Own, impulse, JVector.Transform(_anchor2, b2.Orientation));
+        if (Connected != null) Push(b1, Connected, -impulse, JVector.Transform(_anchor1, b1.Orientation));
     }
 
-    private static void Push(JBody b, PhysicsBody pb, JVector impulse)
+    private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector arm)
     {
         if (b.MotionType != MotionType.Dynamic) return;
         Vector3 dv = impulse * (1f / b.Mass);
-        if (pb.Owner != null) dv = pb.Owner.Locked(dv, linear: true);
+        var dw = pb.ApplyInverseInertiaWorld(JVector.Cross(arm, impulse));
+        if (pb.Owner != null)
+        {
+            dv = pb.Owner.Locked(dv, linear: true);
+            dw = pb.Owner.Locked(dw, linear: false);
+        }
         b.Velocity += dv;
+        b.AngularVelocity += dw;
     }
 
     private void Measure(JBody b1, JBody b2, out JVector axis, out float travel, out float speed)

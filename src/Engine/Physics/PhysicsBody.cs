@@ -361,6 +361,18 @@ internal sealed class PhysicsBody
     {
         if (Owner == null || Body.MotionType != MotionType.Dynamic) return;
         var o = Owner;
+        if (!Finite(Body.Position) || !Finite(Body.Velocity) || !Finite(Body.AngularVelocity) || !float.IsFinite(Body.Orientation.W))
+        {
+            // A blown-up body (a joint fight, an absurd force) would poison the whole world: put it back where
+            // it was last seen, at rest.
+            var t = Transform;
+            SetBodyPose(t.Position, t.Rotation);
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            o.Remember(Vector3.Zero, Vector3.Zero);
+            World.NoteBlownUp(o);
+            return;
+        }
         Vector3 v = Body.Velocity;
         Vector3 w = Body.AngularVelocity;
         var v0 = v;
@@ -399,6 +411,8 @@ internal sealed class PhysicsBody
         Transform.SetWorldPoseSilently(pos, rot);
         TakeStamp();
     }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal void UpdateDepth()
     {

@@ -16,6 +16,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Solver substeps per fixed step: keeps the bike's hinges and springs stiff at 50 steps a second.</summary>
     public const int Substeps = 4;
 
+    /// <summary>Velocity and relaxation iterations per substep.</summary>
+    public const int VelocityIterations = 4;
+    public const int RelaxIterations = 2;
+
     internal readonly World World;
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
@@ -44,7 +48,7 @@ public sealed class PhysicsWorld : IDisposable
         World = new World
         {
             SubstepCount = Substeps,
-            SolverIterations = (8, 4),
+            SolverIterations = (VelocityIterations, RelaxIterations),
             AllowDeactivation = false,
             Gravity = JVector.Zero,
         };
@@ -54,6 +58,17 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public Scene Scene { get; }
+
+    /// <summary>Solver effort: substeps per step and iterations per substep (for tuning and benchmarks).</summary>
+    public (int Substeps, int Velocity, int Relax) Solver
+    {
+        get => (World.SubstepCount, World.SolverIterations.solver, World.SolverIterations.relaxation);
+        set
+        {
+            World.SubstepCount = Math.Max(1, value.Substeps);
+            World.SolverIterations = (Math.Max(1, value.Velocity), Math.Max(0, value.Relax));
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -151,7 +166,15 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var j in _joints) j.Link?.PreStep();
         _triggersNow.Clear();
-        World.Step(dt, multiThread: false);
+        try
+        {
+            World.Step(dt, multiThread: false);
+        }
+        catch (ArithmeticException e)
+        {
+            // Non-finite numbers reached the collision code; the bodies are put back below and play goes on.
+            Scene.Host.Debug.LogError("physics step failed: " + e.Message);
+        }
         foreach (var b in _bodies) b.PostStep(dt);
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
@@ -255,6 +278,15 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void MarkDirty() => _dirty = true;
+
+    private bool _blownUpLogged;
+
+    internal void NoteBlownUp(Rigidbody rb)
+    {
+        if (_blownUpLogged) return;
+        _blownUpLogged = true;
+        Scene.Host.Debug.LogError($"physics: '{rb.SceneObject.Path}' left the finite numbers and was put back at rest");
+    }
 
     internal void MapShape(RigidBodyShape s, Collider c) => _shapeColliders[s.ShapeId] = c;
     internal void UnmapShape(RigidBodyShape s) => _shapeColliders.Remove(s.ShapeId);
@@ -456,18 +488,29 @@ public sealed class PhysicsWorld : IDisposable
         return p;
     }
 
+    /// <summary>The collider a shape was built from; most bodies have one collider, which skips the lookup.</summary>
+    private bool ColliderOf(RigidBodyShape s, out Collider c)
+    {
+        if (s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb)
+        {
+            c = pb.Colliders[0];
+            return true;
+        }
+        return _shapeColliders.TryGetValue(s.ShapeId, out c!);
+    }
+
     internal void RecordTrigger(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return;
+        if (!ColliderOf(sa, out var a) || !ColliderOf(sb, out var b)) return;
         var key = Key(a, b);
         if (!_triggersNow.ContainsKey(key)) _triggersNow[key] = Rent(a, b);
     }
 
-    internal bool IsTriggerShape(RigidBodyShape s) => _shapeColliders.TryGetValue(s.ShapeId, out var c) && c.IsTrigger;
+    internal bool IsTriggerShape(RigidBodyShape s) => ColliderOf(s, out var c) && c.IsTrigger;
 
     internal bool FilterPair(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (!ColliderOf(sa, out var a) || !ColliderOf(sb, out var b)) return true;
         return MayCollide(a, b, sa.RigidBody, sb.RigidBody);
     }
 
