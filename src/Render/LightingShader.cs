@@ -5,32 +5,21 @@ using static Raylib_cs.Raylib;
 namespace TorqueTrails.Render;
 
 /// <summary>
-/// The one lit shader: flat facets from screen-space derivatives (no per-vertex normals needed, so
-/// shared vertices still shade flat), a directional sun with a soft wrap, hemispheric ambient, a gloss
+/// The one lit shader: flat facets, a directional sun with a soft wrap, hemispheric ambient, a gloss
 /// highlight, emission, and distance fog that melts into the horizon colour.
 /// </summary>
 internal sealed class LightingShader : IDisposable
 {
+    // All lighting runs per vertex: faces carry their own normals, so flat shading needs nothing per
+    // pixel, and a software rasteriser spends its time only on filling triangles.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 worldPos;
-        out vec4 tint;
-        void main()
-        {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 worldPos;
-        in vec4 tint;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -40,13 +29,15 @@ internal sealed class LightingShader : IDisposable
         uniform vec3 camPos;
         uniform float gloss;
         uniform float emission;
-        out vec4 finalColor;
+        out vec4 shade;
         void main()
         {
-            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec3 toEye = camPos - worldPos;
+            // Open meshes may face either way: light the side the camera sees.
             if (dot(n, toEye) < 0.0) n = -n;
-            vec3 base = tint.rgb * colDiffuse.rgb;
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
             float ndl = dot(n, sunDir);
             float wrap = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
             vec3 hemi = ambient * mix(0.7, 1.15, n.y * 0.5 + 0.5);
@@ -56,12 +47,21 @@ internal sealed class LightingShader : IDisposable
                 vec3 h = normalize(sunDir + normalize(toEye));
                 lit += sunColor * pow(max(dot(n, h), 0.0), mix(8.0, 72.0, gloss)) * gloss * 0.55 * step(0.0, ndl);
             }
-            float em = max(emission, 1.0 - tint.a);
+            float em = max(emission, 1.0 - vertexColor.a);
             vec3 c = mix(lit, base * 1.1, em);
-            float d = length(toEye);
-            float f = smoothstep(fogRange.x, fogRange.y, d);
-            c = mix(c, fogColor, f);
-            finalColor = vec4(c, colDiffuse.a);
+            float f = smoothstep(fogRange.x, fogRange.y, length(toEye));
+            shade = vec4(mix(c, fogColor, f), colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 shade;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shade;
         }
         """;
 
@@ -73,6 +73,8 @@ internal sealed class LightingShader : IDisposable
     {
         Shader = LoadShaderFromMemory(Vertex, Fragment);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Shader, "matNormal");
+        Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = GetShaderLocationAttrib(Shader, "vertexNormal");
         _sunDir = GetShaderLocation(Shader, "sunDir");
         _sunColor = GetShaderLocation(Shader, "sunColor");
         _ambient = GetShaderLocation(Shader, "ambient");

@@ -13,7 +13,7 @@ namespace TorqueTrails.Render;
 /// <summary>Draws a scene's 3D world: sky, merged static geometry, moving meshes, particles.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxBatchVertices = 60000;
+    private const int MaxBatchVertices = 21000;
     private const float ChunkWidth = 40f;
 
     private readonly LightingShader _shader;
@@ -61,8 +61,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fov = cam?.FieldOfView ?? 60f;
 
-        DrawSky(skyTop, skyHorizon, forward, fov, width, height);
-        if (cam == null) return;
+        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
+        // rasteriser as much as the whole sky.
+        if (cam == null)
+        {
+            ClearBackground(ToRl(skyHorizon));
+            DrawRectangleGradientV(0, 0, width, height, ToRl(skyTop), ToRl(skyHorizon));
+            return;
+        }
+        WindowHost.ClearDepth();
 
         var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -97,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mr.Material.Color.A < 0.999f) { _transparent.Add(mr); continue; }
             DrawRenderer(mr);
         }
+        // The sky goes in after the opaque world, just inside the far plane, so it fills only what the
+        // world left uncovered instead of being painted over.
+        DrawSky(camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
         if (_transparent.Count > 0)
         {
             // Far to near, so glass and ghosts blend over what lies behind them.
@@ -107,7 +117,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
-
         DrawParticles(scene, camera);
         EndMode3D();
     }
@@ -165,25 +174,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Uploads with every triangle on its own three vertices and its face normal, so it shades flat.</summary>
     private static RMesh Upload(Geometry g, List<RColor>? colors)
     {
-        var mesh = new RMesh(g.Positions.Count, g.Indices.Count / 3);
-        if (g.Positions.Count == 0 || g.Indices.Count == 0 || g.Positions.Count > 65535)
-        {
-            return default;
-        }
+        var tris = g.Indices.Count / 3;
+        var count = tris * 3;
+        if (count == 0 || count > 65535) return default;
+        var mesh = new RMesh(count, tris);
         mesh.AllocVertices();
+        mesh.AllocNormals();
         var v = mesh.VerticesAs<Vector3>();
-        for (var i = 0; i < g.Positions.Count; i++) v[i] = g.Positions[i];
-        if (colors != null || g.Colors.Count == g.Positions.Count && g.Colors.Count > 0)
+        var nrm = mesh.NormalsAs<Vector3>();
+        var hasColors = colors != null || (g.Colors.Count == g.Positions.Count && g.Colors.Count > 0);
+        if (hasColors) mesh.AllocColors();
+        var c = hasColors ? mesh.ColorsAs<RColor>() : default;
+        for (var i = 0; i < count; i += 3)
         {
-            mesh.AllocColors();
-            var c = mesh.ColorsAs<RColor>();
-            for (var i = 0; i < g.Positions.Count; i++) c[i] = colors != null ? colors[i] : ToRl(g.Colors[i]);
+            var a = g.Positions[g.Indices[i]];
+            var b = g.Positions[g.Indices[i + 1]];
+            var d = g.Positions[g.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, d - a);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            v[i] = a; v[i + 1] = b; v[i + 2] = d;
+            nrm[i] = nrm[i + 1] = nrm[i + 2] = n;
+            if (!hasColors) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var src = g.Indices[i + k];
+                c[i + k] = colors != null ? colors[src] : ToRl(g.Colors[src]);
+            }
         }
-        mesh.AllocIndices();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < g.Indices.Count; i++) idx[i] = (ushort)g.Indices[i];
         UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -220,12 +240,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var l in chunks.Values)
         {
+            // Near the camera first, so the depth test turns away most of what lies behind.
+            l.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
             var g = new Geometry { Closed = true };
             var colors = new List<RColor>();
             foreach (var mr in l)
             {
                 var src = mr.Mesh.Kind == MeshKind.Custom ? Geometry.FromEngine(mr.Mesh) : Geometry.Primitive(mr.Mesh.Kind);
-                if (g.Positions.Count + src.Positions.Count > MaxBatchVertices) Flush(g, colors);
+                if (g.Indices.Count + src.Indices.Count * 2 > MaxBatchVertices * 3) Flush(g, colors);
                 Append(g, colors, src, mr);
             }
             Flush(g, colors);
@@ -295,15 +317,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky and particles ----
 
-    private static void DrawSky(EColor top, EColor horizon, Vector3 forward, float fov, int w, int h)
+    private static void DrawSky(Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
     {
-        // The horizon sits where a level gaze would meet the screen, so pitching the camera moves it.
-        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1, 1));
-        var half = MathF.Tan(fov * MathF.PI / 360f);
-        var horizonY = h / 2f + MathF.Tan(pitch) / half * (h / 2f);
-        var hy = (int)Math.Clamp(horizonY, h * 0.15f, h * 1.2f);
-        ClearBackground(ToRl(horizon));
-        DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(horizon));
+        var f = Vector3.Normalize(camera.Target - camera.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, camera.Up));
+        var u = Vector3.Cross(r, f);
+        var d = far * 0.97f;
+        var hh = d * MathF.Tan(fov * MathF.PI / 360f) * 1.1f;
+        var hw = hh * aspect;
+        var centre = camera.Position + f * d;
+        // Where a level gaze meets the sky plane: the gradient ends there, below it the haze is flat.
+        var th = MathF.Abs(u.Y) > 1e-4f ? Math.Clamp(-f.Y * d / u.Y, -hh, hh) : 0f;
+        var ct = ToRl(top);
+        var ch = ToRl(horizon);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Quad(centre, r, u, hw, -hh, th, ch, ch);
+        Quad(centre, r, u, hw, th, hh, ch, ct);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u, float hw, float y0, float y1, RColor c0, RColor c1)
+    {
+        void V(Vector3 p, RColor col)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        V(c - r * hw + u * y0, c0);
+        V(c + r * hw + u * y0, c0);
+        V(c + r * hw + u * y1, c1);
+        V(c - r * hw + u * y1, c1);
     }
 
     private void DrawParticles(Scene scene, Camera3D camera)

@@ -205,6 +205,122 @@ internal static class Sprites
                 DrawLineEx(P(-0.02f, -0.08f), P(0.24f, 0.14f), th, c);
                 DrawLineEx(P(-0.02f, -0.08f), P(0.16f, -0.22f), th, c);
                 break;
+            case "accelerate":
+                // Double chevron forward: throttle.
+                DrawTriangle(P(-0.34f, -0.3f), P(-0.34f, 0.3f), P(0.02f, 0), c);
+                DrawTriangle(P(0.0f, -0.3f), P(0.0f, 0.3f), P(0.36f, 0), c);
+                break;
+            case "brake":
+                DrawRing(ctr, s * 0.26f, s * 0.26f + th, 0, 360, 30, c);
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.13f, ctr.Y - s * 0.13f, s * 0.26f, s * 0.26f), 0.2f, 4, c);
+                break;
+            case "lean-back":
+            case "lean-forward":
+            {
+                // A curved arrow turning the way the rider leans.
+                var back = name == "lean-back";
+                DrawRing(P(0, 0.1f), s * 0.24f, s * 0.24f + th, back ? 200 : -20, back ? 340 : 160, 24, c);
+                var end = back ? 200f : -20f;
+                var a = end * MathF.PI / 180;
+                var tipPos = P(0, 0.1f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (s * 0.24f + th / 2);
+                var d = back ? 1f : -1f;
+                DrawTriangle(tipPos + new Vector2(-s * 0.16f, 0), tipPos + new Vector2(s * 0.16f, 0), tipPos + new Vector2(0, s * 0.2f * d), c);
+                DrawTriangle(tipPos + new Vector2(-s * 0.16f, 0), tipPos + new Vector2(0, s * 0.2f * d), tipPos + new Vector2(s * 0.16f, 0), c);
+                break;
+            }
+            case "jump":
+                DrawTriangle(P(0, -0.38f), P(-0.3f, -0.02f), P(0.3f, -0.02f), c);
+                DrawTriangle(P(0, -0.38f), P(0.3f, -0.02f), P(-0.3f, -0.02f), c);
+                DrawRectangleRec(new Rectangle(ctr.X - s * 0.1f, ctr.Y - s * 0.04f, s * 0.2f, s * 0.22f), c);
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.32f, ctr.Y + s * 0.26f, s * 0.64f, th), 0.5f, 4, c);
+                break;
+            case "heart":
+                DrawCircleV(P(-0.15f, -0.1f), s * 0.19f, c);
+                DrawCircleV(P(0.15f, -0.1f), s * 0.19f, c);
+                DrawTriangle(P(-0.33f, -0.03f), P(0, 0.38f), P(0.33f, -0.03f), c);
+                DrawTriangle(P(-0.33f, -0.03f), P(0.33f, -0.03f), P(0, 0.38f), c);
+                break;
+            case "flag":
+            case "finish":
+            {
+                DrawRectangleRec(new Rectangle(ctr.X - s * 0.3f, ctr.Y - s * 0.4f, th * 0.8f, s * 0.8f), c);
+                var fx = ctr.X - s * 0.3f + th * 0.8f;
+                var fw = s * 0.6f;
+                var fh = s * 0.4f;
+                var fy = ctr.Y - s * 0.4f;
+                if (name == "flag")
+                {
+                    DrawRectangleRec(new Rectangle(fx, fy, fw, fh), c);
+                    break;
+                }
+                // Chequered: every other square filled.
+                for (var yy = 0; yy < 3; yy++)
+                {
+                    for (var xx = 0; xx < 4; xx++)
+                    {
+                        var cell = new Rectangle(fx + xx * fw / 4, fy + yy * fh / 3, fw / 4, fh / 3);
+                        if ((xx + yy) % 2 == 0) DrawRectangleRec(cell, c);
+                        else DrawRectangleLinesEx(cell, 1, c);
+                    }
+                }
+                break;
+            }
+            case "rider":
+                DrawCircleV(P(0, -0.12f), s * 0.26f, c);
+                DrawRectangleRec(new Rectangle(ctr.X, ctr.Y - s * 0.16f, s * 0.28f, s * 0.12f), Dim(c));
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.22f, ctr.Y + s * 0.14f, s * 0.44f, s * 0.24f), 0.5f, 6, c);
+                break;
+            case "wheel":
+            case "spinner":
+                DrawRing(ctr, s * 0.3f, s * 0.42f, 0, name == "spinner" ? 270 : 360, 32, c);
+                if (name == "wheel")
+                {
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var a = i * MathF.PI / 3;
+                        DrawLineEx(ctr, ctr + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.3f, Math.Max(1.5f, th * 0.5f), c);
+                    }
+                    DrawCircleV(ctr, s * 0.07f, c);
+                }
+                break;
+            case "shield":
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.3f, ctr.Y - s * 0.38f, s * 0.6f, s * 0.4f), 0.3f, 6, c);
+                DrawTriangle(P(-0.3f, 0f), P(0, 0.4f), P(0.3f, 0f), c);
+                DrawTriangle(P(-0.3f, 0f), P(0.3f, 0f), P(0, 0.4f), c);
+                break;
+            case "more":
+                for (var i = -1; i <= 1; i++) DrawCircleV(P(i * 0.26f, 0), s * 0.09f, c);
+                break;
+            case "forest":
+                DrawTriangle(P(0, -0.42f), P(-0.3f, 0.1f), P(0.3f, 0.1f), c);
+                DrawTriangle(P(0, -0.42f), P(0.3f, 0.1f), P(-0.3f, 0.1f), c);
+                DrawTriangle(P(0, -0.2f), P(-0.36f, 0.3f), P(0.36f, 0.3f), c);
+                DrawTriangle(P(0, -0.2f), P(0.36f, 0.3f), P(-0.36f, 0.3f), c);
+                DrawRectangleRec(new Rectangle(ctr.X - s * 0.06f, ctr.Y + s * 0.28f, s * 0.12f, s * 0.14f), c);
+                break;
+            case "mine":
+                // A pickaxe: a curved head on a handle.
+                DrawLineEx(P(-0.28f, 0.34f), P(0.14f, -0.1f), th, c);
+                DrawRing(P(0.1f, 0.06f), s * 0.3f, s * 0.3f + th * 1.2f, 200, 310, 18, c);
+                break;
+            case "desert":
+                DrawCircleV(P(0.2f, -0.22f), s * 0.14f, c);
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.2f, ctr.Y - s * 0.28f, s * 0.14f, s * 0.66f), 0.5f, 6, c);
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.38f, ctr.Y - s * 0.1f, s * 0.1f, s * 0.26f), 0.5f, 6, c);
+                DrawRectangleRec(new Rectangle(ctr.X - s * 0.34f, ctr.Y + s * 0.08f, s * 0.18f, s * 0.08f), c);
+                break;
+            case "clock":
+                DrawRing(ctr, s * 0.32f, s * 0.32f + th, 0, 360, 32, c);
+                DrawLineEx(ctr, P(0, -0.22f), th, c);
+                DrawLineEx(ctr, P(0.16f, 0.06f), th, c);
+                break;
+            case "document":
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.28f, ctr.Y - s * 0.38f, s * 0.56f, s * 0.76f), 0.12f, 4, c);
+                for (var i = 0; i < 3; i++)
+                {
+                    DrawRectangleRec(new Rectangle(ctr.X - s * 0.18f, ctr.Y - s * 0.2f + i * s * 0.16f, s * 0.36f, Math.Max(1.5f, th * 0.5f)), Dim(c));
+                }
+                break;
             default:
                 DrawCircleV(ctr, s * 0.2f, c);
                 break;

@@ -13,9 +13,11 @@ namespace TorqueTrails.Render;
 internal sealed class UiRenderer : IDisposable
 {
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
-    private const int FontBase = 64;
+    private const int FontBase = 48;
     private readonly Font _regular;
     private readonly Font _bold;
+    private readonly Font _regularOutline;
+    private readonly Font _boldOutline;
     private readonly bool _ownFonts;
     private readonly List<Canvas> _canvases = new();
     private readonly ConditionalWeakTable<Text, WrapCache> _wraps = new();
@@ -42,24 +44,70 @@ internal sealed class UiRenderer : IDisposable
             _regular = LoadFontEx(regular, FontBase, cps, cps.Length);
             _bold = LoadFontEx(bold, FontBase, cps, cps.Length);
             _ownFonts = true;
-            foreach (var f in new[] { _regular, _bold })
-            {
-                var t = f.Texture;
-                GenTextureMipmaps(ref t);
-                SetTextureFilter(t, TextureFilter.Trilinear);
-            }
+            SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
+            SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            _regularOutline = Outlined(_regular);
+            _boldOutline = Outlined(_bold);
         }
         else
         {
-            _regular = _bold = GetFontDefault();
+            _regular = _bold = _regularOutline = _boldOutline = GetFontDefault();
         }
+    }
+
+    /// <summary>
+    /// The same atlas with every glyph grown by a few pixels: one draw of it under the text is the
+    /// outline, instead of several offset copies of the text.
+    /// </summary>
+    private static unsafe Font Outlined(Font f)
+    {
+        const int r = 3; // inside the atlas's glyph padding, so grown glyphs never touch their neighbours
+        var img = LoadImageFromTexture(f.Texture);
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var w = img.Width;
+        var h = img.Height;
+        var px = (byte*)img.Data;
+        var a = new byte[w * h];
+        var tmp = new byte[w * h];
+        for (var i = 0; i < w * h; i++) a[i] = px[i * 4 + 3];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y * w;
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                var x0 = Math.Max(0, x - r);
+                var x1 = Math.Min(w - 1, x + r);
+                for (var k = x0; k <= x1; k++) m = Math.Max(m, a[row + k]);
+                tmp[row + x] = m;
+            }
+        }
+        for (var y = 0; y < h; y++)
+        {
+            var y0 = Math.Max(0, y - r);
+            var y1 = Math.Min(h - 1, y + r);
+            for (var x = 0; x < w; x++)
+            {
+                byte m = 0;
+                for (var k = y0; k <= y1; k++) m = Math.Max(m, tmp[k * w + x]);
+                var i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = m;
+            }
+        }
+        var copy = f;
+        copy.Texture = LoadTextureFromImage(img);
+        SetTextureFilter(copy.Texture, TextureFilter.Bilinear);
+        UnloadImage(img);
+        return copy;
     }
 
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange("ŁłŃńŒœŚśŠšŸŹźŻżŽžĞğİıŞşČčĎďĚěŇňŘřŤťŮůĄąĆćĘę".Select(ch => (int)ch));
         list.AddRange("–—‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
         return list.Distinct().ToArray();
     }
@@ -178,6 +226,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(txt.Value) || txt.Color.A <= 0.002f) return;
         var font = txt.Bold ? _bold : _regular;
+        var outlineFont = txt.Bold ? _boldOutline : _regularOutline;
         var size = txt.FontSize * cr.Scale * _layout.Scale;
         if (size < 1) return;
         var spacing = size / 40f;
@@ -212,10 +261,17 @@ internal sealed class UiRenderer : IDisposable
             var p = new Vector2(MathF.Round(tx), MathF.Round(ty + i * lineH));
             if (outline.A > 0.01f)
             {
-                for (var k = 0; k < 8; k++)
+                if (_ownFonts)
                 {
-                    var a = k * MathF.PI / 4;
-                    DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
+                    DrawTextEx(outlineFont, line, p, size, spacing, oc);
+                }
+                else
+                {
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var a = MathF.PI / 4 + k * MathF.PI / 2;
+                        DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
+                    }
                 }
             }
             DrawTextEx(font, line, p, size, spacing, col);
@@ -227,6 +283,8 @@ internal sealed class UiRenderer : IDisposable
         foreach (var t in _textures) UnloadTexture(t);
         if (_ownFonts)
         {
+            UnloadTexture(_regularOutline.Texture);
+            UnloadTexture(_boldOutline.Texture);
             UnloadFont(_regular);
             UnloadFont(_bold);
         }

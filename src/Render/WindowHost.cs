@@ -22,7 +22,14 @@ public static partial class WindowHost
     public static (long Frames, double Seconds) Run(GameHost host, WindowOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var msaa = !SoftwareGlLikely();
+        var software = SoftwareGlLikely();
+        var msaa = !software;
+        if (software && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
+        {
+            // The software rasteriser wakes one thread per core for every frame; a few threads fill a
+            // 720p frame in time and spend far less CPU on handing tiles around.
+            SetNativeEnv("LP_NUM_THREADS", SoftwareThreads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
@@ -164,6 +171,8 @@ public static partial class WindowHost
     {
         BeginDrawing();
         DrawWorld(host, scene3d, ui, layout);
+        // Pending 2D batches reach the framebuffer only when flushed.
+        Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
         EndDrawing();
         var full = Path.GetFullPath(path);
@@ -176,11 +185,48 @@ public static partial class WindowHost
 
     // ---- which GL we run on ----
 
+    /// <summary>Rasteriser threads asked of a software GL that has no setting of its own.</summary>
+    public static int SoftwareThreads { get; set; } = 2;
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvNative(string name, string value, int overwrite);
+
+    private static void SetNativeEnv(string name, string value)
+    {
+        // The GL driver reads the C environment, which Environment.SetEnvironmentVariable does not touch.
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnvNative(name, value, 0); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
     private const int GlRendererName = 0x1F01;
     private const int GlMultisample = 0x809D;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(int name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClearNative(int mask);
+
+    private static bool s_noDirectGl;
+
+    /// <summary>Clears only the depth buffer, for frames whose sky paints every pixel.</summary>
+    internal static void ClearDepth()
+    {
+        if (!s_noDirectGl)
+        {
+            try
+            {
+                GlClearNative(0x100);
+                return;
+            }
+            catch (DllNotFoundException) { s_noDirectGl = true; }
+            catch (EntryPointNotFoundException) { s_noDirectGl = true; }
+        }
+        ClearBackground(Raylib_cs.Color.Black);
+    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void GlDisableNative(int cap);

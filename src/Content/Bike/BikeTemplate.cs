@@ -73,6 +73,9 @@ public static class BikeTemplate
     public const float RearSpring = 3800f;
     public const float FrontDamper = 180f;
     public const float RearDamper = 220f;
+    /// <summary>Preload (m of travel the springs aim for) that holds the parked bike near the built pose.</summary>
+    public const float FrontPreload = 0.02f;
+    public const float RearPreload = 0.02f;
 
     /// <summary>Builds the assembly; at run time call <see cref="Instantiate"/> so its creation hooks run at once.</summary>
     public static SceneObject Build(Scene scene, Vector3 position, Quaternion rotation) =>
@@ -157,8 +160,7 @@ public static class BikeTemplate
         frontSlider.ConnectedBody = body;
         frontSlider.Axis = g.ForkAxis;
         frontSlider.Limits = FrontTravel;
-        frontSlider.Spring = FrontSpring;
-        frontSlider.Damper = FrontDamper;
+        Spring(frontForkObj, frontFork, body, g.ForkAxis, FrontSpring, FrontDamper, FrontPreload);
 
         // 3: rear fork, sliding straight up and down on the body.
         var rearForkObj = Part("RearFork", root, g.RearAxle);
@@ -169,8 +171,7 @@ public static class BikeTemplate
         rearSlider.ConnectedBody = body;
         rearSlider.Axis = Vector3.UnitY;
         rearSlider.Limits = RearTravel;
-        rearSlider.Spring = RearSpring;
-        rearSlider.Damper = RearDamper;
+        Spring(rearForkObj, rearFork, body, Vector3.UnitY, RearSpring, RearDamper, RearPreload);
 
         // 4: front wheel.
         var frontWheelObj = Part("FrontWheel", root, g.FrontAxle);
@@ -207,6 +208,21 @@ public static class BikeTemplate
         fall.frontSuspension = frontFork;
 
         return root;
+    }
+
+    /// <summary>
+    /// The slider only guides and limits the leg; its spring and damper are a separate component that pushes
+    /// body and leg at one shared point, so suspension work never spins the bike.
+    /// </summary>
+    private static void Spring(SceneObject leg, Rigidbody part, Rigidbody body, Vector3 axis, float k, float c, float preload)
+    {
+        var s = leg.AddComponent<SuspensionSpring>();
+        s.Part = part;
+        s.Frame = body;
+        s.Axis = axis;
+        s.Spring = k;
+        s.Damper = c;
+        s.RestPosition = preload;
     }
 
     private static void Tyre(SceneObject wheel, float radius)

@@ -14,7 +14,7 @@ public interface IImageDecoder
 public static class ImageHeaders
 {
     /// <summary>Largest side accepted: a small download must not unpack into gigabytes of pixels.</summary>
-    public const int MaxSide = 4096;
+    public const int MaxSide = 2048;
 
     /// <summary>The file type with its dot (".png", ".jpg" …) told by the data's first bytes, or null.</summary>
     public static string? SniffType(ReadOnlySpan<byte> d)

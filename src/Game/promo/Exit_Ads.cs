@@ -175,7 +175,10 @@ public sealed class Exit_Ads : Behaviour
             yield break;
         }
         var decoder = Services.ImageDecoder();
-        var texture = decoder?.Decode(req.Bytes);
+        // Unpacking a large picture takes longer than a frame, so it happens beside the game, not in it.
+        var decoding = decoder == null ? Task.FromResult<Texture?>(null) : Task.Run(() => decoder.Decode(req.Bytes));
+        yield return Wait.Until(() => decoding.IsCompleted);
+        var texture = decoding.IsCompletedSuccessfully ? decoding.Result : null;
         if (texture == null)
         {
             Debug.Log("Campaign image " + n + " could not be decoded; its slot stays empty");

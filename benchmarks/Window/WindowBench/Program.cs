@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using TorqueTrails.App;
+using TorqueTrails.Benchmarks.Window;
+using TorqueTrails.Game;
+using TorqueTrails.Render;
+
+// Window figures, run under a display (xvfb-run): see run.sh.
+//   startup                 time from launch to the first drawn menu frame (prints the wall clock then)
+//   busy [SECONDS] [WxH] [--screenshot FILE]   frame rate, CPU time per frame (all threads), peak memory
+var mode = args.Length > 0 ? args[0] : "busy";
+var dataDir = Path.Combine(Path.GetTempPath(), "tt-window-bench-" + Environment.ProcessId);
+try
+{
+    if (mode == "startup")
+    {
+        var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
+        host.Debug.Echo = false;
+        host.Start(GameInfo.MenuScene);
+        var shown = false;
+        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, FrameDrawn: f =>
+        {
+            if (shown) return;
+            shown = true;
+            Console.WriteLine($"first_frame_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
+        }));
+        return 0;
+    }
+
+    var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+    var (w, h) = (1280, 720);
+    if (args.Length > 2 && args[2].Contains('x'))
+    {
+        var p = args[2].Split('x');
+        (w, h) = (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+    var shotIx = Array.IndexOf(args, "--screenshot");
+    var shot = shotIx >= 0 && shotIx + 1 < args.Length ? args[shotIx + 1] : null;
+
+    var busyHost = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
+    busyHost.Debug.Echo = false;
+    const int busyIndex = 40;
+    busyHost.Scenes.Register(busyIndex, "Busy", BusyScene.Build);
+    busyHost.Start(busyIndex);
+
+    var cpu = new List<double>();
+    var frameMs = new List<double>();
+    var lastCpu = CpuSeconds();
+    var clock = Stopwatch.StartNew();
+    double warmEnd = 0;
+    long warmFrames = 0;
+    var renderer = "";
+    var msaa = false;
+    var draws = 0;
+    WindowHost.Run(busyHost, new WindowOptions(GameInfo.Title, w, h, seconds, shot, null, FrameDrawn: f =>
+    {
+        var now = CpuSeconds();
+        var t = clock.Elapsed.TotalSeconds;
+        renderer = f.Renderer;
+        msaa = f.Multisampled;
+        draws = f.DrawCalls;
+        // The first second warms the JIT and the rasteriser's caches; measure steady play after it.
+        if (t > 1.0)
+        {
+            if (warmFrames == 0) warmEnd = t;
+            warmFrames++;
+            cpu.Add((now - lastCpu) * 1000);
+            frameMs.Add(f.Delta * 1000);
+        }
+        lastCpu = now;
+    }));
+    var span = clock.Elapsed.TotalSeconds - warmEnd;
+    cpu.Sort();
+    frameMs.Sort();
+    double P(List<double> l, double q) => l.Count == 0 ? double.NaN : l[Math.Min(l.Count - 1, (int)Math.Floor(q * l.Count))];
+    Console.WriteLine($"renderer            {renderer} (msaa {(msaa ? "on" : "off")})");
+    Console.WriteLine($"window              {w}x{h}, {seconds:F0} s, draw calls per frame {draws}");
+    Console.WriteLine($"fps                 {warmFrames / span:F1}");
+    Console.WriteLine($"frame_ms p50/p99    {P(frameMs, 0.5):F2} / {P(frameMs, 0.99):F2}");
+    Console.WriteLine($"cpu_ms_per_frame    mean {cpu.Average():F2}  p50 {P(cpu, 0.5):F2}  p99 {P(cpu, 0.99):F2}");
+    Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1}");
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(dataDir, true); } catch (IOException) { }
+}
+
+static double CpuSeconds()
+{
+    // All threads of the process, the software rasteriser's included.
+    return Native.ClockGetTime(2, out var ts) == 0 ? ts.Sec + ts.Nsec / 1e9 : 0;
+}
+
+static double PeakRssMb()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+    {
+        if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+    }
+    return double.NaN;
+}
+
+internal static partial class Native
+{
+    [StructLayout(LayoutKind.Sequential)]
+    public struct TimeSpec
+    {
+        public long Sec;
+        public long Nsec;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    public static partial int ClockGetTime(int clock, out TimeSpec ts);
+}
