@@ -26,13 +26,13 @@ public static class Program
             physics.Solver = (p[0], p[1], p[2]);
         }
 
-        if (Environment.GetEnvironmentVariable("NOFILTER") != null) physics.World.BroadPhaseFilter = null;
-        Console.WriteLine($"pairs potential: {physics.World.DynamicTree.HashSetInfo}");
+        if (Environment.GetEnvironmentVariable("NOAUX") != null) physics.World.EnableAuxiliaryContactPoints = false;
         // Warm up the JIT and let the ragdoll and props settle on the ground.
         for (var i = 0; i < 250; i++) host.RunFrame(Time.FixedStep);
 
         var samples = new double[steps];
         var jitter = new double[12];
+        var bridge = new double[steps];
         var timings = physics.World.DebugTimings;
         var alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var gc0 = GC.CollectionCount(0);
@@ -43,13 +43,19 @@ public static class Program
             physics.Step(Time.FixedStep);
             physics.DispatchEvents();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0;
-            for (var k = 0; k < Math.Min(jitter.Length, timings.Length); k++) jitter[k] += timings[k] * 1000.0;
+            var inside = 0.0;
+            for (var k = 0; k < Math.Min(jitter.Length, timings.Length); k++)
+            {
+                jitter[k] += timings[k] * 1000.0;
+                inside += timings[k] * 1000.0;
+            }
+            bridge[i] = samples[i] - inside;
         }
-        Console.WriteLine($"pairs potential: {physics.World.DynamicTree.HashSetInfo}, contacts {physics.World.RawData.ActiveContacts.Length}");
         var alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / steps;
         var gcs = GC.CollectionCount(0) - gc0;
 
         Array.Sort(samples);
+        Array.Sort(bridge);
         double P(double q) => samples[Math.Min(samples.Length - 1, (int)(q * samples.Length))];
         var (sub, vel, relax) = physics.Solver;
         Console.WriteLine($"physics step, level-like scene: {level!.Describe()}; {sub} substeps x ({vel} + {relax}) iterations");
@@ -57,6 +63,7 @@ public static class Program
         var names = Enum.GetNames<Jitter2.World.Timings>();
         Console.WriteLine("  inside Jitter2 (mean us): " + string.Join("  ",
             Enumerable.Range(0, Math.Min(names.Length, timings.Length)).Where(k => jitter[k] / steps >= 0.5).Select(k => $"{names[k]} {jitter[k] / steps:F1}")));
+        Console.WriteLine($"  outside Jitter2 (the engine's bridge: sync, forces, locks, write-back, contacts, events): p50 {bridge[steps / 2]:F1} us");
         Console.WriteLine($"  allocated {alloc} B/step, gen0 collections {gcs}; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cpus");
         Console.WriteLine($"  bike after {steps * Time.FixedStep:F0} s: x {level.BikeBody.Position.X:F1} m, |z| max {level.MaxBikeZ * 100:F3} cm, upright {level.Upright}");
         Console.WriteLine($"  reference: an empty Jitter2 world steps in {EmptyWorldStep():F1} us");

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly HashSet<(long, long)> _ignoredPairs = new();
     private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
     private readonly HashSet<Arbiter> _visited = new();
+    private readonly List<Arbiter> _arbiters = new();
     private readonly Dictionary<(long, long), PairState> _contactsNow = new();
     private Dictionary<(long, long), PairState> _contactsBefore = new();
     private readonly Dictionary<(long, long), PairState> _triggersNow = new();
@@ -518,35 +519,46 @@ public sealed class PhysicsWorld : IDisposable
     {
         _contactsNow.Clear();
         _visited.Clear();
-        List<Arbiter>? drop = null;
+        _arbiters.Clear();
         foreach (var body in _bodies)
         {
             if (body.IsStaticMotion) continue;
             foreach (var arb in body.Body.Contacts)
             {
-                if (!_visited.Add(arb)) continue;
-                ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
-                {
-                    // A rule set while the pair was touching: the contact goes now.
-                    (drop ??= new()).Add(arb);
-                    continue;
-                }
-                // Key1 is the shape of Body1; find which collider is on which side.
-                var c1IsBody1 = c1.Owner?.Body == arb.Body1;
-                var onBody1 = c1IsBody1 ? c1 : c2;
-                var key = Key(c1, c2);
-                if (!_contactsNow.TryGetValue(key, out var pair))
-                {
-                    pair = Rent(c1, c2);
-                    _contactsNow[key] = pair;
-                }
-                var aIsBody1 = pair.A == onBody1;
-                AddPoints(pair, ref cd, arb.Body1, arb.Body2, aIsBody1);
+                if (_visited.Add(arb)) _arbiters.Add(arb);
             }
         }
+        // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
+        _arbiters.Sort(static (x, y) =>
+        {
+            var kx = x.Handle.Data.Key;
+            var ky = y.Handle.Data.Key;
+            var c = kx.Key1.CompareTo(ky.Key1);
+            return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+        });
+        List<Arbiter>? drop = null;
+        foreach (var arb in _arbiters)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
+            {
+                // A rule set while the pair was touching: the contact goes now.
+                (drop ??= new()).Add(arb);
+                continue;
+            }
+            // Key1 is the shape of Body1; find which collider is on which side.
+            var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
+            var key = Key(c1, c2);
+            if (!_contactsNow.TryGetValue(key, out var pair))
+            {
+                pair = Rent(c1, c2);
+                _contactsNow[key] = pair;
+            }
+            AddPoints(pair, ref cd, arb.Body1, arb.Body2, pair.A == onBody1);
+        }
+        _arbiters.Clear();
         if (drop != null)
         {
             foreach (var a in drop) World.Remove(a);
