@@ -27,15 +27,15 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
-    private readonly HashSet<(long, long)> _ignoredPairs = new();
+    private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
-    private readonly HashSet<Arbiter> _visited = new();
     private readonly List<Arbiter> _arbiters = new();
-    private readonly Dictionary<(long, long), PairState> _contactsNow = new();
-    private Dictionary<(long, long), PairState> _contactsBefore = new();
-    private readonly Dictionary<(long, long), PairState> _triggersNow = new();
-    private Dictionary<(long, long), PairState> _triggersBefore = new();
-    private readonly List<(long, long)> _keys = new();
+    // Pairs of colliders keyed by their two sequence numbers packed into one value (older one high).
+    private Dictionary<ulong, PairState> _contactsNow = new();
+    private Dictionary<ulong, PairState> _contactsBefore = new();
+    private Dictionary<ulong, PairState> _triggersNow = new();
+    private Dictionary<ulong, PairState> _triggersBefore = new();
+    private readonly List<ulong> _keys = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Stack<PairState> _pairPool = new();
     private bool _dirty;
@@ -97,11 +97,11 @@ public sealed class PhysicsWorld : IDisposable
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
 
-    private (long, long) Key(Collider a, Collider b)
+    private ulong Key(Collider a, Collider b)
     {
-        var sa = SeqOf(a);
-        var sb = SeqOf(b);
-        return sa < sb ? (sa, sb) : (sb, sa);
+        var sa = (ulong)SeqOf(a);
+        var sb = (ulong)SeqOf(b);
+        return sa < sb ? (sa << 32) | sb : (sb << 32) | sa;
     }
 
     private long SeqOf(Collider c)
@@ -186,8 +186,8 @@ public sealed class PhysicsWorld : IDisposable
     internal void DispatchEvents()
     {
         if (_disposed) return;
-        Dispatch(_triggersNow, ref _triggersBefore, trigger: true);
-        Dispatch(_contactsNow, ref _contactsBefore, trigger: false);
+        Dispatch(ref _triggersNow, ref _triggersBefore, trigger: true);
+        Dispatch(ref _contactsNow, ref _contactsBefore, trigger: false);
     }
 
     /// <summary>A press not taken by the UI: reaches the behaviours on the collider under the pointer.</summary>
@@ -518,14 +518,15 @@ public sealed class PhysicsWorld : IDisposable
     private void CollectContacts()
     {
         _contactsNow.Clear();
-        _visited.Clear();
         _arbiters.Clear();
         foreach (var body in _bodies)
         {
             if (body.IsStaticMotion) continue;
-            foreach (var arb in body.Body.Contacts)
+            var self = body.Body;
+            foreach (var arb in self.Contacts)
             {
-                if (_visited.Add(arb)) _arbiters.Add(arb);
+                // Each arbiter once: from its first body, or from its second when the first is static.
+                if (arb.Body1 == self || arb.Body1.MotionType == MotionType.Static) _arbiters.Add(arb);
             }
         }
         // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
@@ -598,17 +599,16 @@ public sealed class PhysicsWorld : IDisposable
         return v + Vector3.Cross(w, p - (Vector3)b.Position);
     }
 
-    private void Dispatch(Dictionary<(long, long), PairState> now, ref Dictionary<(long, long), PairState> before, bool trigger)
+    private void Dispatch(ref Dictionary<ulong, PairState> now, ref Dictionary<ulong, PairState> before, bool trigger)
     {
         // Enter and stay in a fixed order (by collider age), then exits.
         _keys.Clear();
-        _keys.AddRange(now.Keys);
+        foreach (var k in now.Keys) _keys.Add(k);
         _keys.Sort();
         foreach (var key in _keys)
         {
             var p = now[key];
-            var entered = !before.ContainsKey(key);
-            Deliver(p, trigger, entered ? Phase.Enter : Phase.Stay);
+            Deliver(p, trigger, before.ContainsKey(key) ? Phase.Stay : Phase.Enter);
         }
         _keys.Clear();
         foreach (var key in before.Keys)
@@ -621,8 +621,7 @@ public sealed class PhysicsWorld : IDisposable
         // The pairs of this step become the previous ones; the old ones go back to the pool.
         foreach (var p in before.Values) _pairPool.Push(p);
         before.Clear();
-        foreach (var kv in now) before[kv.Key] = kv.Value;
-        now.Clear();
+        (now, before) = (before, now);
     }
 
     private enum Phase { Enter, Stay, Exit }
