@@ -102,6 +102,7 @@ internal sealed class PhysicsBody
             }
             Body.MotionType = want;
             if (want == MotionType.Dynamic) MassDirty = true;
+            ApplyConstraints(Owner?.Constraints ?? RigidbodyConstraints.None);
             // A body turned kinematic follows its transform from here on.
             var t = Transform;
             _targetPos = t.Position;
@@ -118,7 +119,8 @@ internal sealed class PhysicsBody
         if (Owner == null) return;
         var c = (int)Owner.Constraints;
         // Freeze flags are the allowed-motion bits shifted by one: position x,y,z then rotation x,y,z.
-        Body.AllowedMotion = (MotionAxes)(63 & ~(c >> 1));
+        // Locks hold simulated bodies only; a kinematic body goes wherever its transform goes.
+        Body.AllowedMotion = Body.MotionType == MotionType.Dynamic ? (MotionAxes)(63 & ~(c >> 1)) : MotionAxes.All;
         var p = Body.Position;
         if ((newlyFrozen & RigidbodyConstraints.FreezePositionX) != 0) _pin.X = p.X;
         if ((newlyFrozen & RigidbodyConstraints.FreezePositionY) != 0) _pin.Y = p.Y;

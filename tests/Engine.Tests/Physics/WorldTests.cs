@@ -11,6 +11,8 @@ public class MovingColliderTests
         var ps = new PhysicsScene();
         var (lift, liftRb) = ps.Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "Lift");
         liftRb.IsKinematic = true;
+        // Locks hold simulated bodies; a kinematic one still goes wherever its transform goes.
+        liftRb.Constraints = RigidbodyConstraints.FreezeAll;
         var (box, rb) = ps.Box(new Vector3(0, 0.75f, 0), new Vector3(1, 1, 1));
         ps.Steps(10);
         for (var i = 0; i < 100; i++)
