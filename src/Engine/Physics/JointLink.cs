@@ -163,6 +163,8 @@ internal sealed class JointLink
         hinge.Motor.MaximumTorque = h.UseMotor ? MathF.Max(0f, m.MaxForce) : 0f;
     }
 
+    internal bool IsSprung => _jitterJoint != null && _joint is SliderJoint { Spring: not 0 } or SliderJoint { Damper: not 0 };
+
     /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses at the anchors.</summary>
     internal void SubStep(float dt)
     {

@@ -351,6 +351,8 @@ internal sealed class PhysicsBody
         o.PendingForce = o.PendingTorque = o.PendingAcceleration = Vector3.Zero;
     }
 
+    internal bool HasAcceleration => _linearAcceleration != Vector3.Zero || _angularAcceleration != Vector3.Zero;
+
     /// <summary>Each solver substep: gravity and the step's forces, spread evenly over the step.</summary>
     internal void SubStep(float dt)
     {

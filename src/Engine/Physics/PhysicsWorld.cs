@@ -26,6 +26,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Joint> _joints = new();
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<PhysicsBody> _bodies = new();
+    // Per-substep work lists, filled before each step: bodies under gravity or forces, sprung sliders.
+    private readonly List<PhysicsBody> _driven = new();
+    private readonly List<JointLink> _springs = new();
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
@@ -166,6 +169,16 @@ public sealed class PhysicsWorld : IDisposable
             if (!b.IsStaticMotion || b.Solo != null) b.PreStep(dt);
         }
         foreach (var j in _joints) j.Link?.PreStep();
+        _driven.Clear();
+        foreach (var b in _bodies)
+        {
+            if (b.IsDynamic && b.HasAcceleration) _driven.Add(b);
+        }
+        _springs.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.Link is { IsSprung: true } link) _springs.Add(link);
+        }
         _triggersNow.Clear();
         try
         {
@@ -452,11 +465,8 @@ public sealed class PhysicsWorld : IDisposable
     private void OnPreSubStep(TimeStep ts)
     {
         var dt = ts.SubstepDt;
-        foreach (var b in _bodies)
-        {
-            if (b.IsDynamic) b.SubStep(dt);
-        }
-        foreach (var j in _joints) j.Link?.SubStep(dt);
+        foreach (var b in _driven) b.SubStep(dt);
+        foreach (var j in _springs) j.SubStep(dt);
     }
 
     private void WriteBack()
