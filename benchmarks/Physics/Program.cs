@@ -26,7 +26,6 @@ public static class Program
             physics.Solver = (p[0], p[1], p[2]);
         }
 
-        if (Environment.GetEnvironmentVariable("NOAUX") != null) physics.World.EnableAuxiliaryContactPoints = false;
         // Warm up the JIT and let the ragdoll and props settle on the ground.
         for (var i = 0; i < 250; i++) host.RunFrame(Time.FixedStep);
 
