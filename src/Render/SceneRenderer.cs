@@ -61,15 +61,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fov = cam?.FieldOfView ?? 60f;
 
-        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
-        // rasteriser as much as the whole sky.
         if (cam == null)
         {
             ClearBackground(ToRl(skyHorizon));
             DrawRectangleGradientV(0, 0, width, height, ToRl(skyTop), ToRl(skyHorizon));
             return;
         }
-        WindowHost.ClearDepth();
+        // Clearing to the horizon haze costs no more than clearing depth alone, and leaves only the
+        // gradient above the horizon to paint.
+        ClearBackground(ToRl(skyHorizon));
 
         var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -326,14 +326,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var hh = d * MathF.Tan(fov * MathF.PI / 360f) * 1.1f;
         var hw = hh * aspect;
         var centre = camera.Position + f * d;
-        // Where a level gaze meets the sky plane: the gradient ends there, below it the haze is flat.
+        // Where a level gaze meets the sky plane: the gradient ends there; below it the cleared haze shows.
         var th = MathF.Abs(u.Y) > 1e-4f ? Math.Clamp(-f.Y * d / u.Y, -hh, hh) : 0f;
         var ct = ToRl(top);
         var ch = ToRl(horizon);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin((int)DrawMode.Quads);
-        Quad(centre, r, u, hw, -hh, th, ch, ch);
-        Quad(centre, r, u, hw, th, hh, ch, ct);
+        if (th < hh) Quad(centre, r, u, hw, th, hh, ch, ct);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -207,27 +207,6 @@ public static partial class WindowHost
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(int name);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    private static partial void GlClearNative(int mask);
-
-    private static bool s_noDirectGl;
-
-    /// <summary>Clears only the depth buffer, for frames whose sky paints every pixel.</summary>
-    internal static void ClearDepth()
-    {
-        if (!s_noDirectGl)
-        {
-            try
-            {
-                GlClearNative(0x100);
-                return;
-            }
-            catch (DllNotFoundException) { s_noDirectGl = true; }
-            catch (EntryPointNotFoundException) { s_noDirectGl = true; }
-        }
-        ClearBackground(Raylib_cs.Color.Black);
-    }
-
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void GlDisableNative(int cap);
 
