@@ -17,9 +17,8 @@ try
     {
         var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
         host.Debug.Echo = false;
-        host.Start(GameInfo.MenuScene);
         var shown = false;
-        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, FrameDrawn: f =>
+        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, Start: () => host.Start(GameInfo.MenuScene), FrameDrawn: f =>
         {
             if (shown) return;
             shown = true;
