@@ -23,6 +23,7 @@ public static class AppHost
         host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
         host.Services.Device = new LocalDeviceInfo(dataDir);
         host.Services.Achievements = new LocalAchievementService(host, dataDir);
+        host.Services.Set<IMenuAchievements>(new AchievementsBridge(host, host.Services.Achievements));
         host.Services.RewardedVideo = new LocalRewardedVideoService(host);
         host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
 using TorqueTrails.Render;
@@ -14,8 +13,7 @@ public static class Runner
         long frames = 0;
         double seconds = 0;
         // Ctrl+C or a polite kill ends the run like a quit: the loop stops after its frame and the exit path saves.
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Services.Application.Quit(); });
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Services.Application.Quit(); });
+        using var signals = host.QuitOnSignals();
         try
         {
             if (o.Headless)
@@ -39,7 +37,7 @@ public static class Runner
         finally
         {
             // An orderly exit keeps what was written without an explicit save.
-            host.Prefs.SaveIfDirty();
+            host.Shutdown();
         }
         if (o.ReportPath != null) AppHost.WriteReport(host, o.ReportPath, frames, seconds);
         return 0;

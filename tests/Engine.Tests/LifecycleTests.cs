@@ -27,6 +27,14 @@ public class LifecycleTests
         }),
         ["behaviour added to a live object"] = ((s, j) => s.AddProbe("a", j),
             (s, j) => s.Find("a")!.AttachComponent(new Probe { Id = "c", Journal = j })),
+        ["behaviour added to an inactive object waits for its activation"] = ((s, j) => s.AddProbe("a", j), (s, j) =>
+        {
+            var a = s.Find("a")!;
+            a.SetActive(false);
+            a.AttachComponent(new Probe { Id = "c", Journal = j });
+            j.Add("|");
+            a.SetActive(true);
+        }),
         ["object made at runtime joins at the next frame"] = ((s, j) => s.AddProbe("a", j), (s, j) => s.AddProbe("c", j)),
         ["destroy inside a frame hook"] = ((s, j) =>
         {
@@ -42,6 +50,7 @@ public class LifecycleTests
     [InlineData("inactive child waits for its first activation", "a.create a.enable c.create c.enable", "a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("deactivate then reactivate", "a.create a.enable a.disable a.enable", "a.start a.frame a.late")]
     [InlineData("behaviour added to a live object", "a.create a.enable c.create c.enable", "a.start c.start a.frame c.frame a.late c.late")]
+    [InlineData("behaviour added to an inactive object waits for its activation", "a.create a.enable a.disable | c.create a.enable c.enable", "a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("object made at runtime joins at the next frame", "a.create a.enable", "c.create c.enable a.start c.start a.frame c.frame a.late c.late")]
     [InlineData("destroy inside a frame hook", "a.create b.create a.enable b.enable", "a.start b.start a.frame b.disable b.destroy a.late")]
     public void Hooks_run_in_frame_order(string scenario, string untilFirstFrame, string firstFrame)
@@ -113,5 +122,42 @@ public class LifecycleTests
     private sealed class Link : Behaviour
     {
         public Probe? Target;
+    }
+}
+
+public class FrameLoopAllocationTests
+{
+    [Fact]
+    public void Steady_state_frames_allocate_nothing()
+    {
+        var host = Fixtures.HostWith(s =>
+        {
+            var canvas = s.CreateUiObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = s.CreateUiObject("Panel", canvas);
+            s.CreateUiObject("Star", panel).AddComponent<Image>();
+            var a = panel.AddComponent<Animator>();
+            a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            a.Controller = new AnimatorController().State("Pulse", new AnimationClip("Pulse", 0.5f, loop: true)
+                .With(new Track("Star", TrackProperty.Alpha, new Key(0, System.Numerics.Vector3.Zero), new Key(0.5f, System.Numerics.Vector3.One))));
+            // A panel that stays hidden must not keep the creation flush busy.
+            s.CreateUiObject("Hidden", canvas).SetActive(false);
+            for (var i = 0; i < 20; i++) s.CreateObject("b" + i).AddComponent<Counter>();
+        });
+        var c = host.ActiveScene!.FindObjectOfType<Counter>()!;
+        c.StartSequence(Forever());
+        host.RunHeadless(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunHeadless(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.1f);
+                yield return Wait.NextFrame;
+            }
+        }
     }
 }

@@ -162,10 +162,10 @@ public class SceneTests
         journal.Clear();
         a.Destroy();
         Assert.Equal("a.disable b.disable a.destroy b.destroy", string.Join(" ", journal));
+        Assert.DoesNotContain(host.ActiveScene!.Objects, o => o.Name is "a" or "b");
         journal.Clear();
         host.RunHeadless(5);
         Assert.Empty(journal);
-        Assert.DoesNotContain(a, host.ActiveScene!.Objects);
     }
 
     [Fact]

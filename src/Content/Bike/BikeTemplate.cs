@@ -58,6 +58,7 @@ public static class BikeTemplate
     // so a held lean back tips the bike over while the jump still lifts it off its suspension.
     public const float BodyMass = 9f;
     public static readonly Vector3 BodyInertia = new(0.5f, 0.9f, 0.9f);
+    public static readonly Vector3 BodyCenterOfMass = new(0, -0.12f, -0.05f);
     public const float WheelMass = 5f;
     public static readonly Vector3 WheelInertia = new(0.2f, 0.2f, 0.36f);
     public const float ForkMass = 0.8f;
@@ -66,13 +67,17 @@ public static class BikeTemplate
     /// <summary>Spin cap (rad/s) of the body and forks: high enough for quick flips; the controller caps the wheels.</summary>
     public const float PartSpinCap = 30f;
 
-    // Suspension: travel along the fork (front) or straight up (rear), in metres; springs in N/m, dampers in N·s/m.
-    public static readonly JointLimits FrontTravel = new(-0.14f, 0.04f);
-    public static readonly JointLimits RearTravel = new(-0.14f, 0.04f);
+    // Suspension: travel of the leg toward the body along the fork (front) or straight up (rear), in metres,
+    // positive when compressed; springs in N/m, dampers in N·s/m.
+    public static readonly JointLimits FrontTravel = new(-0.04f, 0.14f);
+    public static readonly JointLimits RearTravel = new(-0.04f, 0.14f);
     public const float FrontSpring = 3200f;
     public const float RearSpring = 3800f;
     public const float FrontDamper = 180f;
     public const float RearDamper = 220f;
+    /// <summary>Travel the springs push toward: a little extended, so the parked bike's weight brings it to the built pose.</summary>
+    public const float FrontPreload = -0.015f;
+    public const float RearPreload = -0.015f;
 
     /// <summary>Builds the assembly; at run time call <see cref="Instantiate"/> so its creation hooks run at once.</summary>
     public static SceneObject Build(Scene scene, Vector3 position, Quaternion rotation) =>
@@ -127,6 +132,9 @@ public static class BikeTemplate
         var bodyObj = Part("Body", holder, g.BodyOrigin);
         bodyObj.Tag = FinishColliderTag;
         var body = Body(bodyObj, BodyMass, BodyInertia);
+        // The engine and exhaust sit a little to the right: locked in the plane it changes nothing, but a
+        // freed wreck rolls onto its side instead of sliding on upright.
+        body.CenterOfMass = BodyCenterOfMass;
         var frame = bodyObj.AddComponent<BoxCollider>();
         frame.Center = new Vector3(0, -0.12f, 0);
         frame.Size = new Vector3(0.6f, 0.36f, 0.24f);
@@ -159,6 +167,7 @@ public static class BikeTemplate
         frontSlider.Limits = FrontTravel;
         frontSlider.Spring = FrontSpring;
         frontSlider.Damper = FrontDamper;
+        frontSlider.RestPosition = FrontPreload;
 
         // 3: rear fork, sliding straight up and down on the body.
         var rearForkObj = Part("RearFork", root, g.RearAxle);
@@ -171,6 +180,7 @@ public static class BikeTemplate
         rearSlider.Limits = RearTravel;
         rearSlider.Spring = RearSpring;
         rearSlider.Damper = RearDamper;
+        rearSlider.RestPosition = RearPreload;
 
         // 4: front wheel.
         var frontWheelObj = Part("FrontWheel", root, g.FrontAxle);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTrails.Content.Bike;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
 
@@ -52,20 +53,23 @@ internal static class LevelCanvas
     private static void Controls(Scene scene, SceneObject canvas, AccordController controller)
     {
         var root = LevelUi.Fill(scene, "Controls", canvas);
-        Hold(scene, root, "LeanBackButton", "lean-back", "icon:lean-back", new Vector2(110, 110), LevelUi.BottomLeft, controller.groundLeftR);
-        Hold(scene, root, "LeanForwardButton", "lean-forward", "icon:lean-forward", new Vector2(270, 110), LevelUi.BottomLeft, controller.groundRightR);
-        Hold(scene, root, "JumpButton", "jump", "icon:jump", new Vector2(-430, 110), LevelUi.BottomRight, controller.jumpJ);
-        Hold(scene, root, "BrakeButton", "brake", "icon:brake", new Vector2(-270, 110), LevelUi.BottomRight, controller.BrakeB);
-        Hold(scene, root, "AccelerateButton", "accelerate", "icon:accelerate", new Vector2(-110, 110), LevelUi.BottomRight, controller.AccelerateA);
+        Hold(scene, root, "LeanBackButton", "lean-back", "arrow-left", null, new Vector2(110, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "LeanForwardButton", "lean-forward", "arrow", null, new Vector2(270, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "JumpButton", "jump", "arrow-up", null, new Vector2(-430, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "BrakeButton", "brake", null, "BRAKE", new Vector2(-270, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "AccelerateButton", "accelerate", null, "GAS", new Vector2(-110, 110), LevelUi.BottomRight, controller);
     }
 
-    private static void Hold(Scene scene, SceneObject parent, string name, string control, string icon, Vector2 pos, Vector2 anchor, Action<bool> setter)
+    private static void Hold(Scene scene, SceneObject parent, string name, string control, string? shape, string? label, Vector2 pos, Vector2 anchor, AccordController controller)
     {
-        var o = LevelUi.IconButton(scene, name, parent, icon, pos, 132, LevelPalette.Control, anchor);
+        const float size = 132;
+        var o = LevelUi.Rect(scene, name, parent, pos, new Vector2(size, size), anchor);
+        LevelUi.Paint(o, "circle", LevelPalette.Control);
+        var button = o.AddComponent<Button>();
+        if (shape != null) LevelUi.Picture(scene, "Icon", o, shape, LevelPalette.Ink, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
+        if (label != null) LevelUi.Label(scene, "Label", o, label, Vector2.Zero, new Vector2(size, 50), label.Length > 3 ? 26 : 34, bold: true);
         o.AddComponent<HoldControl>().Control = control;
-        var b = o.GetComponent<Button>()!;
-        b.OnPress += () => setter(true);
-        b.OnRelease += () => setter(false);
+        BikeControls.Bind(button, control, controller);
     }
 
     // ---- 1: clock, lives and pause ----
@@ -78,7 +82,7 @@ internal static class LevelCanvas
         clock.SceneObject.AddComponent<TimerScript>();
 
         var livesBack = LevelUi.Picture(scene, "LivesPlate", root, "rounded", LevelPalette.Panel, new Vector2(110, -46), new Vector2(170, 64), LevelUi.TopLeft);
-        LevelUi.Picture(scene, "Heart", livesBack, "icon:heart", LevelPalette.Bad, new Vector2(-40, 0), new Vector2(42, 42));
+        LevelUi.Picture(scene, "Heart", livesBack, "icon:bike", LevelPalette.Accent, new Vector2(-40, 0), new Vector2(42, 42));
         var lives = LevelUi.Label(scene, "Lives", livesBack, "3", new Vector2(30, 0), new Vector2(80, 60), 40, bold: true);
         lives.SceneObject.AddComponent<LifeScript>();
 
@@ -91,21 +95,21 @@ internal static class LevelCanvas
     private static (SceneObject Marker, Image[] Icons) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
     {
         var root = LevelUi.Fill(scene, "Progress", canvas);
-        LevelUi.Picture(scene, "StartFlag", root, "icon:flag", LevelPalette.Muted, new Vector2(-320, -112), new Vector2(30, 30), LevelUi.Top);
+        LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-320, -112), new Vector2(30, 30), LevelUi.Top);
         var bar = LevelUi.Picture(scene, "Bar", root, "rounded", LevelPalette.Panel, new Vector2(0, -112), new Vector2(620, 34), LevelUi.Top);
         // The track's coordinates are the marker's: x from -278 at the start to 278 at the finish.
         var track = LevelUi.Rect(scene, "Track", bar, new Vector2(0, -19.3f), new Vector2(600, 10));
         // The checkpoint icons and the finish flag sit on the line, so the marker (child 1) draws over them.
         var line = LevelUi.Picture(scene, "Line", track, "rounded", LevelPalette.Muted.WithAlpha(0.6f), new Vector2(0, 19.3f), new Vector2(560, 8));
-        var marker = LevelUi.Picture(scene, "RiderMarker", track, "icon:rider", LevelPalette.Accent, LevelTwoManager.MarkerStart, new Vector2(34, 34));
+        var marker = LevelUi.Picture(scene, "RiderMarker", track, "icon:bike", LevelPalette.Accent, LevelTwoManager.MarkerStart, new Vector2(34, 34));
         marker.Tag = LevelTwoManager.RiderMarkerTag;
         var icons = new Image[checkpointMarks.Length];
         for (var i = 0; i < checkpointMarks.Length; i++)
         {
-            var icon = LevelUi.Picture(scene, $"Checkpoint{i + 1}", line, "circle", LevelPalette.CheckpointOpen, new Vector2(checkpointMarks[i], 0), new Vector2(20, 20));
+            var icon = LevelUi.Picture(scene, $"CheckpointIcon{i + 1}", line, "circle", LevelPalette.CheckpointOpen, new Vector2(checkpointMarks[i], 0), new Vector2(20, 20));
             icons[i] = icon.GetComponent<Image>()!;
         }
-        LevelUi.Picture(scene, "FinishFlag", line, "icon:finish", LevelPalette.Ink, new Vector2(BarEnd, 0), new Vector2(26, 26));
+        LevelUi.Picture(scene, "FinishFlag", line, "icon:trophy", LevelPalette.Ink, new Vector2(BarEnd, 0), new Vector2(26, 26));
         root.AddComponent<MiniMapScript>().normalizationfactor = BarUnitsPerMetre;
         root.GetComponent<MiniMapScript>()!.BikerUI = marker;
         return (marker, icons);
@@ -163,16 +167,21 @@ internal static class LevelCanvas
         LevelUi.Picture(scene, "Icon", o, "icon:video", LevelPalette.Ink, new Vector2(-88, 8), new Vector2(50, 50));
         LevelUi.Label(scene, "Label", o, label, new Vector2(25, 18), new Vector2(180, 44), 30, bold: true);
         LevelUi.Label(scene, "Note", o, note, new Vector2(25, -24), new Vector2(180, 34), 22, LevelPalette.Ink.WithAlpha(0.85f));
-        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight, new Vector2(0, 95), new Vector2(300, 56));
-        LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(290, 50), 24);
+        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -95), new Vector2(300, 56));
+        var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(290, 50), 24);
+        toastText.Color = toastText.Color.WithAlpha(0);
         LevelUi.Animate(toast, ToastController());
         return o;
     }
 
     private static AnimatorController ToastController()
     {
-        var hidden = new AnimationClip("Hidden", 0.01f).With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)));
-        var shown = new AnimationClip("Shown", 0.2f).With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)));
+        var hidden = new AnimationClip("Hidden", 0.01f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)))
+            .With(new Track("Text", TrackProperty.Alpha, new Key(0, Vector3.Zero)));
+        var shown = new AnimationClip("Shown", 0.2f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)))
+            .With(new Track("Text", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.2f, Vector3.One)));
         return new AnimatorController().State("Hidden", hidden, isDefault: true).State("Shown", shown)
             .Transition(null, "Shown", ("toast", true)).Transition("Shown", "Hidden", ("toast", false));
     }
@@ -195,7 +204,7 @@ internal static class LevelCanvas
             var y = 85 - i * 78;
             var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-300, y), new Vector2(120, 44));
             for (var s = 0; s <= i; s++) LevelUi.Picture(scene, $"Star{s + 1}", stars, "star", LevelPalette.Gold, new Vector2(-36 + s * 36, 0), new Vector2(34, 34));
-            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(60, y), new Vector2(560, 70), 25, align: TextAlign.Left);
+            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(40, y), new Vector2(520, 70), 26, align: TextAlign.Left);
         }
         var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(0, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
         var goScript = go.AddComponent<GoButtonScript>();
@@ -211,7 +220,7 @@ internal static class LevelCanvas
         var panel = LevelUi.Fill(scene, "Loading", canvas);
         LevelUi.Paint(panel, "rect", Color.FromHex(0x10161e));
         LevelUi.Label(scene, "Text", panel, "Loading…", new Vector2(0, 0), new Vector2(500, 80), 48, bold: true);
-        LevelUi.Picture(scene, "Spinner", panel, "icon:spinner", LevelPalette.Accent, new Vector2(0, -90), new Vector2(64, 64))
+        LevelUi.Picture(scene, "Spinner", panel, "ring", LevelPalette.Accent, new Vector2(0, -90), new Vector2(64, 64))
             .AddComponent<ImageRotationScript>();
         panel.SetActive(false);
     }

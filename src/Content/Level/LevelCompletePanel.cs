@@ -5,54 +5,171 @@ using TorqueTrails.Game;
 namespace TorqueTrails.Content.Level;
 
 /// <summary>
-/// The level-complete panel (tag "LVC"), child 6 of the canvas. Child 0 holds the star slots under its own child
-/// 0: slot i's child 0 is the star that the finish switches on. Then the result rows and the buttons.
+/// The level-complete panel (tag "LVC"). Child 0 is the window, whose child 0 holds the four star slots, each
+/// with its lit star as child 0: the Forest and Desert finishes light slots 1 to 3 and the mine finish slots 0
+/// to 2, so the slot a world never lights is left empty and only three stars show. Under the stars the result
+/// rows count up one after the other, and confetti falls once the window has popped open.
 /// </summary>
 public static class LevelCompletePanel
 {
     public const string TagName = "LVC";
+    private const float OpenLength = 0.45f;
+    private static readonly Color Confetti1 = Color.FromHex(0xff8a1f);
+    private static readonly Color Confetti2 = Color.FromHex(0x45b35a);
+    private static readonly Color Confetti3 = Color.FromHex(0x2f9be0);
+    private static readonly Color Confetti4 = Color.FromHex(0xffc93c);
+    private static readonly Color Confetti5 = Color.FromHex(0xe35d8f);
 
     public static SceneObject Build(Scene scene, SceneObject canvas)
     {
+        var mode = scene.BuildIndex is >= 2 and <= GameInfo.LastBuildIndex ? Catalogue.Level(scene.BuildIndex - 1).Mode : EModeType.Forest;
+        var level = scene.BuildIndex is >= 2 and <= GameInfo.LastBuildIndex ? Catalogue.Level(scene.BuildIndex - 1) : Catalogue.Level(1);
+
         var panel = LevelUi.Fill(scene, "LevelComplete", canvas);
         panel.Tag = TagName;
-        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(760, 600));
+        // The panel dims the track behind it by itself; it never takes a press, so the riding controls stay reachable while it is hidden.
+        LevelUi.Paint(panel, "rect", Color.Black.WithAlpha(0), raycast: false);
+        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(780, 640));
         window.GetComponent<Image>()!.RaycastTarget = true;
 
-        // Four slots: Forest and Desert finishes light slots 1 to 3, the mine finish slots 0 to 2.
-        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 205), new Vector2(480, 110));
-        for (var i = 0; i < 4; i++)
-        {
-            var slot = LevelUi.Picture(scene, $"Slot{i}", stars, "star", LevelPalette.StarOff, new Vector2(-180 + i * 120, 0), new Vector2(96, 96));
-            var star = LevelUi.Picture(scene, "Star", slot, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(96, 96));
-            LevelUi.Animate(star, LevelUi.Pop("starTrig"));
-            star.SetActive(false);
-        }
-        LevelUi.Label(scene, "Title", window, "Level complete!", new Vector2(0, 270), new Vector2(700, 60), 46, LevelPalette.Gold, bold: true);
+        Stars(scene, window, mode);
+        LevelUi.Label(scene, "Title", window, "LEVEL COMPLETE", new Vector2(0, 285), new Vector2(720, 56), 44, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Subtitle", window, $"{level.Mode} · Level {level.PositionInMode}", new Vector2(0, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
 
-        Row<TimeTaken>(scene, window, "Time", 125, b => b.isActive = true);
-        Row<StuntBonus>(scene, window, "Stunt bonus", 80, b => b.isActive = true);
-        Row<LevelCompleteBonus>(scene, window, "Life bonus", 35, _ => { });
-        Row<AchieveMentBonus>(scene, window, "Star bonus", -10, _ => { });
-        Row<TotalBonus>(scene, window, "Coins", -60, _ => { });
+        var rows = panel.AddComponent<ResultPanel>();
+        var time = Row<TimeTaken>(scene, window, "Time", "Time", 92, "00 : 00");
+        time._tmins = canvas.GetComponentInChildren<TimerScript>(includeInactive: true);
+        rows.timeRow = time;
+        rows.stuntRow = Row<StuntBonus>(scene, window, "Stunt", "Stunt bonus", 48, "0");
+        Row<LevelCompleteBonus>(scene, window, "Life", "Life bonus", 4, "0");
+        Row<AchieveMentBonus>(scene, window, "Star", "Star bonus", -40, "0");
+        var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
+        LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
-        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-240, -220), new Vector2(200, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
-        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -220), new Vector2(200, 80), LevelPalette.PanelLight);
+        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "coins x2", new Vector2(0, -178));
+        d.RectTransform!.SizeDelta = new Vector2(260, 76);
+        d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward, and its button has nothing to say either.
+        d.Transform.GetChild(3).SceneObject.SetActive(false);
+
+        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-250, -262), new Vector2(210, 78), LevelPalette.Accent).AddComponent<RetryButtonScript>();
+        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -262), new Vector2(210, 78), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall_levelcomp;
-        LevelUi.Button(scene, "NextButton", window, "Next", new Vector2(240, -220), new Vector2(200, 80), LevelPalette.Good).AddComponent<NextButtonScript>();
-        LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "coins x2", new Vector2(0, -130)).RectTransform!.SizeDelta = new Vector2(260, 70);
+        LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -262), new Vector2(210, 78), LevelPalette.Good)
+            .AddComponent<NextButtonScript>();
 
-        LevelUi.Animate(panel, LevelUi.ShowHide("lvComp", "Window", 0.4f, nameof(AnimationEvent.FinishStarEvent)));
+        ConfettiShower(scene, panel);
+
+        LevelUi.Animate(panel, PanelController());
         panel.AddComponent<AnimationEvent>();
         return panel;
     }
 
-    private static void Row<T>(Scene scene, SceneObject window, string caption, float y, Action<T> setup) where T : Behaviour, new()
+    /// <summary>Three visible slots, the middle one larger and raised; each lit star pops in with a burst ring.</summary>
+    private static void Stars(Scene scene, SceneObject window, EModeType mode)
     {
-        LevelUi.Label(scene, caption + "Caption", window, caption, new Vector2(-150, y), new Vector2(300, 44), 30, LevelPalette.Muted, TextAlign.Left);
-        var value = LevelUi.Label(scene, caption + "Value", window, "0", new Vector2(170, y), new Vector2(220, 44), 32, bold: true, align: TextAlign.Right);
-        LevelUi.Animate(value.SceneObject, LevelUi.Pop("starTrig"));
-        setup(value.SceneObject.AddComponent<T>());
+        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 158), new Vector2(480, 130));
+        var glow = LevelUi.Picture(scene, "Glow", window, "circle", LevelPalette.Gold.WithAlpha(0.10f), new Vector2(0, 160), new Vector2(300, 150));
+        glow.GetComponent<Image>()!.RaycastTarget = false;
+        LevelUi.Animate(glow, Pulse());
+        var firstLit = mode == EModeType.Coal ? 0 : 1;
+        for (var i = 0; i < 4; i++)
+        {
+            var visible = i >= firstLit && i < firstLit + 3;
+            var place = i - firstLit;
+            var size = place == 1 ? 116f : 92f;
+            var pos = new Vector2((place - 1) * 130f, place == 1 ? 14f : 0f);
+            var slot = LevelUi.Rect(scene, $"Slot{i}", stars, visible ? pos : Vector2.Zero, new Vector2(size, size));
+            if (visible) LevelUi.Paint(slot, "star", LevelPalette.StarOff, raycast: false);
+            var star = LevelUi.Picture(scene, "Star", slot, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(size, size));
+            var ring = LevelUi.Picture(scene, "Burst", star, "ring", LevelPalette.Gold, Vector2.Zero, new Vector2(size, size));
+            LevelUi.Animate(star, StarPop());
+            star.SetActive(false);
+            _ = ring;
+        }
+    }
+
+    private static T Row<T>(Scene scene, SceneObject window, string name, string caption, float y, string initial, bool highlight = false) where T : Behaviour, new()
+    {
+        var row = LevelUi.Picture(scene, name + "Row", window, "rounded", highlight ? LevelPalette.Gold.WithAlpha(0.16f) : LevelPalette.PanelLight.WithAlpha(0.55f),
+            new Vector2(0, y), new Vector2(560, highlight ? 50 : 40));
+        LevelUi.Label(scene, name + "Caption", row, caption, new Vector2(highlight ? -80 : -110, 0), new Vector2(300, 40), highlight ? 30 : 26,
+            highlight ? LevelPalette.Gold : LevelPalette.Muted, TextAlign.Left, bold: highlight);
+        var value = LevelUi.Label(scene, name + "Value", row, initial, new Vector2(150, 0), new Vector2(220, 40), highlight ? 34 : 28,
+            highlight ? LevelPalette.Gold : LevelPalette.Ink, TextAlign.Right, bold: true);
+        LevelUi.Animate(value.SceneObject, LevelUi.Pop(FinishLinks.RowParam));
+        return value.SceneObject.AddComponent<T>();
+    }
+
+    /// <summary>Hidden until "lvComp"; the window pops open, the confetti starts, and at the end the time and stunt rows count.</summary>
+    private static AnimatorController PanelController()
+    {
+        var hidden = new AnimationClip("Hidden", 0.01f)
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)))
+            .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.Zero)))
+            .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.Zero)));
+        var open = new AnimationClip("Open", OpenLength)
+            .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.One)))
+            .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.One)))
+            .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(OpenLength, new Vector3(0.55f, 0, 0))))
+            .With(new Track("Window", TrackProperty.LocalScale, new Key(0, new Vector3(0.5f, 0.5f, 1)),
+                new Key(OpenLength * 0.7f, new Vector3(1.06f, 1.06f, 1)), new Key(OpenLength, Vector3.One)))
+            .WithEvent(OpenLength, nameof(ResultPanel.OpenRows));
+        return new AnimatorController()
+            .State("Hidden", hidden, isDefault: true)
+            .State("Open", open)
+            .Transition(null, "Open", (FinishScript.PanelParamName, true))
+            .Transition("Open", "Hidden", (FinishScript.PanelParamName, false));
+    }
+
+    /// <summary>A lit star drops in big and settles; its ring bursts out and fades.</summary>
+    private static AnimatorController StarPop()
+    {
+        var idle = new AnimationClip("Idle", 0.01f);
+        var pop = new AnimationClip("Pop", 0.5f)
+            .With(new Track("", TrackProperty.LocalScale, new Key(0, new Vector3(2.2f, 2.2f, 1)), new Key(0.22f, new Vector3(0.9f, 0.9f, 1)),
+                new Key(0.32f, new Vector3(1.08f, 1.08f, 1)), new Key(0.4f, Vector3.One)))
+            .With(new Track("Burst", TrackProperty.LocalScale, new Key(0.18f, new Vector3(0.8f, 0.8f, 1)), new Key(0.5f, new Vector3(1.9f, 1.9f, 1))))
+            .With(new Track("Burst", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.18f, Vector3.One), new Key(0.5f, Vector3.Zero)));
+        return new AnimatorController().State("Idle", idle, isDefault: true).State("Pop", pop)
+            .Transition("Idle", "Pop", (FinishLinks.RowParam, true));
+    }
+
+    private static AnimatorController Pulse()
+    {
+        var clip = new AnimationClip("Pulse", 1.6f, loop: true)
+            .With(new Track("", TrackProperty.LocalScale, new Key(0, Vector3.One), new Key(0.8f, new Vector3(1.12f, 1.12f, 1)), new Key(1.6f, Vector3.One)));
+        return new AnimatorController().State("Pulse", clip, isDefault: true);
+    }
+
+    /// <summary>Forty pieces of confetti over the whole screen, falling and fluttering once, each on its own delay.</summary>
+    private static void ConfettiShower(Scene scene, SceneObject panel)
+    {
+        var shower = LevelUi.Fill(scene, "Confetti", panel);
+        var rnd = new DeterministicRandom(0xC0FFEE);
+        Color[] colors = [Confetti1, Confetti2, Confetti3, Confetti4, Confetti5];
+        for (var i = 0; i < 40; i++)
+        {
+            var x = rnd.Range(-620f, 620f);
+            var drift = rnd.Range(-90f, 90f);
+            var delay = rnd.Range(0f, 1.4f);
+            var fall = rnd.Range(1.8f, 3.0f);
+            var w = rnd.Range(10f, 18f);
+            var piece = LevelUi.Picture(scene, $"Piece{i}", shower, i % 3 == 0 ? "circle" : "rect", colors[i % colors.Length], new Vector2(x, 420), new Vector2(w, w * 1.6f));
+            var end = delay + fall;
+            var clip = new AnimationClip("Fall", end + 0.05f)
+                .With(new Track("", TrackProperty.AnchoredPosition,
+                    new Key(0, new Vector3(x, 420, 0)), new Key(delay, new Vector3(x, 420, 0)),
+                    new Key(delay + fall * 0.35f, new Vector3(x + drift, 140, 0)), new Key(delay + fall * 0.7f, new Vector3(x - drift * 0.5f, -130, 0)),
+                    new Key(end, new Vector3(x + drift * 0.3f, -420, 0))))
+                .With(new Track("", TrackProperty.LocalScale,
+                    new Key(delay, Vector3.One), new Key(delay + 0.3f, new Vector3(0.3f, 1, 1)), new Key(delay + 0.6f, Vector3.One),
+                    new Key(delay + 0.9f, new Vector3(0.3f, 1, 1)), new Key(delay + 1.2f, Vector3.One)))
+                .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(delay, Vector3.Zero), new Key(delay + 0.05f, Vector3.One),
+                    new Key(end - 0.4f, Vector3.One), new Key(end, Vector3.Zero)));
+            LevelUi.Animate(piece, new AnimatorController().State("Fall", clip, isDefault: true));
+        }
+        shower.SetActive(false);
     }
 }

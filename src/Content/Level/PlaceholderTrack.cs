@@ -20,6 +20,26 @@ public static class PlaceholderTrack
         var marks = s.CheckpointMarks;
         for (var i = 0; i < marks.Length; i++) Checkpoint(scene, s, i, LevelSkeleton.WorldXOfMark(marks[i]));
         Finish(scene, LevelSkeleton.FinishX);
+        if (mode == EModeType.Coal) MineStop(scene, s, LevelSkeleton.FinishX + 4f);
+    }
+
+    /// <summary>
+    /// Past the mine finish: whatever rolls on into this zone ends the run for good, so a bike that crossed the
+    /// line in the air and kept its controls cannot crash away a life behind the results.
+    /// </summary>
+    public static SceneObject MineStop(Scene scene, LevelSkeleton s, float x)
+    {
+        var zone = scene.CreateObject("MineStop");
+        zone.Tag = Fall.LevelTriggerTag;
+        zone.Transform.Position = new Vector3(x, 0, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 6f, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        var stop = zone.AddComponent<FinshTrig>();
+        stop._inslvlMang = s.Manager;
+        stop._instInputMang = s.Manager.inputMangerInstance?.GetComponent<AccordController>();
+        return zone;
     }
 
     public static SceneObject Ground(Scene scene, float fromX, float toX, Color color)
@@ -66,7 +86,8 @@ public static class PlaceholderTrack
         box.IsTrigger = true;
         box.Size = new Vector3(1.5f, 6f, 6f);
         box.Center = new Vector3(0, 3f, 0);
-        finish.AddComponent<FinishScript>();
+        if (Catalogue.Level(scene.BuildIndex is >= 2 and <= GameInfo.LastBuildIndex ? scene.BuildIndex - 1 : 1).Mode == EModeType.Coal) finish.AddComponent<FinishTrigMine>();
+        else finish.AddComponent<FinishScript>();
         Flag(scene, finish, Color.FromHex(0xf2f2f2));
         return finish;
     }

@@ -44,7 +44,7 @@ internal static class MenuDialogs
         return ui;
     }
 
-    public sealed record Exit(Animator Anim, SceneObject Background);
+    public sealed record Exit(Animator Anim, SceneObject Background, SceneObject Slots);
 
     /// <summary>The exit dialog with five campaign image slots, stay and quit.</summary>
     public static Exit BuildExit(Scene scene, MenuManager menu)
@@ -63,7 +63,12 @@ internal static class MenuDialogs
         {
             var slot = MenuUi.Rect(scene, $"AdSlot{i + 1}", slots, new Vector2(-320 + 160 * i, 0), new Vector2(144, 144));
             MenuUi.Paint(slot, "rounded", P.PanelLight);
+            // The first two images lead to this game's and another game's pages.
+            if (i == 0) slot.AddComponent<Button>().OnClick += menu.ImageOneUrl;
+            if (i == 1) slot.AddComponent<Button>().OnClick += menu.ImageTwoUrl;
         }
+        var privacy = MenuUi.Button(scene, "ExitPrivacyButton", panel, new Vector2(0, -238), new Vector2(220, 34), P.Panel, menu.PrivacyPolicyURL);
+        MenuUi.Label(scene, "Caption", privacy, "Privacy policy", Vector2.Zero, new Vector2(220, 30), 18, P.Muted);
         MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26);
         var yes = MenuUi.IconButton(scene, "ExitYesButton", panel, new Vector2(160, -170), new Vector2(280, 80), P.Bad, "icon:exit", "QUIT", fontSize: 28);
         yes.AddComponent<CompleteExitScript>();
@@ -75,12 +80,12 @@ internal static class MenuDialogs
                 .Active("Panel", (0, true), (0.14f, false)))
             .Transition(null, "ExitShow", ("ExiTbutton", true))
             .Transition("ExitShow", "ExitHide", ("ExiTbutton", false)));
-        return new Exit(anim, bg);
+        return new Exit(anim, bg, slots);
     }
 
     /// <summary>
-    /// The advert consent host's place: it survives scene loads and shows its prompt on first start.
-    /// The prompt's two buttons are laid out here; the host component binds them.
+    /// The advert consent host's place: it survives scene loads and shows its prompt on the first start ever.
+    /// The host component and the answers' bindings are attached by the consent dialog.
     /// </summary>
     public static SceneObject BuildConsentPlace(Scene scene)
     {
@@ -103,8 +108,8 @@ internal static class MenuDialogs
         var canvas = MenuUi.Canvas(scene, "SplashCanvas", 100);
         var splash = MenuUi.Fill(scene, "Splash", canvas);
         MenuUi.Paint(splash, "rect", Color.FromHex(0x141b24));
-        MenuUi.Picture(scene, "Wheel", splash, "circle", P.Accent, new Vector2(0, 90), new Vector2(150, 150));
-        MenuUi.Picture(scene, "Hub", splash, "circle", Color.FromHex(0x141b24), new Vector2(0, 90), new Vector2(70, 70));
+        MenuUi.Picture(scene, "Wheel", splash, "ring", P.Accent, new Vector2(0, 90), new Vector2(170, 170));
+        MenuUi.Picture(scene, "Bike", splash, "icon:bike", P.Ink, new Vector2(0, 90), new Vector2(96, 96));
         MenuUi.Label(scene, "Title", splash, GameInfo.Title.ToUpperInvariant(), new Vector2(0, -50), new Vector2(900, 100), 84, P.Ink, bold: true);
         MenuUi.Label(scene, "Tagline", splash, "a side-on trials ride through forest, mine and desert", new Vector2(0, -120), new Vector2(900, 40), 26, P.Muted);
         var prompt = canvas.AddComponent<StartPromp>();

@@ -16,13 +16,13 @@ internal static class MenuScreens
         var ui = canvas.AddComponent<HomeScreenUI>();
 
         var title = MenuUi.Fill(scene, "TitlePanel", canvas);
-        MenuUi.Label(scene, "Title", title, GameInfo.Title.ToUpperInvariant(), new Vector2(330, -92), new Vector2(620, 90), 72, P.Accent, bold: true, anchor: MenuUi.TopLeft);
-        MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(330, -150), new Vector2(620, 40), 26, P.Ink, anchor: MenuUi.TopLeft);
+        MenuUi.Label(scene, "Title", title, GameInfo.Title.ToUpperInvariant(), new Vector2(340, -84), new Vector2(640, 90), 72, P.Accent, bold: true, anchor: MenuUi.TopLeft);
+        MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(340, -142), new Vector2(640, 40), 26, P.Ink, anchor: MenuUi.TopLeft);
 
         var main = MenuUi.Fill(scene, "MainButtons", canvas);
         var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46);
         var info = MenuUi.IconButton(scene, "InfoButton", main, new Vector2(-342, -96), new Vector2(176, 76), P.PanelLight, "icon:info", "INFO", ui.OnBtnClicked_Info, new Vector2(1, 0.5f), 26);
-        var more = MenuUi.IconButton(scene, "MoreGamesButton", main, new Vector2(-158, -96), new Vector2(176, 76), P.PanelLight, "icon:more", "MORE", ui.OnBtnClicked_MoreGames, new Vector2(1, 0.5f), 26);
+        var more = MenuUi.IconButton(scene, "MoreGamesButton", main, new Vector2(-158, -96), new Vector2(176, 76), P.PanelLight, "icon:plus", "MORE", ui.OnBtnClicked_MoreGames, new Vector2(1, 0.5f), 26);
         var anims = new List<Animator>();
         foreach (var b in new[] { play, info, more })
         {
@@ -32,9 +32,18 @@ internal static class MenuScreens
         }
 
         var top = MenuUi.Fill(scene, "TopBar", canvas);
-        MenuUi.IconButton(scene, "FreeCoinsButton", top, new Vector2(-560, -52), new Vector2(150, 64), P.Good, "icon:gift", "+500", anchor: MenuUi.TopRight, fontSize: 24);
-        MenuUi.IconButton(scene, "VideoCoinsButton", top, new Vector2(-400, -52), new Vector2(150, 64), P.PanelLight, "icon:video", "+200", anchor: MenuUi.TopRight, fontSize: 24);
-        MenuUi.IconButton(scene, "ExitButton", top, new Vector2(58, -52), new Vector2(76, 64), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.TopLeft);
+        // The reward buttons find their toast by child index: 1 on the free-coins button, 3 on the video button.
+        var free = MenuUi.Button(scene, "FreeCoinsButton", top, new Vector2(-560, -52), new Vector2(150, 64), P.Good, anchor: MenuUi.TopRight);
+        MenuUi.Picture(scene, "Icon", free, "icon:gift", P.Ink, new Vector2(-44, 0), new Vector2(40, 40));
+        RewardToast(scene, free);
+        MenuUi.Label(scene, "Caption", free, "+500", new Vector2(18, 0), new Vector2(90, 56), 26, bold: true);
+        free.AddComponent<FreeCashScript>();
+        var video = MenuUi.Button(scene, "VideoCoinsButton", top, new Vector2(-400, -52), new Vector2(150, 64), P.PanelLight, anchor: MenuUi.TopRight);
+        MenuUi.Picture(scene, "Icon", video, "icon:video", P.Ink, new Vector2(-44, 0), new Vector2(40, 40));
+        MenuUi.Label(scene, "Caption", video, "+200", new Vector2(18, 0), new Vector2(90, 56), 26, bold: true);
+        MenuUi.Picture(scene, "Coin", video, "icon:coin", P.Gold, new Vector2(60, 22), new Vector2(22, 22));
+        RewardToast(scene, video);
+        video.AddComponent<ShowVideoAdScript>();
 
         var side = MenuUi.Fill(scene, "SideButtons", canvas);
         var sound = MenuUi.Button(scene, "SoundToggle", side, new Vector2(62, 62), new Vector2(80, 80), P.PanelLight, shape: "circle", anchor: MenuUi.BottomLeft);
@@ -47,6 +56,7 @@ internal static class MenuScreens
         toggle.SoundOn = soundOn;
         toggle.SoundOff = soundOff;
         MenuUi.IconButton(scene, "AchievementsButton", side, new Vector2(160, 62), new Vector2(80, 80), P.PanelLight, "icon:trophy", "", menu.showMyAchievement, MenuUi.BottomLeft);
+        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft);
         menu.versiontext = MenuUi.Label(scene, "Version", side, "", new Vector2(-70, 24), new Vector2(120, 30), 18, P.Muted, align: TextAlign.Right, anchor: MenuUi.BottomRight);
 
         const float slide = 0.35f;
@@ -60,6 +70,20 @@ internal static class MenuScreens
         ui.m_graphicsRaycasterUI = canvas.GetComponent<PointerInput>();
         ui.m_audioSourcClickBtn = click;
         return new Home(ui, anims[0], anims[1], anims[2]);
+    }
+
+    /// <summary>The "no video right now" bubble under a reward button, raised by its "toast" bool.</summary>
+    private static void RewardToast(Scene scene, SceneObject button)
+    {
+        var toast = MenuUi.Rect(scene, "Toast", button, new Vector2(0, -72), new Vector2(230, 48));
+        var bubble = MenuUi.Fill(scene, "Bubble", toast);
+        MenuUi.Paint(bubble, "rounded", P.Panel, raycast: false);
+        MenuUi.Label(scene, "Text", bubble, "No video right now", Vector2.Zero, new Vector2(220, 44), 20, P.Ink);
+        MenuAnim.Add(toast, new AnimatorController()
+            .State("ToastHidden", new AnimationClip("ToastHidden", 0.01f).Active("Bubble", (0, false)), isDefault: true)
+            .State("ToastShown", MenuAnim.Pop("ToastShown", "Bubble", 0.2f).Active("Bubble", (0, true)))
+            .Transition(null, "ToastShown", ("toast", true))
+            .Transition("ToastShown", "ToastHidden", ("toast", false)));
     }
 
     private static AnimationClip HomeClip(string name, float length, bool outward)
@@ -85,8 +109,8 @@ internal static class MenuScreens
         MenuUi.Label(scene, "Body", panel,
             "Twenty trails across the forest, the coal mine and the desert.\nFinish with lives to spare, flip and fly for stars,\nand collect stars to open the next world.",
             new Vector2(0, 70), new Vector2(680, 150), 24);
-        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:shield", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
-        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:document", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
+        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
+        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
         MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28);
         var controller = new AnimatorController()
             .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)

@@ -42,9 +42,9 @@ internal static class MenuSelection
 
         var backPanel = MenuUi.Fill(scene, "BackPannel", canvas);
         var worlds = MenuUi.Fill(scene, "Worlds", backPanel);
-        var forestWorld = WorldButton(scene, worlds, "ForestWorldButton", new Vector2(-390, 0), P.Forest, "icon:forest", "FOREST", "8 trails", ui.OnBtnClicked_ForestModeBtn, null, unlocked: true);
-        var coalWorld = WorldButton(scene, worlds, "CoalWorldButton", new Vector2(0, 0), P.Coal, "icon:mine", "COAL MINE", "8 trails", ui.OnBtnClicked_CoalModeBtn, ("BuyCoalButton", MenuManager.CoalPrice, menu.WorldTwoUnlock), unlocked: false);
-        var desertWorld = WorldButton(scene, worlds, "DesertWorldButton", new Vector2(390, 0), P.Desert, "icon:desert", "DESERT", "4 trails", ui.OnBtnClicked_DesertModeBtn, ("BuyDesertButton", MenuManager.DesertPrice, menu.worldThreeUnlock), unlocked: false);
+        var forestWorld = WorldButton(scene, worlds, "ForestWorldButton", new Vector2(-390, 0), P.Forest, "forest", "FOREST", "8 trails", ui.OnBtnClicked_ForestModeBtn, null, unlocked: true);
+        var coalWorld = WorldButton(scene, worlds, "CoalWorldButton", new Vector2(0, 0), P.Coal, "mine", "COAL MINE", "8 trails", ui.OnBtnClicked_CoalModeBtn, ("BuyCoalButton", MenuManager.CoalPrice, menu.WorldTwoUnlock), unlocked: false);
+        var desertWorld = WorldButton(scene, worlds, "DesertWorldButton", new Vector2(390, 0), P.Desert, "desert", "DESERT", "4 trails", ui.OnBtnClicked_DesertModeBtn, ("BuyDesertButton", MenuManager.DesertPrice, menu.worldThreeUnlock), unlocked: false);
         var forestLock = forestWorld.AddComponent<WorldStarsanLock>();
         // Forest is open from the start: its lock follows the always-present first-level key.
         forestLock.lockUnlokkey = Keys.Unlock(2);
@@ -89,7 +89,7 @@ internal static class MenuSelection
         lockOverlay.SetActive(!unlocked);
 
         var art = MenuUi.Fill(scene, "Art", b);
-        MenuUi.Picture(scene, "WorldIcon", art, icon, P.Ink.WithAlpha(0.9f), new Vector2(0, 110), new Vector2(130, 130));
+        WorldArt(scene, art, icon);
         MenuUi.Label(scene, "Name", art, title, new Vector2(0, 18), new Vector2(320, 56), 40, P.Ink, bold: true);
         MenuUi.Label(scene, "Sub", art, sub, new Vector2(0, -22), new Vector2(320, 34), 22, P.Ink.WithAlpha(0.8f));
 
@@ -101,17 +101,41 @@ internal static class MenuSelection
         return b;
     }
 
+    /// <summary>A little scene per world: pines, a lamplit mine mouth, dunes under the sun.</summary>
+    private static void WorldArt(Scene scene, SceneObject art, string world)
+    {
+        var at = new Vector2(0, 108);
+        switch (world)
+        {
+            case "forest":
+                MenuUi.Picture(scene, "Pine1", art, "triangle", Color.FromHex(0x1f5a2a), at + new Vector2(-48, -6), new Vector2(70, 96));
+                MenuUi.Picture(scene, "Pine2", art, "triangle", Color.FromHex(0x2b7a38), at + new Vector2(0, 6), new Vector2(86, 120));
+                MenuUi.Picture(scene, "Pine3", art, "triangle", Color.FromHex(0x1f5a2a), at + new Vector2(50, -10), new Vector2(64, 88));
+                break;
+            case "mine":
+                MenuUi.Picture(scene, "Hill", art, "triangle", Color.FromHex(0x2e3138), at + new Vector2(0, 0), new Vector2(190, 120));
+                MenuUi.Picture(scene, "Mouth", art, "rounded", Color.FromHex(0x121316), at + new Vector2(0, -34), new Vector2(62, 52));
+                MenuUi.Picture(scene, "Lamp", art, "circle", P.Gold, at + new Vector2(44, -8), new Vector2(18, 18));
+                break;
+            default:
+                MenuUi.Picture(scene, "Sun", art, "circle", Color.FromHex(0xfff1b8), at + new Vector2(36, 26), new Vector2(54, 54));
+                MenuUi.Picture(scene, "Dune1", art, "triangle", Color.FromHex(0xb7772c), at + new Vector2(-40, -30), new Vector2(150, 60));
+                MenuUi.Picture(scene, "Dune2", art, "triangle", Color.FromHex(0xa0621f), at + new Vector2(46, -36), new Vector2(130, 48));
+                break;
+        }
+    }
+
     private static (LevelScrollAnim List, Button[] Buttons) LevelList(Scene scene, SceneObject canvas, string name, string title, EModeType mode, Color color)
     {
         var list = MenuUi.Fill(scene, name, canvas);
-        MenuUi.Label(scene, "Header", list, title, new Vector2(0, 255), new Vector2(700, 56), 40, P.Ink, bold: true);
+        MenuUi.Label(scene, "Header", list, title, new Vector2(0, 222), new Vector2(700, 56), 40, P.Ink, bold: true);
         var container = MenuUi.Rect(scene, "Levels", list, Vector2.Zero, new Vector2(1000, 420));
         var levels = Catalogue.Levels.Where(l => l.Mode == mode).ToArray();
         var buttons = new List<Button>();
         foreach (var level in levels)
         {
             var i = level.PositionInMode - 1;
-            var pos = levels.Length > 4 ? new Vector2(-345 + 230 * (i % 4), i < 4 ? 100 : -100) : new Vector2(-345 + 230 * i, 0);
+            var pos = levels.Length > 4 ? new Vector2(-345 + 230 * (i % 4), i < 4 ? 80 : -120) : new Vector2(-345 + 230 * i, -20);
             buttons.Add(LevelButton(scene, container, level, pos, color).GetComponent<Button>()!);
         }
         var anim = list.AddComponent<LevelScrollAnim>();
@@ -146,8 +170,7 @@ internal static class MenuSelection
 
         var time = MenuUi.Rect(scene, "TimePanel", b, new Vector2(0, -66), new Vector2(150, 30));
         MenuUi.Paint(time, "rounded", P.Panel, raycast: false);
-        MenuUi.Label(scene, "Time", time, "-- : --", new Vector2(10, 0), new Vector2(110, 28), 20, P.Ink);
-        MenuUi.Picture(scene, "Clock", time, "icon:clock", P.Muted, new Vector2(-56, 0), new Vector2(20, 20));
+        MenuUi.Label(scene, "Time", time, "-- : --", Vector2.Zero, new Vector2(140, 28), 20, P.Ink);
         time.SetActive(open);
 
         var lockedLook = MenuUi.Label(scene, "LockedLook", b, "LOCKED", new Vector2(0, -50), new Vector2(180, 34), 22, P.Muted, bold: true).SceneObject;

@@ -28,16 +28,28 @@ internal static class MenuStage
         look.FogEnd = 110f;
 
         var stage = scene.CreateObject("Stage");
-        Block(scene, stage, "Ground", Mesh.Box, new Vector3(0, -0.5f, 6), new Vector3(160, 1, 40), Color.FromHex(0x4f8a3a));
-        Block(scene, stage, "Track", Mesh.Box, new Vector3(0, -0.48f, 0), new Vector3(160, 1, 2.6f), Color.FromHex(0x8a6a45));
+        // Ground and track in tiles: fog is shaded per vertex, so no vertex may sit far from the near view.
+        for (var x = -48f; x < 48f; x += 8f)
+        {
+            for (var z = -8f; z < 32f; z += 8f)
+            {
+                Block(scene, stage, "Ground", Mesh.Box, new Vector3(x + 4, -0.5f, z + 4), new Vector3(8, 1, 8), Color.FromHex(0x4f8a3a));
+            }
+            for (var t = 0f; t < 8f; t += 4f)
+            {
+                Block(scene, stage, "Track", Mesh.Box, new Vector3(x + t + 2, -0.48f, 0), new Vector3(4, 1, 2.6f), Color.FromHex(0x8a6a45));
+            }
+        }
         // A kicker ramp ahead of the bike, the first thing a rider looks at.
         Block(scene, stage, "Ramp", Mesh.Box, new Vector3(5.2f, 0.35f, 0), new Vector3(3.2f, 0.25f, 2.2f), Color.FromHex(0x9c7048), rotZ: 16);
         Block(scene, stage, "RampLeg", Mesh.Box, new Vector3(6.5f, 0.3f, 0), new Vector3(0.25f, 0.8f, 2f), Color.FromHex(0x6e4c2e));
         Block(scene, stage, "LogA", Mesh.Cylinder, new Vector3(-3.6f, 0.22f, 1.4f), new Vector3(0.45f, 2.4f, 0.45f), Color.FromHex(0x7a5232), rotX: 90);
         Block(scene, stage, "LogB", Mesh.Cylinder, new Vector3(-3.3f, 0.6f, 1.5f), new Vector3(0.4f, 2f, 0.4f), Color.FromHex(0x6b4629), rotX: 90);
-        Block(scene, stage, "RockA", Mesh.Sphere, new Vector3(2.6f, 0.15f, 1.9f), new Vector3(0.9f, 0.6f, 0.8f), Color.FromHex(0x8d8f93));
-        Block(scene, stage, "RockB", Mesh.Sphere, new Vector3(9.5f, 0.2f, -1.8f), new Vector3(1.3f, 0.8f, 1.1f), Color.FromHex(0x7d8085));
-        Block(scene, stage, "RockC", Mesh.Sphere, new Vector3(-6.5f, 0.1f, -1.6f), new Vector3(0.7f, 0.45f, 0.6f), Color.FromHex(0x909398));
+        Prop(scene, stage, "RockA", Art.Meshes.Rock(11, 1.1f, Color.FromHex(0x8d8f93)), new Vector3(2.6f, 0, 1.9f));
+        Prop(scene, stage, "RockB", Art.Meshes.Rock(23, 1.6f, Color.FromHex(0x7d8085)), new Vector3(9.5f, 0, -1.8f));
+        Prop(scene, stage, "RockC", Art.Meshes.Rock(37, 0.8f, Color.FromHex(0x909398)), new Vector3(-6.5f, 0, -1.6f));
+        Prop(scene, stage, "BushA", Art.Meshes.Bush(1.2f, Color.FromHex(0x3f7d3a), 5), new Vector3(-2.2f, 0, 2.6f));
+        Prop(scene, stage, "BushB", Art.Meshes.Bush(1.5f, Color.FromHex(0x356d33), 9), new Vector3(7.4f, 0, 2.8f));
         // Hills and a tree line give the sky a horizon.
         Block(scene, stage, "HillA", Mesh.Sphere, new Vector3(-14, -4, 34), new Vector3(40, 16, 14), Color.FromHex(0x3d6e35));
         Block(scene, stage, "HillB", Mesh.Sphere, new Vector3(20, -6, 38), new Vector3(50, 20, 16), Color.FromHex(0x36632f));
@@ -47,7 +59,7 @@ internal static class MenuStage
             (13.5f, 6, 4.4f), (-12.5f, 9, 6.2f), (17, 9.5f, 5f), (-16, 7, 4.6f), (4, 13, 6.5f), (-7, 14, 7f),
         };
         foreach (var (x, z, h) in trees) Tree(scene, stage, x, z, h);
-        PlaceholderBike(scene);
+        StandingBike(scene);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -69,36 +81,28 @@ internal static class MenuStage
         return o.Transform;
     }
 
-    /// <summary>The bike and rider as a still model, until the ridden bike's template stands here.</summary>
-    private static void PlaceholderBike(Scene scene)
+    /// <summary>The ridden bike and its rider, held still on its spot: every part kinematic, nothing to steer it.</summary>
+    private static void StandingBike(Scene scene)
     {
-        var bike = scene.CreateObject("MenuBike");
-        bike.Transform.Position = BikeSpot;
-        var red = Color.FromHex(0xd8342c);
-        var black = Color.FromHex(0x1f1f24);
-        var chrome = Color.FromHex(0xc9ccd2);
-        Block(scene, bike, "WheelBack", Mesh.Cylinder, new Vector3(-0.62f, 0.34f, 0), new Vector3(0.68f, 0.16f, 0.68f), black, rotX: 90, gloss: 0.2f);
-        Block(scene, bike, "WheelFront", Mesh.Cylinder, new Vector3(0.66f, 0.34f, 0), new Vector3(0.68f, 0.16f, 0.68f), black, rotX: 90, gloss: 0.2f);
-        Block(scene, bike, "HubBack", Mesh.Cylinder, new Vector3(-0.62f, 0.34f, 0), new Vector3(0.2f, 0.2f, 0.2f), chrome, rotX: 90, gloss: 0.8f);
-        Block(scene, bike, "HubFront", Mesh.Cylinder, new Vector3(0.66f, 0.34f, 0), new Vector3(0.2f, 0.2f, 0.2f), chrome, rotX: 90, gloss: 0.8f);
-        Block(scene, bike, "Frame", Mesh.Box, new Vector3(0, 0.62f, 0), new Vector3(0.9f, 0.22f, 0.18f), red, rotZ: -8, gloss: 0.6f);
-        Block(scene, bike, "Tank", Mesh.Box, new Vector3(0.12f, 0.8f, 0), new Vector3(0.46f, 0.2f, 0.26f), red, gloss: 0.7f);
-        Block(scene, bike, "Seat", Mesh.Box, new Vector3(-0.3f, 0.82f, 0), new Vector3(0.5f, 0.08f, 0.22f), black);
-        Block(scene, bike, "Fork", Mesh.Box, new Vector3(0.56f, 0.62f, 0), new Vector3(0.06f, 0.62f, 0.16f), chrome, rotZ: 22, gloss: 0.8f);
-        Block(scene, bike, "Swingarm", Mesh.Box, new Vector3(-0.36f, 0.44f, 0), new Vector3(0.56f, 0.06f, 0.14f), chrome, rotZ: 10, gloss: 0.8f);
-        Block(scene, bike, "Bars", Mesh.Cylinder, new Vector3(0.44f, 0.98f, 0), new Vector3(0.05f, 0.6f, 0.05f), black, rotX: 90);
-        var rider = Color.FromHex(0x2464c8);
-        Block(scene, bike, "RiderLegs", Mesh.Capsule, new Vector3(-0.1f, 0.98f, 0), new Vector3(0.18f, 0.5f, 0.26f), black, rotZ: 60);
-        Block(scene, bike, "RiderTorso", Mesh.Capsule, new Vector3(0.06f, 1.3f, 0), new Vector3(0.3f, 0.62f, 0.3f), rider, rotZ: -28);
-        Block(scene, bike, "RiderArms", Mesh.Capsule, new Vector3(0.3f, 1.18f, 0), new Vector3(0.12f, 0.5f, 0.36f), rider, rotZ: -62);
-        Block(scene, bike, "Helmet", Mesh.Sphere, new Vector3(0.24f, 1.66f, 0), new Vector3(0.3f, 0.3f, 0.3f), Color.White, gloss: 0.9f);
-        Block(scene, bike, "Visor", Mesh.Box, new Vector3(0.36f, 1.66f, 0), new Vector3(0.08f, 0.1f, 0.22f), Color.FromHex(0x20262e), gloss: 1f);
+        var bike = Bike.BikeTemplate.Build(scene, BikeSpot, Quaternion.Identity);
+        bike.Name = "MenuBike";
+        foreach (var rb in bike.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        }
     }
 
-    private static void Tree(Scene scene, SceneObject parent, float x, float z, float h)
+    private static void Tree(Scene scene, SceneObject parent, float x, float z, float h) =>
+        Prop(scene, parent, "Pine", Art.Meshes.PineTree(h, Color.FromHex(0x2f6b34), Color.FromHex(0x5d4128)), new Vector3(x, 0, z));
+
+    private static void Prop(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 pos)
     {
-        Block(scene, parent, "Trunk", Mesh.Cylinder, new Vector3(x, h * 0.2f, z), new Vector3(0.35f, h * 0.4f, 0.35f), Color.FromHex(0x5d4128));
-        Block(scene, parent, "Crown", Mesh.Cone, new Vector3(x, h * 0.62f, z), new Vector3(h * 0.42f, h * 0.8f, h * 0.42f), Color.FromHex(0x2f6b34));
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Static = true;
     }
 
     private static void Block(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color,

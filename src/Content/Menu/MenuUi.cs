@@ -148,6 +148,10 @@ internal static class MenuAnim
         new AnimationClip(name, length).With(new Track(path, TrackProperty.LocalScale,
             new Key(0, new Vector3(0.2f, 0.2f, 1)), new Key(length * 0.7f, new Vector3(1.08f, 1.08f, 1)), new Key(length, Vector3.One)));
 
+    /// <summary>
+    /// Switches a child on and off. A key takes effect just after its time, so a last key meant for the end of
+    /// a clip goes slightly before the clip's length.
+    /// </summary>
     public static AnimationClip Active(this AnimationClip clip, string path, params (float Time, bool On)[] keys)
     {
         clip.Tracks.Add(new Track(path, TrackProperty.Active, keys.Select(k => new Key(k.Time, new Vector3(k.On ? 1 : 0, 0, 0))).ToArray()));

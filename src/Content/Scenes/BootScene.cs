@@ -23,7 +23,7 @@ public static class BootScene
         var canvas = MenuUi.Canvas(scene, "LoadingCanvas", 0, input: false);
         MenuUi.Paint(MenuUi.Fill(scene, "Background", canvas), "rect", Color.FromHex(0x141b24), raycast: false);
         MenuUi.Label(scene, "Title", canvas, GameInfo.Title.ToUpperInvariant(), new Vector2(0, 60), new Vector2(900, 100), 80, MenuPalette.Ink, bold: true);
-        var spinner = MenuUi.Picture(scene, "Spinner", canvas, "icon:wheel", MenuPalette.Accent, new Vector2(0, -90), new Vector2(90, 90));
+        var spinner = MenuUi.Picture(scene, "Spinner", canvas, "icon:bike", MenuPalette.Accent, new Vector2(0, -90), new Vector2(90, 90));
         spinner.AddComponent<ImageRotationScript>();
         MenuUi.Label(scene, "Loading", canvas, "Loading…", new Vector2(0, -170), new Vector2(400, 40), 26, MenuPalette.Muted);
     }

@@ -29,7 +29,9 @@ public static class MenuScene
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
-        ExitAdsSetup.Attach(scene, menu);
+        var ads = ExitAdsSetup.Attach(scene, menu);
+        // A tap on the campaign images is reported for the campaign on show.
+        exit.Slots.AddComponent<Button>().OnClick += ads.GetClickCount;
         Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
         Rewards.AchievementsOverlay.Build(scene);
         MenuDialogs.BuildSplash(scene);
@@ -47,6 +49,8 @@ public static class MenuScene
         menu._worldThreeObject = selection.Desert;
         menu.cashText = coins;
         progress.cashText = coins;
+        foreach (var reward in scene.FindObjectsOfType<FreeCashScript>(includeInactive: true)) reward.cashText = coins;
+        foreach (var reward in scene.FindObjectsOfType<ShowVideoAdScript>(includeInactive: true)) reward.coinText = coins;
 
         scroller._horzPannel = selection.ForestContainer;
         scroller.bttn = selection.ForestButtons;

@@ -10,6 +10,8 @@ public abstract class Component
     public Scene Scene => SceneObject.Scene;
     public GameHost Host => SceneObject.Scene.Host;
     public bool IsDestroyed { get; private set; }
+    /// <summary>Its creation hook has run (it runs once, when the component first joins an active object).</summary>
+    internal bool WasCreated { get; set; }
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 

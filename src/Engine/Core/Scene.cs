@@ -51,9 +51,9 @@ public sealed class Scene
     {
         AllComponents.Add(c);
         if (c is Behaviour b) Behaviours.Add(b);
-        if (c.SceneObject.Created)
+        if (c.SceneObject.Created && c.SceneObject.ActiveInHierarchy)
         {
-            // Added to a live object: it joins now.
+            // Added to a live, active object: it joins now. On an inactive one it waits for the activation.
             CreateComponent(c);
             if (c is Behaviour bb) EnableIfActive(bb);
         }
@@ -186,7 +186,8 @@ public sealed class Scene
 
     private void CreateComponent(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.WasCreated) return;
+        c.WasCreated = true;
         c.Created();
         if (c is Behaviour b && !b.IsCreated)
         {
@@ -220,13 +221,20 @@ public sealed class Scene
         {
             // First activation of never-created objects runs their creation hooks first, all of them before
             // any enable hook. Objects still waiting for the scene's flush are left to it.
-            var fresh = new HashSet<SceneObject>();
+            var fresh = new HashSet<Component>();
             foreach (var o in all)
             {
-                if (o.Created || o.IsDestroyed || o.AwaitingFlush || !o.ActiveInHierarchy) continue;
+                if (o.IsDestroyed || o.AwaitingFlush || !o.ActiveInHierarchy) continue;
                 o.Created = true;
-                fresh.Add(o);
-                CreateComponents(o);
+                // Components added while the object was inactive are created now too.
+                var list = o.Components;
+                var n = list.Count;
+                for (var i = 0; i < n && i < list.Count; i++)
+                {
+                    if (list[i].WasCreated) continue;
+                    fresh.Add(list[i]);
+                    CreateComponent(list[i]);
+                }
             }
             foreach (var o in all)
             {
@@ -237,7 +245,7 @@ public sealed class Scene
                 {
                     var c = list[i];
                     if (c is Behaviour b) EnableIfActive(b);
-                    else if (!fresh.Contains(o)) c.ActivityChanged(true);
+                    else if (!fresh.Contains(c)) c.ActivityChanged(true);
                 }
             }
         }
@@ -254,7 +262,7 @@ public sealed class Scene
                         // A behaviour that was already disabled still loses its sequences and delayed calls.
                         Host.Scheduler.StopAllFor(b);
                     }
-                    else c.ActivityChanged(false);
+                    else if (c.WasCreated) c.ActivityChanged(false);
                 }
             }
         }
@@ -283,7 +291,7 @@ public sealed class Scene
                     b.ActivityChanged(false);
                     b.OnDisable();
                 }
-                else if (c is not Behaviour && wasActive[i] && o.Created) c.ActivityChanged(false);
+                else if (c is not Behaviour && wasActive[i] && c.WasCreated) c.ActivityChanged(false);
             }
         }
         foreach (var o in all)
@@ -298,6 +306,9 @@ public sealed class Scene
         }
         root.Transform.Parent?.RemoveChildInternal(root.Transform);
         _roots.Remove(root);
+        // Gone from the object list at once; the behaviour lists, which the frame phases walk by index, are
+        // compacted at the end of the frame (their entries are skipped as destroyed until then).
+        _objects.RemoveAll(static o => o.IsDestroyed);
         _needsCompaction = true;
     }
 
@@ -309,7 +320,7 @@ public sealed class Scene
             b.ActivityChanged(false);
             b.OnDisable();
         }
-        else if (c is not Behaviour && c.SceneObject.Created && c.SceneObject.ActiveInHierarchy) c.ActivityChanged(false);
+        else if (c is not Behaviour && c.WasCreated && c.SceneObject.ActiveInHierarchy) c.ActivityChanged(false);
         c.MarkDestroyed();
         Host.Scheduler.StopAllFor(c);
         if (c is Behaviour bb && bb.IsCreated) bb.OnDestroy();

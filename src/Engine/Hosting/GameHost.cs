@@ -145,6 +145,33 @@ public sealed class GameHost
         Scenes.EndOfFrame();
     }
 
+    /// <summary>Ends the run in order: store writes made without a save reach the file.</summary>
+    public void Shutdown() => Prefs.SaveIfDirty();
+
+    /// <summary>
+    /// Until disposed, Ctrl+C and a polite kill (SIGINT, SIGTERM) ask the game to quit instead of ending the
+    /// process, so the loop finishes its frame and the run ends through <see cref="Shutdown"/>.
+    /// </summary>
+    public IDisposable QuitOnSignals()
+    {
+        void Quit(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            c.Cancel = true;
+            Services.Application.Quit();
+        }
+        return new Registrations(
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit));
+    }
+
+    private sealed class Registrations(params IDisposable[] items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var i in items) i.Dispose();
+        }
+    }
+
     /// <summary>Runs headless frames of exactly 1/60 s.</summary>
     public void RunHeadless(int frames)
     {

@@ -14,7 +14,10 @@ public sealed class ControlScriptException(string message) : Exception(message);
 public sealed class ControlScript
 {
     public List<ScriptEvent> Events { get; } = new();
-    /// <summary>Frame lengths from a recording, in order; empty means frames of exactly 1/60 s.</summary>
+    /// <summary>
+    /// Frame lengths from a recording, in order; empty means frames of exactly 1/60 s. A recording writes its event
+    /// times as the running sum of these lengths as floats, which is how the headless loop adds them up again.
+    /// </summary>
     public List<float> FrameTimes { get; } = new();
 
     public static ControlScript Parse(string text)

@@ -54,7 +54,12 @@ public sealed class InputRouter
         var scene = _host.Scenes.Active;
         if (scene == null) return;
         var hit = HitTest(canvasPos);
-        foreach (var b in scene.FindObjectsOfType<Button>()) b.IsHovered = b == hit;
+        // The window host calls this every frame, so it walks the components without making a list.
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is Button b) b.IsHovered = b == hit && !b.IsDestroyed;
+        }
     }
 
     /// <summary>The top-most reachable button under a point, or null when nothing or a blocking graphic is there.</summary>

@@ -25,9 +25,9 @@ public sealed class Rigidbody : Behaviour
         get => _mass;
         set
         {
-            var m = float.IsFinite(value) && value > 1e-6f ? value : 1e-6f;
-            if (m == _mass) return;
-            _mass = m;
+            // A zero, negative or non-finite mass would blow the solver up: such a value is refused.
+            if (!float.IsFinite(value) || value < 1e-6f || value == _mass) return;
+            _mass = value;
             Body?.MarkMassDirty();
         }
     }

@@ -13,6 +13,8 @@ namespace TorqueTrails.Engine;
 /// </summary>
 internal sealed class JointLink
 {
+    private const float LimitSoftness = 0.0001f;
+    private const float LimitBias = 0.2f;
     private readonly PhysicsWorld _world;
     private readonly Engine.Joint _joint;
     private readonly List<Constraint> _constraints = new();
@@ -59,6 +61,9 @@ internal sealed class JointLink
                 JVector axis = Dir(t, h.Axis);
                 _hinge = new JHinge(w, b1, b2, center, axis, AngularLimit.Full, JointDrive.Motor);
                 _hinge.Motor!.MaximumTorque = 0;
+                // Stiffer than the defaults: a limited hinge should stop, not sag through its stop.
+                _hinge.HingeAngle.LimitSoftness = LimitSoftness;
+                _hinge.HingeAngle.LimitBias = LimitBias;
                 _jitterJoint = _hinge;
                 Remember(center, axis);
                 break;
@@ -69,7 +74,8 @@ internal sealed class JointLink
                 var lo = MathF.Min(s.Limits.Min, s.Limits.Max);
                 var hi = MathF.Max(s.Limits.Min, s.Limits.Max);
                 // Jitter2's travel is body 2's anchor from body 1's line origin, along the axis: ours too.
-                _jitterJoint = new PrismaticJoint(w, b1, b2, center, axis, LinearLimit.FromMinMax(lo, hi), JointDrive.None, pinned: true);
+                var prism = new PrismaticJoint(w, b1, b2, center, axis, LinearLimit.FromMinMax(lo, hi), JointDrive.None, pinned: true);
+                _jitterJoint = prism;
                 Remember(center, axis);
                 break;
             }
@@ -167,16 +173,25 @@ internal sealed class JointLink
         var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
         if (!float.IsFinite(force)) return;
         var impulse = axis * (force * dt);
-        Push(b2, Own, impulse);
-        if (Connected != null) Push(b1, Connected, -impulse);
+        // Both pushes act at the own body's anchor, so the spring passes load between the bodies
+        // without turning the pair as a whole.
+        var at = b2.Position + JVector.Transform(_anchor2, b2.Orientation);
+        Push(b2, Own, impulse, at);
+        if (Connected != null) Push(b1, Connected, -impulse, at);
     }
 
-    private static void Push(JBody b, PhysicsBody pb, JVector impulse)
+    private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector at)
     {
         if (b.MotionType != MotionType.Dynamic) return;
         Vector3 dv = impulse * (1f / b.Mass);
-        if (pb.Owner != null) dv = pb.Owner.Locked(dv, linear: true);
+        Vector3 dw = pb.ApplyInverseInertiaWorld(JVector.Cross(at - b.Position, impulse));
+        if (pb.Owner != null)
+        {
+            dv = pb.Owner.Locked(dv, linear: true);
+            dw = pb.Owner.Locked(dw, linear: false);
+        }
         b.Velocity += dv;
+        b.AngularVelocity += dw;
     }
 
     private void Measure(JBody b1, JBody b2, out JVector axis, out float travel, out float speed)

@@ -31,6 +31,8 @@ internal sealed class PhysicsBody
     private Vector3 _targetPos;
     private Quaternion _targetRot = Quaternion.Identity;
     private Vector3 _pin;
+    private Vector3 _linearAcceleration;
+    private Vector3 _angularAcceleration;
 
     internal PhysicsBody(PhysicsWorld world, Rigidbody? owner, Collider? solo, long seq)
     {
@@ -106,7 +108,9 @@ internal sealed class PhysicsBody
             _targetRot = t.Rotation;
             World.MarkDirty();
         }
-        Body.AffectedByGravity = Owner != null && Owner.UseGravity && want == MotionType.Dynamic;
+        // Gravity is applied by the bridge together with the step's forces (see SubStep), so that a body feels
+        // it from its first step on and forces and gravity share one integration.
+        Body.AffectedByGravity = false;
     }
 
     internal void ApplyConstraints(RigidbodyConstraints newlyFrozen)
@@ -290,6 +294,7 @@ internal sealed class PhysicsBody
             return;
         }
 
+        _linearAcceleration = _angularAcceleration = Vector3.Zero;
         if (Owner != null)
         {
             Owner.PendingForce = Owner.PendingTorque = Owner.PendingAcceleration = Vector3.Zero;
@@ -335,12 +340,20 @@ internal sealed class PhysicsBody
     private void ApplyPendingForces(float dt)
     {
         var o = Owner!;
-        if (o.PendingForce == Vector3.Zero && o.PendingTorque == Vector3.Zero && o.PendingAcceleration == Vector3.Zero) return;
-        var dv = (o.PendingForce / o.Mass + o.PendingAcceleration) * dt;
-        var dw = ApplyInverseInertiaWorld(o.PendingTorque) * dt;
+        var acc = o.PendingForce / o.Mass + o.PendingAcceleration;
+        if (o.UseGravity) acc += World.Gravity;
+        _linearAcceleration = o.Locked(acc, linear: true);
+        _angularAcceleration = o.PendingTorque == Vector3.Zero
+            ? Vector3.Zero
+            : o.Locked(ApplyInverseInertiaWorld(o.PendingTorque), linear: false);
         o.PendingForce = o.PendingTorque = o.PendingAcceleration = Vector3.Zero;
-        Body.Velocity = o.Locked((Vector3)Body.Velocity + dv, linear: true);
-        Body.AngularVelocity = o.Locked((Vector3)Body.AngularVelocity + dw, linear: false);
+    }
+
+    /// <summary>Each solver substep: gravity and the step's forces, spread evenly over the step.</summary>
+    internal void SubStep(float dt)
+    {
+        if (_linearAcceleration != Vector3.Zero) Body.Velocity += (JVector)(_linearAcceleration * dt);
+        if (_angularAcceleration != Vector3.Zero) Body.AngularVelocity += (JVector)(_angularAcceleration * dt);
     }
 
     /// <summary>After the world's step: hold the locks, cap the spin, apply drag.</summary>

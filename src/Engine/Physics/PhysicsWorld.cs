@@ -46,7 +46,7 @@ public sealed class PhysicsWorld : IDisposable
             SubstepCount = Substeps,
             SolverIterations = (8, 4),
             AllowDeactivation = false,
-            Gravity = _gravity,
+            Gravity = JVector.Zero,
         };
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
@@ -61,7 +61,6 @@ public sealed class PhysicsWorld : IDisposable
         set
         {
             _gravity = Rigidbody.Finite(value);
-            if (!_disposed) World.Gravity = _gravity;
         }
     }
 
@@ -214,7 +213,15 @@ public sealed class PhysicsWorld : IDisposable
         {
             case Rigidbody rb: Track(_rigidbodies, rb, active); break;
             case Collider col: SeqOf(col); Track(_colliders, col, active); break;
-            case Joint j: Track(_joints, j, active); break;
+            case Joint j:
+                Track(_joints, j, active);
+                if (!active && j.Link != null)
+                {
+                    j.Link.Remove();
+                    j.Link = null;
+                    RebuildJointCollision();
+                }
+                break;
             case ConstantForce cf: Track(_constantForces, cf, active); break;
         }
         _dirty = true;
@@ -411,7 +418,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void OnPreSubStep(TimeStep ts)
     {
-        foreach (var j in _joints) j.Link?.SubStep(ts.SubstepDt);
+        var dt = ts.SubstepDt;
+        foreach (var b in _bodies)
+        {
+            if (b.IsDynamic) b.SubStep(dt);
+        }
+        foreach (var j in _joints) j.Link?.SubStep(dt);
     }
 
     private void WriteBack()
@@ -471,7 +483,9 @@ public sealed class PhysicsWorld : IDisposable
             {
                 if (!_visited.Add(arb)) continue;
                 ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // A contact the solver used this step still counts even if it broke as the bodies moved
+                // within the step (a rolling wheel's point drifts off every step).
+                if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
                 if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
                 {
@@ -503,7 +517,7 @@ public sealed class PhysicsWorld : IDisposable
         var first = pair.Points.Count == 0;
         for (var k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            if ((cd.UsageMask & ((1u << k) | (1u << (k + 4)))) == 0) continue;
             var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
             Vector3 n = c.Normal;
             Vector3 p1 = b1.Position + c.RelativePosition1;

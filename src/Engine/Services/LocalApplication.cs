@@ -72,7 +72,7 @@ public sealed class LocalDeviceInfo : IDeviceInfo
             File.WriteAllText(path, id);
             return id;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Guid.NewGuid().ToString("N");
         }

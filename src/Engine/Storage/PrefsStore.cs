@@ -20,10 +20,19 @@ public sealed class PrefsStore
     /// <summary>A store kept in <paramref name="dataDir"/>; reads what is there now.</summary>
     public PrefsStore(string dataDir, DebugLog? log = null)
     {
-        Directory.CreateDirectory(dataDir);
         dataDir = System.IO.Path.GetFullPath(dataDir);
         _path = System.IO.Path.Combine(dataDir, FileName);
         _log = log;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts; saves will say in the log that they failed.
+            _log?.Log($"Data folder {dataDir} could not be made: {e.Message}");
+            return;
+        }
         Load();
     }
 
@@ -89,6 +98,7 @@ public sealed class PrefsStore
         }
         // rename(2) swaps the new file in atomically: readers see the old file or the new one, never a mix.
         File.Move(tmp, path, overwrite: true);
+        DirectorySync.Flush(System.IO.Path.GetDirectoryName(path)!);
     }
 
     /// <summary>Saves only when something was written since the last save (the orderly-exit path).</summary>

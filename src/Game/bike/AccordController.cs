@@ -115,16 +115,38 @@ public class AccordController : Behaviour
     private void IgnoreBodyWheelContacts()
     {
         if (!body.IsAlive()) return;
-        var bodyColliders = body!.SceneObject.GetComponents<Collider>();
-        foreach (var wheel in new[] { frontWheel, rearWheel })
+        if (_collidersOf != body)
         {
-            if (!wheel.IsAlive()) continue;
-            foreach (var w in wheel!.SceneObject.GetComponents<Collider>())
-            {
-                foreach (var b in bodyColliders) Physics.IgnoreCollision(w, b);
-            }
+            // Gathered once per bound body, so the per-frame repeat allocates nothing.
+            _collidersOf = body;
+            _bodyColliders.Clear();
+            body!.SceneObject.GetComponents(_bodyColliders);
+        }
+        IgnoreAgainstBody(frontWheel, _frontColliders, ref _frontCollidersOf);
+        IgnoreAgainstBody(rearWheel, _rearColliders, ref _rearCollidersOf);
+    }
+
+    private void IgnoreAgainstBody(Rigidbody? wheel, List<Collider> cache, ref Rigidbody? cachedFor)
+    {
+        if (!wheel.IsAlive()) return;
+        if (cachedFor != wheel)
+        {
+            cachedFor = wheel;
+            cache.Clear();
+            wheel!.SceneObject.GetComponents(cache);
+        }
+        foreach (var w in cache)
+        {
+            foreach (var b in _bodyColliders) Physics.IgnoreCollision(w, b);
         }
     }
+
+    private readonly List<Collider> _bodyColliders = new();
+    private readonly List<Collider> _frontColliders = new();
+    private readonly List<Collider> _rearColliders = new();
+    private Rigidbody? _collidersOf;
+    private Rigidbody? _frontCollidersOf;
+    private Rigidbody? _rearCollidersOf;
 
     private static Transform? Child(Transform? t, int index) =>
         t.IsAlive() && index < t!.ChildCount ? t.GetChild(index) : null;
@@ -144,19 +166,17 @@ public class AccordController : Behaviour
     private void UpdateSmoke()
     {
         var fast = rearWheel.IsAlive() && rearWheel!.Velocity.Length() >= SmokeSpeed;
-        var bothDown = Grounded(_colDetobjone) && Grounded(_colDetobjtwo);
-        foreach (var fx in new[] { tyreBurnoutSmokeRear, tyreBurnoutSmokeFront })
-        {
-            if (!fx.IsAlive()) continue;
-            if (fast && bothDown)
-            {
-                if (!fx!.IsPlaying) fx.Play();
-            }
-            else
-            {
-                fx!.Stop();
-            }
-        }
+        var on = fast && Grounded(_colDetobjone) && Grounded(_colDetobjtwo);
+        SetSmoke(tyreBurnoutSmokeRear, on);
+        SetSmoke(tyreBurnoutSmokeFront, on);
+    }
+
+    private static void SetSmoke(ParticleEffect? fx, bool on)
+    {
+        if (!fx.IsAlive()) return;
+        // An effect already playing goes on rather than restarting.
+        if (on && !fx!.IsPlaying) fx.Play();
+        else if (!on) fx!.Stop();
     }
 
     private float BodyAngleZ() => body.IsAlive() ? MathUtil.Wrap360(body!.Transform.EulerAngles.Z) : 0f;
@@ -246,11 +266,14 @@ public class AccordController : Behaviour
 
     private void SetWheelsFrozen(bool frozen)
     {
-        foreach (var w in new[] { rearWheel, frontWheel })
-        {
-            if (!w.IsAlive()) continue;
-            w!.Constraints = frozen ? w.Constraints | WheelSpinLock : w.Constraints & ~WheelSpinLock;
-        }
+        SetFrozen(rearWheel, frozen);
+        SetFrozen(frontWheel, frozen);
+    }
+
+    private static void SetFrozen(Rigidbody? w, bool frozen)
+    {
+        if (!w.IsAlive()) return;
+        w!.Constraints = frozen ? w.Constraints | WheelSpinLock : w.Constraints & ~WheelSpinLock;
     }
 
     private static bool Grounded(CollisionDetection? c) => c.IsAlive() && c!.Groundedvar;

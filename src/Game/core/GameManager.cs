@@ -29,7 +29,7 @@ public sealed class GameManager : Behaviour
     protected override void OnStart()
     {
         // Sign-in is not awaited: a user who is not signed in yet simply gets no report this visit.
-        Services.Get<IMenuAchievements>()?.SignIn(_ => { });
+        Achievements.Service(Host)?.SignIn(_ => { });
         IntializeLevelButtons();
         AssignLevelsKeysandIndex();
         if (cashText != null) cashText.Value = Keys.Decimal(Prefs.GetInt(cashKey));
@@ -63,14 +63,7 @@ public sealed class GameManager : Behaviour
     private void ChampionCheck()
     {
         zind = primeLevelKeys.Length > 0 && Prefs.HasKey(Keys.BestTime(primeLevelKeys[^1]));
-        var service = Services.Get<IMenuAchievements>();
-        if (!zind || Prefs.HasKey("Champion") || service == null || !service.IsSignedIn) return;
-        var prefs = Prefs;
-        service.ReportProgress(MenuAchievementIds.Resolve(Services, MenuAchievementIds.CompleteAllDesert), 100, _ =>
-        {
-            // Marked whatever the answer, so the report is made once per install.
-            prefs.SetInt("Champion", 1);
-            prefs.Save();
-        });
+        // Reported when signed in; the flag is written whatever the answer, so it is made once per install.
+        if (zind && !Prefs.HasKey(Achievements.Champion.FlagKey)) Achievements.Report(Host, Achievements.Champion);
     }
 }

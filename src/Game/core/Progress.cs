@@ -54,7 +54,9 @@ public static class Keys
     // The level marker carries the keys as floats; an integral float in general format has the same digits.
     public static string BestTime(float levelKey) => General(levelKey);
     public static string BestStars(float levelKey) => General(levelKey * levelKey);
-    public static string Unlock(float levelKey) => General(levelKey * levelKey * levelKey * levelKey);
+    // A float holds whole numbers exactly only up to 2^24, and 67^4 and 71^4 lie beyond: the unlock key is
+    // formed from the key truncated to an integer, as the finish forms it.
+    public static string Unlock(float levelKey) => Unlock((int)levelKey);
 
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 

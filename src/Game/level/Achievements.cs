@@ -141,7 +141,7 @@ public static class Achievements
 
     public static readonly Achievement[] MenuStart = [Champion];
 
-    public static IMenuAchievements? Service(GameHost host) => host.Services.Get<IMenuAchievements>();
+    public static IMenuAchievements? Service(GameHost host) => MenuAchievements.Of(host.Services);
 
     public static bool IsSignedIn(GameHost host) => Service(host)?.IsSignedIn == true;
 

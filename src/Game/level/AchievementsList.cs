@@ -16,8 +16,7 @@ public sealed class AchievementsList : Behaviour
     /// <summary>One row per entry of <see cref="Achievements.All"/>, in that order.</summary>
     public AchievementRow[] rows = [];
     public Text? summary;
-    /// <summary>Tells whether the service holds an achievement as unlocked; by default its flag key is present.</summary>
-    public Func<Achievement, bool>? isUnlocked;
+    private LocalAchievementService? _local;
 
     public bool IsShown => canvas != null && canvas.Enabled;
 
@@ -26,9 +25,35 @@ public sealed class AchievementsList : Behaviour
         if (s_instance == null || !s_instance.IsAlive() || s_instance.Host != Host) s_instance = this;
     }
 
+    protected override void OnEnable()
+    {
+        // The local service only announces that its list was asked for; this overlay is that list.
+        _local = Services.Achievements as LocalAchievementService;
+        if (_local == null) return;
+        _local.ListShown += Show;
+        foreach (var a in Achievements.All) _local.Define(Achievements.IdOf(Host, a), a.Title);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_local != null) _local.ListShown -= Show;
+        _local = null;
+    }
+
     protected override void OnDestroy()
     {
         if (s_instance == this) s_instance = null;
+    }
+
+    /// <summary>Unlocked as the service holds it: reported complete and taken.</summary>
+    public bool IsUnlocked(Achievement a)
+    {
+        var id = Achievements.IdOf(Host, a);
+        foreach (var info in Services.Achievements.Achievements)
+        {
+            if (info.Id == id) return info.Unlocked;
+        }
+        return false;
     }
 
     /// <summary>Shows the list of the running scene; false when the scene has none.</summary>
@@ -59,7 +84,7 @@ public sealed class AchievementsList : Behaviour
         for (var i = 0; i < rows.Length && i < Achievements.All.Length; i++)
         {
             var a = Achievements.All[i];
-            var on = isUnlocked?.Invoke(a) ?? Prefs.HasKey(a.FlagKey);
+            var on = IsUnlocked(a);
             rows[i].Set(on);
             if (on) unlocked++;
         }

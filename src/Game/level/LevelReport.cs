@@ -10,6 +10,8 @@ public class LevelReport : Component, IReportContributor
         var manager = scene.FindObjectOfType<LevelTwoManager>(includeInactive: true);
         var marker = LevelMarker.Find(scene);
         var finish = scene.FindObjectOfType<FinishScript>(includeInactive: true);
+        var mine = scene.FindObjectOfType<FinishTrigMine>(includeInactive: true);
+        var mineFired = mine != null && mine.finished;
         var lives = scene.FindObjectOfType<LifeScript>(includeInactive: true);
         var clock = scene.FindObjectOfType<TimerScript>(includeInactive: true);
         var controller = manager?.Controller ?? scene.FindObjectOfType<AccordController>(includeInactive: true);
@@ -21,8 +23,8 @@ public class LevelReport : Component, IReportContributor
             ["number"] = (int)(manager is { currentlevel: > 0 } ? manager.currentlevel : marker?.LevelNumber ?? 0),
             ["lives"] = lives?.lives,
             ["checkpoint"] = manager?.currentCheckpointindex,
-            ["finished"] = finish?.finished ?? false,
-            ["stars"] = finish?.starsEarned ?? 0,
+            ["finished"] = (finish?.finished ?? false) || mineFired || (manager?.IsRunOver ?? false),
+            ["stars"] = mineFired ? mine!.starsEarned : finish?.starsEarned ?? 0,
             ["runTime"] = clock?.internalTimer,
             ["crashed"] = fall?.crashed ?? false,
             ["flips"] = controller?.backfC ?? 0,

@@ -43,6 +43,8 @@ public class LevelTwoManager : Behaviour
     public List<SceneObject?> diabledPannel = [null, null, null];
     public SceneObject? CanvasReference;
     public FinishScript? _finishIns;
+    private SceneObject? _crashedBike;
+    private bool _runOver;
 
     public static Quaternion SpawnRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpawnTurnDegrees * MathF.PI / 180f);
 
@@ -108,12 +110,15 @@ public class LevelTwoManager : Behaviour
             return;
         }
         if (!_fallScript!.crashed || IsFinished || !_lmins.IsAlive()) return;
+        // A wreck waiting for its restart keeps touching the ground as it tumbles; one fall costs one life.
+        if (IsInvoking(nameof(Reset)) && _fallScript.SceneObject.IsAlive() && IsPartOf(_fallScript.SceneObject, _crashedBike)) return;
         var life = _lmins!;
         if (life.lives > 1)
         {
             life.lives -= 1;
             life.ShowLives();
             _fallScript.crashed = false;
+            _crashedBike = currentObjectInstance;
             Invoke(nameof(Reset), RestartDelay);
         }
         else if (life.lives == 1)
@@ -122,7 +127,10 @@ public class LevelTwoManager : Behaviour
         }
     }
 
-    private bool IsFinished => _finishIns.IsAlive() && _finishIns!.finished;
+    /// <summary>The run is over: the finish fired, or the last life went (also where a level has no Forest-style finish).</summary>
+    public bool IsRunOver => _runOver || (_finishIns.IsAlive() && _finishIns!.finished);
+
+    private bool IsFinished => IsRunOver;
 
     private void FillReferences()
     {
@@ -155,10 +163,21 @@ public class LevelTwoManager : Behaviour
         return t.ChildCount < 2 ? null : t.GetChild(1).SceneObject;
     }
 
+    private static bool IsPartOf(SceneObject o, SceneObject? root)
+    {
+        if (!root.IsAlive()) return false;
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == root) return true;
+        }
+        return false;
+    }
+
     /// <summary>The last life is gone: show the crashed panel and end the run.</summary>
     public void CrashedPannelEnabled()
     {
         Debug.Log("CrashedPannelEnabled");
+        _runOver = true;
         if (PannelBG.IsAlive()) PannelBG!.SetActive(true);
         Scene.FindWithTag(CrashedPanelTag)?.GetComponent<Animator>()?.SetBool("cpEnabled", true);
         if (!_finishIns.IsAlive()) _finishIns = Scene.FindObjectOfType<FinishScript>();
@@ -168,6 +187,8 @@ public class LevelTwoManager : Behaviour
     /// <summary>The restart after a crash: a fresh bike at the last checkpoint or the start, props put back.</summary>
     public void Reset()
     {
+        // A restart means the run goes on, also when a continue brings it back from the crashed panel.
+        _runOver = false;
         if (currentObjectInstance.IsAlive()) currentObjectInstance!.Destroy();
         if (currentbikerObject.IsAlive()) currentbikerObject!.Destroy();
         var props = TriggerProperties.IsAlive() ? TriggerProperties!.GetComponent<TriggerProperties>() : null;

@@ -49,9 +49,19 @@ public sealed class StartPromp : Behaviour
 
     protected override void OnStart()
     {
-        var flag = StartupSplashFlag.Of(Services);
-        if (flag.startupAdShown) splashScreen?.SetActive(false);
-        else flag.startupAdShown = true;
+        var host = ConsentHost();
+        if (host == null) return;
+        if (host.startupAdShown) splashScreen?.SetActive(false);
+        else host.startupAdShown = true;
+    }
+
+    /// <summary>The advert host of this run: the registered one, or the one that came along with this scene.</summary>
+    private AdConsentHost? ConsentHost()
+    {
+        var own = Services.Get<AdConsentHost>();
+        if (own.IsAlive()) return own;
+        var h = AdConsentHost.consentHostInstance;
+        return h.IsAlive() && h!.Host == Host ? h : null;
     }
 
     protected override void OnFrame()

@@ -112,11 +112,11 @@ public sealed class MenuManager : Behaviour
         ct.Rotation = Quaternion.Lerp(ct.Rotation, m_destinationRot_CamAnim, t);
     }
 
-    public void WorldTwoUnlock() => BuyMode(CoalPrice, Keys.CoalUnlocked, Keys.CoalStars, _worldTwoObject, MenuAchievementIds.UnlockCoal, "Daring");
+    public void WorldTwoUnlock() => BuyMode(EModeType.Coal, CoalPrice, Keys.CoalUnlocked, Keys.CoalStars, _worldTwoObject);
 
-    public void worldThreeUnlock() => BuyMode(DesertPrice, Keys.DesertUnlocked, Keys.DesertStars, _worldThreeObject, MenuAchievementIds.UnlockDesert, "ExpertRider");
+    public void worldThreeUnlock() => BuyMode(EModeType.Desert, DesertPrice, Keys.DesertUnlocked, Keys.DesertStars, _worldThreeObject);
 
-    private void BuyMode(int price, string unlockKey, string starsKey, SceneObject? worldButton, string achievement, string flagKey)
+    private void BuyMode(EModeType mode, int price, string unlockKey, string starsKey, SceneObject? worldButton)
     {
         var coins = Prefs.GetInt(Keys.Coins);
         if (coins < price)
@@ -133,22 +133,14 @@ public sealed class MenuManager : Behaviour
         }
         Prefs.SetInt(Keys.Coins, coins - price);
         if (cashText != null) cashText.Value = Keys.Decimal(coins - price);
-        var service = Services.Get<IMenuAchievements>();
-        if (service != null && service.IsSignedIn)
-        {
-            var prefs = Prefs;
-            service.ReportProgress(MenuAchievementIds.Resolve(Services, achievement), 100, _ =>
-            {
-                prefs.SetInt(flagKey, 1);
-                prefs.Save();
-            });
-        }
+        // Reported on every purchase while signed in, flag or not; the answer writes "Daring" or "ExpertRider".
+        Achievements.ReportModeBought(Host, mode);
         Prefs.Save();
     }
 
     public void showMyAchievement()
     {
-        var service = Services.Get<IMenuAchievements>();
+        var service = Achievements.Service(Host);
         if (service == null)
         {
             Debug.Log("No achievement service");

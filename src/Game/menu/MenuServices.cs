@@ -3,9 +3,10 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>
-/// What the menu needs of the platform's achievement service: a local user that signs in asynchronously,
+/// What the game needs of the platform's achievement service: a local user that signs in asynchronously,
 /// progress reports answered by a completion callback on the main thread, and the achievements screen.
-/// Found in <c>host.Services</c>; when no service is wired the player simply counts as not signed in.
+/// A service set in <c>host.Services</c> under this interface wins (tests); otherwise the platform's own
+/// service is used through <see cref="MenuAchievements.Of"/>.
 /// </summary>
 public interface IMenuAchievements
 {
@@ -15,17 +16,18 @@ public interface IMenuAchievements
     void ShowAchievementsUI();
 }
 
-/// <summary>Achievement identifiers are service configuration: settings "achievements.NAME", else the constant's own name.</summary>
-public static class MenuAchievementIds
+public static class MenuAchievements
 {
-    public const string CompleteAllDesert = "achievement_complete_all_levels_of_dry_deserts";
-    public const string UnlockCoal = "achievement_unlock_the_coal_mine_mode";
-    public const string UnlockDesert = "achievement_unlock_the_dry_dessert_mode";
+    /// <summary>The achievement service of a running game.</summary>
+    public static IMenuAchievements Of(PlatformServices services) =>
+        services.Get<IMenuAchievements>() ?? new PlatformAchievements(services.Achievements);
 
-    public static string Resolve(PlatformServices services, string constant)
+    private sealed class PlatformAchievements(IAchievementService service) : IMenuAchievements
     {
-        var configured = services.Settings.Get("achievements." + constant);
-        return configured.Length > 0 ? configured : constant;
+        public bool IsSignedIn => service.LocalUser.Authenticated;
+        public void SignIn(Action<bool> completed) => service.LocalUser.Authenticate(completed);
+        public void ReportProgress(string achievementId, double progress, Action<bool> completed) => service.ReportProgress(achievementId, progress, completed);
+        public void ShowAchievementsUI() => service.ShowAchievementsList();
     }
 }
 
@@ -48,26 +50,5 @@ public static class MenuPages
             return;
         }
         from.Services.Application.OpenUrl(url);
-    }
-}
-
-/// <summary>
-/// The once-per-run flag of the start-up splash, kept with the running game rather than with any scene.
-/// The advert host that survives scene loads carries the same flag; until it is in the build, this holder
-/// lives in the host's services, which last exactly one application run.
-/// </summary>
-public sealed class StartupSplashFlag
-{
-    public bool startupAdShown;
-
-    public static StartupSplashFlag Of(PlatformServices services)
-    {
-        var f = services.Get<StartupSplashFlag>();
-        if (f == null)
-        {
-            f = new StartupSplashFlag();
-            services.Set(f);
-        }
-        return f;
     }
 }

@@ -43,16 +43,9 @@ public sealed class HomePageScript : Behaviour
     protected override void OnStart()
     {
         _inpManager = Scene.FindWithTag("InputManager");
-        if (_inpManager == null || SceneObject.GetComponent<Button>() is not { } b) return;
-        // The controller is bound by its operation's name, as a button binding in the scene would be.
-        foreach (var c in _inpManager.Components)
-        {
-            var m = c.GetType().GetMethod("MainScreen", Type.EmptyTypes);
-            if (m == null) continue;
-            var target = c;
-            b.OnClick += () => m.Invoke(target, null);
-            return;
-        }
+        var controller = _inpManager?.GetComponent<AccordController>();
+        if (controller == null || SceneObject.GetComponent<Button>() is not { } b) return;
+        b.OnClick += controller.MainScreen;
     }
 }
 

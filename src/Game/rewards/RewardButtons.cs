@@ -102,6 +102,88 @@ public sealed class FreeCashScript : Behaviour
     }
 }
 
+/// <summary>The crashed panel's continue: one more life for a watched video.</summary>
+public sealed class ContinueButtonScript : Behaviour
+{
+    public const string BackgroundTag = "Pannel";
+    public const string PanelParam = "cpEnabled";
+
+    public LifeScript? _livesscript;
+    public SceneObject? crashedPannel;
+    public SceneObject? Pannel;
+    public Animator? toastAnim;
+
+    protected override void OnStart()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += ShowRewardedAd;
+        crashedPannel = Transform.Parent?.Parent?.SceneObject;
+        Pannel = Scene.FindWithTag(BackgroundTag);
+        toastAnim = Toast.Of(Transform, 3);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_livesscript.IsAlive()) _livesscript = Scene.FindObjectOfType<LifeScript>();
+    }
+
+    public void ShowRewardedAd()
+    {
+        Debug.Log("Show Rewarded Function called");
+        Debug.Log("Is ready false");
+    }
+
+    public void ContinueButtonClick()
+    {
+        Debug.Log("Advertisement not ready");
+        StartSequence(ToastMessage());
+    }
+
+    public IEnumerator<Wait> ToastMessage() => Toast.Play(toastAnim);
+
+    public void HandleShowResult(ShowResult result)
+    {
+        if (result != ShowResult.Finished) return;
+        Debug.Log("The ad was successfully shown.");
+        RewardPlayer();
+    }
+
+    public void RewardPlayer()
+    {
+        Debug.Log("Rewarded Player function");
+        Continue();
+    }
+
+    public void ReardPlayerNotReady() => Continue();
+
+    private void Continue()
+    {
+        Time.Scale = 1f;
+        crashedPannel?.GetComponent<Animator>()?.SetBool(PanelParam, false);
+        // The background is hidden while the level runs, so it can only be found once the panel showed it.
+        if (!Pannel.IsAlive()) Pannel = Scene.FindWithTag(BackgroundTag);
+        Pannel?.SetActive(false);
+        if (!_livesscript.IsAlive()) _livesscript = Scene.FindObjectOfType<LifeScript>();
+        if (_livesscript == null) return;
+        _livesscript.lives += 1f;
+        ResumeRun();
+    }
+
+    /// <summary>
+    /// A continue is worth nothing if the wreck stays where it fell: the run is opened again and a fresh bike
+    /// waits at the last checkpoint, as after any other crash.
+    /// </summary>
+    private void ResumeRun()
+    {
+        var manager = Scene.FindObjectOfType<LevelTwoManager>();
+        if (manager == null) return;
+        var finish = manager._finishIns.IsAlive() ? manager._finishIns : Scene.FindObjectOfType<FinishScript>();
+        if (finish != null) finish.finished = false;
+        _livesscript?.ShowLives();
+        manager.Reset();
+    }
+}
+
 /// <summary>Skips the current level: unlocks the next one and loads it.</summary>
 public sealed class SkipLevelScript : Behaviour
 {

@@ -130,13 +130,25 @@ public class AchievementTests
         Assert.Single(svc.Reported);
     }
 
-    [Fact]
-    public void Without_any_service_the_sites_skip_quietly()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_the_local_service_the_flag_follows_the_answer_a_frame_later(bool keptSignedOut, bool reported)
     {
         var host = Fixtures.EmptyHost();
-        EverythingEarned(host.Prefs);
-        Assert.Equal(0, Achievements.Check(host, Achievements.CoalFinish));
-        Assert.False(host.Prefs.HasKey("Jackpot"));
+        if (keptSignedOut) host.Services.Settings = Settings.FromJson("""{ "achievements": { "signedOut": true } }""");
+        host.Prefs.SetInt("crashcount", 20);
+        var service = host.Services.Achievements;
+
+        // Nobody signed in yet: the site skips.
+        Assert.Equal(0, Achievements.Check(host, Achievements.ForestDesertFinish));
+        service.LocalUser.Authenticate(null);
+        host.Frames(2);
+        Assert.Equal(reported ? 1 : 0, Achievements.Check(host, Achievements.ForestDesertFinish));
+        Assert.False(host.Prefs.HasKey("Jackpotcrash"));
+        host.Frames(2);
+        Assert.Equal(reported, host.Prefs.HasKey("Jackpotcrash"));
+        Assert.Equal(reported, service.Achievements.Any(a => a.Id == "achievement_crash_20_times" && a.Unlocked));
     }
 
     [Fact]

@@ -3,26 +3,30 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game.Tests.Finish;
 
 /// <summary>An achievement service whose answers the test gives by hand.</summary>
-internal sealed class FakeAchievements : IMenuAchievements
+internal sealed class FakeAchievements : IAchievementService, ILocalUser
 {
     private readonly List<Action<bool>> _pendingReports = new();
     private readonly List<Action<bool>> _pendingSignIns = new();
 
     public bool IsSignedIn { get; set; }
+    public ILocalUser LocalUser => this;
+    public bool Authenticated => IsSignedIn;
+    public string UserName => "Tester";
+    public IReadOnlyList<AchievementInfo> Achievements => [];
     public List<string> Reported { get; } = new();
     public int ListsShown { get; private set; }
     public int PendingReports => _pendingReports.Count;
 
-    public void SignIn(Action<bool> done) => _pendingSignIns.Add(done);
+    public void Authenticate(Action<bool>? done) => _pendingSignIns.Add(done ?? (_ => { }));
 
-    public void ReportProgress(string id, double progress, Action<bool> done)
+    public void ReportProgress(string id, double progress, Action<bool>? done)
     {
         Assert.Equal(100.0, progress);
         Reported.Add(id);
-        _pendingReports.Add(done);
+        _pendingReports.Add(done ?? (_ => { }));
     }
 
-    public void ShowAchievementsUI() => ListsShown++;
+    public void ShowAchievementsList() => ListsShown++;
 
     /// <summary>Answers every report in flight.</summary>
     public void Answer(bool accepted)
@@ -47,7 +51,7 @@ internal static class Fixtures
     public static GameHost Host(Action<Scene> build, FakeAchievements? achievements = null, params (int Index, Action<Scene> Build)[] more)
     {
         var host = new GameHost();
-        if (achievements != null) host.Services.Set<IMenuAchievements>(achievements);
+        if (achievements != null) host.Services.Achievements = achievements;
         host.Scenes.Register(0, "Test", build);
         foreach (var (i, b) in more) host.Scenes.Register(i, "Test" + i, b);
         host.Start(0);

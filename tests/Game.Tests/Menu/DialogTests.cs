@@ -50,24 +50,6 @@ public class DialogTests
     }
 
     [Fact]
-    public void The_splash_shows_for_ten_seconds_on_the_first_entry_of_a_run_only()
-    {
-        var m = new MenuHarness().EnterMenu();
-        Assert.True(m.Find("SplashCanvas/Splash").ActiveSelf);
-        m.Wait(9.8f);
-        Assert.True(m.Find("SplashCanvas/Splash").ActiveSelf);
-        m.Wait(0.25f);
-        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
-
-        m.ReenterMenu();
-        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
-
-        // A new run shows it again.
-        var next = new MenuHarness().EnterMenu();
-        Assert.True(next.Find("SplashCanvas/Splash").ActiveSelf);
-    }
-
-    [Fact]
     public void The_exit_dialog_opens_cancels_and_quits()
     {
         var m = new MenuHarness().EnterMenu();
@@ -134,6 +116,22 @@ public class DialogTests
         Assert.True(m.Host.Debug.Contains("No page set for pages.moreGames"));
     }
 
+    [Theory]
+    [InlineData("FreeCoinsButton")]
+    [InlineData("VideoCoinsButton")]
+    public void A_reward_button_shows_its_toast_briefly_and_grants_nothing(string button)
+    {
+        var m = new MenuHarness().EnterMenu();
+        var bubble = m.Find($"HomeCanvas/TopBar/{button}/Toast/Bubble");
+        Assert.False(bubble.ActiveSelf);
+        Assert.True(m.Click(button));
+        m.Host.RunHeadless(1);
+        Assert.True(bubble.ActiveSelf);
+        m.Wait(0.6f);
+        Assert.False(bubble.ActiveSelf);
+        Assert.Equal(200, m.Prefs.GetInt("ca"));
+    }
+
     [Fact]
     public void The_achievements_button_signs_in_first_when_needed()
     {
@@ -149,5 +147,49 @@ public class DialogTests
         Assert.True(m.Click("AchievementsButton"));
         Assert.Equal(2, service.ScreensShown);
         Assert.Equal(2, service.SignIns);
+    }
+}
+
+/// <summary>
+/// The once-per-run objects (the advert host holding the splash flag) register in process-wide statics, so
+/// these tests run alone rather than beside other games started in the same test process.
+/// </summary>
+[CollectionDefinition(nameof(RunWideObjects), DisableParallelization = true)]
+public sealed class RunWideObjects { }
+
+[Collection(nameof(RunWideObjects))]
+public class SplashTests
+{
+    [Fact]
+    public void The_splash_shows_for_ten_seconds_on_the_first_entry_of_a_run_only()
+    {
+        var m = new MenuHarness().EnterMenu();
+        Assert.True(m.Find("SplashCanvas/Splash").ActiveSelf);
+        m.Wait(9.8f);
+        Assert.True(m.Find("SplashCanvas/Splash").ActiveSelf);
+        m.Wait(0.25f);
+        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
+
+        m.ReenterMenu();
+        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
+
+        // A new run shows it again.
+        var next = new MenuHarness().EnterMenu();
+        Assert.True(next.Find("SplashCanvas/Splash").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("ConsentAcceptButton", 1)]
+    [InlineData("ConsentDenyButton", 2)]
+    public void The_consent_prompt_asks_once_and_hides_on_an_answer(string answer, int stored)
+    {
+        var m = new MenuHarness().EnterMenu();
+        Assert.True(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);
+        Assert.True(m.Click(answer));
+        Assert.Equal(stored, m.Prefs.GetInt("myconcent"));
+        Assert.False(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);
+        m.ReenterMenu();
+        Assert.Single(m.Scene.FindObjectsOfType<AdConsentHost>());
+        Assert.False(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);
     }
 }

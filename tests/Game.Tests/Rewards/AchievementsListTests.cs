@@ -10,17 +10,23 @@ public class AchievementsListTests
     {
         var game = new GameHost();
         TorqueTrails.Content.GameScenes.RegisterAll(game);
-        game.Prefs.SetInt("EasyRide", 1);
-        game.Prefs.SetInt("Jackpotcrash", 1);
+        var service = game.Services.Achievements;
+        service.LocalUser.Authenticate(null);
         game.Start(GameInfo.MenuScene);
+        game.Frames(2);
+        service.ReportProgress("achievement_easy_ride", 100, null);
+        service.ReportProgress("achievement_crash_20_times", 100, null);
+        service.ReportProgress("achievement_flip_30_times", 50, null);
         game.Frames(2);
         var list = game.ActiveScene!.FindObjectOfType<AchievementsList>()!;
         Assert.False(list.IsShown);
 
-        Assert.True(AchievementsList.Open(game));
+        // Asking the service for its list opens this overlay.
+        Achievements.ShowList(game);
         Assert.True(list.IsShown);
         Assert.Equal(11, list.rows.Length);
         Assert.Equal(Achievements.All.Select(a => a.FlagKey is "EasyRide" or "Jackpotcrash"), list.rows.Select(r => r.Unlocked));
+        Assert.Contains(service.Achievements, a => a.Id == "achievement_complete_all_levels_of_dry_deserts" && a.Title == "Champion");
         Assert.Equal("UNLOCKED", list.rows[3].state!.Value);
         Assert.Equal("LOCKED", list.rows[0].state!.Value);
         Assert.Equal("2 / 11 unlocked", list.summary!.Value);

@@ -185,3 +185,61 @@ public class RewardTests
         Assert.Empty(host.Prefs.All);
     }
 }
+
+public class ContinueTests
+{
+    [Theory]
+    [InlineData(nameof(ContinueButtonScript.RewardPlayer), true)]
+    [InlineData(nameof(ContinueButtonScript.ReardPlayerNotReady), false)]
+    public void A_continue_resumes_time_hides_the_panel_adds_a_life_and_reopens_the_run(string operation, bool logged)
+    {
+        ContinueButtonScript? cont = null;
+        Animator? panelAnim = null;
+        SceneObject? background = null;
+        LifeScript? lives = null;
+        FinishScript? finish = null;
+        var game = Fixtures.Host(s =>
+        {
+            var panel = s.CreateUiObject("CrashedPanel");
+            panel.Tag = "CPAN";
+            panelAnim = panel.AddComponent<Animator>();
+            background = s.CreateUiObject("Pannel", panel);
+            background.Tag = "Pannel";
+            background.SetActive(false);
+            var window = s.CreateUiObject("Window", panel);
+            var button = s.CreateUiObject("ContinueButton", window);
+            button.AddComponent<Button>();
+            for (var i = 0; i < 4; i++) s.CreateUiObject($"C{i}", button).AddComponent<Animator>();
+            cont = button.AddComponent<ContinueButtonScript>();
+            lives = s.CreateUiObject("Lives").AddComponent<LifeScript>();
+            lives.SceneObject.AddComponent<Text>();
+            finish = s.CreateObject("Finish").AddComponent<FinishScript>();
+            s.CreateObject("LevelManager").AddComponent<LevelTwoManager>();
+        });
+        game.Frames(2);
+
+        // The last life went: the run manager shows the panel, which pauses the game.
+        lives!.lives = 1;
+        finish!.finished = true;
+        background!.SetActive(true);
+        panelAnim!.SetBool("cpEnabled", true);
+        game.Time.Scale = 0;
+        game.Debug.Clear();
+
+        // The click itself only says no video is ready.
+        game.ActiveScene!.Find("ContinueButton")!.GetComponent<Button>()!.Click();
+        Assert.Equal(["Show Rewarded Function called", "Is ready false"], game.Debug.Texts);
+        Assert.Equal(0f, game.Time.Scale);
+
+        game.Debug.Clear();
+        typeof(ContinueButtonScript).GetMethod(operation)!.Invoke(cont, null);
+        Assert.Equal(logged, game.Debug.Contains("Rewarded Player function"));
+        Assert.Equal(1f, game.Time.Scale);
+        Assert.False(panelAnim.GetBool("cpEnabled"));
+        Assert.False(background.ActiveSelf);
+        Assert.Equal(2f, lives.lives);
+        Assert.Equal("2", lives.GetComponent<Text>()!.Value);
+        Assert.False(finish.finished);
+        Assert.Equal(1, game.Prefs.GetInt("crashcount"));
+    }
+}

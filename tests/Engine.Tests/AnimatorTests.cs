@@ -1,0 +1,122 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Engine.Tests;
+
+public class AnimatorTests
+{
+    private sealed class Receiver : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public Animator? Jump;
+        public void Hit() => Calls.Add("Hit@" + Jump?.StateTime.ToString("0.00"));
+        public void Ping() => Calls.Add("Ping");
+        public void GoIdle() { Calls.Add("GoIdle"); Jump!.Play("Idle"); }
+    }
+
+    private static (GameHost Host, Animator Animator, Receiver Receiver) Make(AnimatorController controller, AnimatorUpdateMode mode = AnimatorUpdateMode.Normal)
+    {
+        Animator? a = null;
+        Receiver? r = null;
+        var host = Fixtures.HostWith(s =>
+        {
+            var panel = s.CreateUiObject("Panel");
+            s.CreateUiObject("Star", panel).AddComponent<Image>();
+            r = panel.AddComponent<Receiver>();
+            a = panel.AddComponent<Animator>();
+            a.UpdateMode = mode;
+            a.Controller = controller;
+            r.Jump = a;
+        });
+        return (host, a!, r!);
+    }
+
+    private static AnimationClip Slide(string name, float x, float length = 0.5f, bool loop = false) =>
+        new AnimationClip(name, length, loop).With(new Track("", TrackProperty.AnchoredPosition, new Key(0, Vector3.Zero), new Key(length, new Vector3(x, 0, 0))));
+
+    private static AnimatorController Panel() => new AnimatorController()
+        .State("Hidden", Slide("Hidden", 0, 0.1f))
+        .State("Shown", Slide("Shown", 300))
+        .State("Idle", new AnimationClip("Idle", 1))
+        .Transition(null, "Shown", ("IsdisPlayed", true))
+        .Transition("Shown", "Hidden", ("IsdisPlayed", false));
+
+    /// <summary>Bool parameter changes, then the state after a second of frames.</summary>
+    [Theory]
+    [InlineData("", "Hidden")]
+    [InlineData("IsdisPlayed=true", "Shown")]
+    [InlineData("IsdisPlayed=true IsdisPlayed=false", "Hidden")]
+    [InlineData("other=true", "Hidden")]
+    [InlineData("play:Idle", "Idle")]
+    [InlineData("play:Idle IsdisPlayed=true", "Shown")]
+    [InlineData("play:Nowhere", "Hidden")]
+    public void Transitions_follow_bool_parameters_and_play_jumps(string steps, string finalState)
+    {
+        var (host, a, _) = Make(Panel());
+        Assert.Equal("Hidden", a.CurrentState);
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step.StartsWith("play:")) a.Play(step[5..]);
+            else
+            {
+                var kv = step.Split('=');
+                a.SetBool(kv[0], kv[1] == "true");
+            }
+            host.RunHeadless(30);
+        }
+        host.RunHeadless(60);
+        Assert.Equal(finalState, a.CurrentState);
+        if (finalState == "Shown") Assert.Equal(300, a.SceneObject.RectTransform!.AnchoredPosition.X, 1);
+        if (steps == "play:Nowhere") Assert.True(host.Debug.Contains("Animator.Play: no state 'Nowhere' on Panel"));
+    }
+
+    [Fact]
+    public void Events_call_methods_by_name_on_the_same_object_once_per_pass_of_the_clip()
+    {
+        var clip = new AnimationClip("Pulse", 0.5f, loop: true).WithEvent(0, nameof(Receiver.Ping)).WithEvent(0.25f, nameof(Receiver.Hit));
+        var (host, _, r) = Make(new AnimatorController().State("Pulse", clip));
+        host.RunHeadless(54);
+        // 0.9 s is two passes of a looping half-second clip: each event fires in each pass, the one at 0 included.
+        Assert.Equal(2, r.Calls.Count(c => c == "Ping"));
+        Assert.Equal(2, r.Calls.Count(c => c.StartsWith("Hit@")));
+    }
+
+    [Fact]
+    public void An_event_that_changes_state_ends_the_old_clips_events_and_a_missing_receiver_is_logged()
+    {
+        var clip = new AnimationClip("Burst", 1).WithEvent(0.2f, nameof(Receiver.GoIdle)).WithEvent(0.2f, nameof(Receiver.Ping)).WithEvent(0.3f, "NoSuchMethod");
+        var (host, a, r) = Make(new AnimatorController().State("Burst", clip).State("Idle", new AnimationClip("Idle", 1)));
+        host.RunHeadless(60);
+        Assert.Equal(["GoIdle"], r.Calls);
+        Assert.Equal("Idle", a.CurrentState);
+        a.Play("Burst");
+        a.Controller!.States["Burst"].Events.RemoveAt(0);
+        host.RunHeadless(60);
+        Assert.True(host.Debug.Contains("AnimationEvent 'NoSuchMethod' has no receiver on Panel"));
+    }
+
+    [Fact]
+    public void A_clip_moves_on_after_it_ends_and_drives_child_tracks()
+    {
+        var intro = new AnimationClip("Intro", 0.5f).With(new Track("Star", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.5f, Vector3.One)))
+            .With(new Track("Star", TrackProperty.Active, new Key(0, Vector3.Zero), new Key(0.25f, Vector3.One)));
+        var controller = new AnimatorController().State("Intro", intro).State("Idle", new AnimationClip("Idle", 1)).ThenTo("Intro", "Idle");
+        var (host, a, _) = Make(controller);
+        var star = a.SceneObject.Transform.Find("Star")!.SceneObject;
+        host.RunHeadless(6);
+        Assert.False(star.ActiveSelf);
+        host.RunHeadless(24);
+        Assert.True(star.ActiveSelf);
+        Assert.Equal(1f, star.GetComponent<Image>()!.Color.A, 2);
+        Assert.Equal("Idle", a.CurrentState);
+    }
+
+    [Fact]
+    public void A_controller_given_after_enable_starts_in_its_default_state()
+    {
+        var (host, a, _) = Make(new AnimatorController());
+        a.Controller = Panel();
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal("Hidden", a.CurrentState);
+    }
+}

@@ -1,0 +1,180 @@
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Game.Tests.Level;
+
+/// <summary>The level clock and the result rows, each on a text of a small test canvas.</summary>
+public class ClockAndCountersTests
+{
+    private const float Frame = GameHost.HeadlessFrame;
+
+    private static (GameHost Host, T Component, Text Text) Make<T>(Action<T>? setup = null) where T : Behaviour, new()
+    {
+        T? component = null;
+        Text? text = null;
+        var host = new GameHost();
+        host.Scenes.Register(0, "Counters", scene =>
+        {
+            var canvas = scene.CreateUiObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = scene.CreateUiObject("Row", canvas);
+            text = o.AddComponent<Text>();
+            component = o.AddComponent<T>();
+            setup?.Invoke(component);
+        });
+        host.Start(0);
+        return (host, component!, text!);
+    }
+
+    [Theory]
+    [InlineData(8.4f, 0f, "00 : 08")]
+    [InlineData(8.6f, 0f, "00 : 09")]
+    [InlineData(9.2f, 0f, "00 : 09")]
+    [InlineData(9.6f, 0f, "00 : 10")]
+    [InlineData(30.2f, 9f, "09 : 30")]
+    [InlineData(30.2f, 10f, "10 : 30")]
+    public void Clock_shows_minutes_and_rounded_seconds(float timerAfterFrame, float minutes, string expected)
+    {
+        var (host, clock, text) = Make<TimerScript>();
+        clock.timer = timerAfterFrame - Frame;
+        clock.minutes = minutes;
+        host.RunHeadless(1);
+        Assert.Equal(expected, text.Value);
+    }
+
+    [Fact]
+    public void Clock_rolls_over_at_59_showing_the_new_minute_with_59_for_one_frame()
+    {
+        var (host, clock, text) = Make<TimerScript>();
+        clock.timer = 59f - Frame / 2;
+        host.RunHeadless(1);
+        Assert.Equal("01 : 59", text.Value);
+        Assert.Equal(0f, clock.timer);
+        host.RunHeadless(1);
+        Assert.Equal("01 : 00", text.Value);
+    }
+
+    [Fact]
+    public void Clock_freezes_while_paused_and_stops_when_the_finish_says_so()
+    {
+        var (host, clock, text) = Make<TimerScript>();
+        host.RunHeadless(120);
+        Assert.Equal(2f, clock.internalTimer, 3);
+        host.Time.Scale = 0;
+        host.RunHeadless(120);
+        Assert.Equal(2f, clock.internalTimer, 3);
+        Assert.Equal("00 : 02", text.Value);
+        host.Time.Scale = 1;
+        clock.timeDisplaying = false;
+        host.RunHeadless(60);
+        Assert.Equal(2f, clock.internalTimer, 3);
+    }
+
+    [Theory]
+    [InlineData(125.7f, "02 : 05")]
+    [InlineData(59.3f, "00 : 59")]
+    [InlineData(600.5f, "10 : 00")]
+    public void Time_row_counts_seconds_up_to_the_run_time(float runTime, string final)
+    {
+        var (host, row, text) = Make<TimeTaken>(t => t.isActive = true);
+        var clock = host.Scenes.Active!.CreateObject("Clock").AddComponent<TimerScript>();
+        clock.timeDisplaying = false;
+        clock.internalTimer = runTime;
+        host.RunHeadless(2);
+        Assert.StartsWith(final[..5] + "0", text.Value);
+        host.RunHeadless(150);
+        Assert.Equal(final, text.Value);
+    }
+
+    [Fact]
+    public void Time_row_climbs_at_29_per_second()
+    {
+        var (host, _, text) = Make<TimeTaken>(t => t.isActive = true);
+        var clock = host.Scenes.Active!.CreateObject("Clock").AddComponent<TimerScript>();
+        clock.timeDisplaying = false;
+        clock.internalTimer = 59.3f;
+        host.RunHeadless(61);
+        Assert.Equal("00 : 29", text.Value);
+    }
+
+    [Theory]
+    [InlineData(700f, "350")]
+    [InlineData(600f, "300")]
+    [InlineData(1000f, "500")]
+    [InlineData(300f, "150")]
+    public void Life_and_star_rows_count_to_the_bonus_then_show_its_half(float bonus, string final)
+    {
+        var (host, life, lifeText) = Make<LevelCompleteBonus>(b => { b.tmb = bonus; b.isActive = true; });
+        var starObj = host.Scenes.Active!.Find("Canvas")!;
+        var starText = host.Scenes.Active!.CreateUiObject("Stars", starObj).AddComponent<Text>();
+        var star = starText.SceneObject.AddComponent<AchieveMentBonus>();
+        star.tmb = bonus;
+        star.isActive = true;
+        host.RunHeadless(10);
+        Assert.Equal(((int)life.counter).ToString(), lifeText.Value);
+        Assert.True(int.Parse(lifeText.Value) < bonus);
+        host.RunHeadless(120);
+        Assert.Equal(final, lifeText.Value);
+        Assert.Equal(final, starText.Value);
+    }
+
+    [Fact]
+    public void Stunt_row_counts_to_150()
+    {
+        var (host, _, text) = Make<StuntBonus>(b => b.isActive = true);
+        host.RunHeadless(31);
+        Assert.Equal("65", text.Value);
+        host.RunHeadless(60);
+        Assert.Equal("150", text.Value);
+    }
+
+    [Fact]
+    public void Total_row_shows_the_paid_half_until_the_reward_is_doubled()
+    {
+        var (host, total, text) = Make<TotalBonus>(b => { b.tmb = 1300; b.isActiveA = true; });
+        host.RunHeadless(1);
+        Assert.Equal("650", text.Value);
+        host.RunHeadless(120);
+        Assert.Equal("650", text.Value);
+        Assert.True(total.counter >= 1300);
+        host.Prefs.SetInt("DoubleCoins", 1);
+        host.RunHeadless(1);
+        Assert.Equal("1300", text.Value);
+        Assert.Equal(2, host.Prefs.GetInt("DoubleCoins"));
+        host.RunHeadless(10);
+        Assert.Equal("1300", text.Value);
+    }
+
+    [Fact]
+    public void Counters_do_not_advance_while_paused()
+    {
+        var (host, total, _) = Make<TotalBonus>(b => { b.tmb = 1300; b.isActiveA = true; });
+        host.Time.Scale = 0;
+        host.RunHeadless(60);
+        Assert.Equal(0f, total.counter);
+    }
+
+    [Theory]
+    [InlineData(null, "0 / 24 ")]
+    [InlineData(0, "0 / 24 ")]
+    [InlineData(17, "17 / 24 ")]
+    public void Forest_star_counter_reads_its_total(int? stored, string expected)
+    {
+        var host = new GameHost();
+        Text? text = null;
+        if (stored is int s) host.Prefs.SetInt("wones", s);
+        host.Prefs.SetInt("wtwos", 9);
+        host.Scenes.Register(0, "Stars", scene =>
+        {
+            var canvas = scene.CreateUiObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = scene.CreateUiObject("Stars", canvas);
+            text = o.AddComponent<Text>();
+            var c = o.AddComponent<StarsOnly>();
+            c.textObj = text;
+            c.worldStarsKey = "wtwos";
+        });
+        host.Start(0);
+        host.RunHeadless(1);
+        Assert.Equal(expected, text!.Value);
+    }
+}
