@@ -35,6 +35,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public BoundingBox Bounds;
     }
 
+    private const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 tint;
+        void main()
+        {
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = tint;
+        }
+        """;
+
+    // Vertex colours only, no texture fetch: the sky is a large area and a software rasteriser pays per pixel.
+    private readonly Shader _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
+
     public SceneRenderer()
     {
         _shader = new LightingShader();
@@ -106,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The sky goes in after the opaque world, just inside the far plane, so it fills only what the
         // world left uncovered instead of being painted over.
-        DrawSky(camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
+        DrawSky(_unlit, camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
         if (_transparent.Count > 0)
         {
             // Far to near, so glass and ghosts blend over what lies behind them.
@@ -317,7 +343,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky and particles ----
 
-    private static void DrawSky(Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
+    private static void DrawSky(Shader unlit, Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
     {
         var f = Vector3.Normalize(camera.Target - camera.Position);
         var r = Vector3.Normalize(Vector3.Cross(f, camera.Up));
@@ -331,10 +357,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ct = ToRl(top);
         var ch = ToRl(horizon);
         Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(unlit);
         Rlgl.Begin((int)DrawMode.Quads);
         if (th < hh) Quad(centre, r, u, hw, th, hh, ch, ct);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -418,6 +445,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _primitives.Values) UnloadMesh(p);
         foreach (var c in _custom.Values) UnloadMesh(c.Mesh);
         UnloadTexture(_softDot);
+        UnloadShader(_unlit);
         _shader.Dispose();
     }
 }
