@@ -61,6 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Vertex colours only, no texture fetch: the sky is a large area and a software rasteriser pays per pixel.
     private readonly Shader _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
 
+    /// <summary>The untextured vertex-colour shader, for flat shapes.</summary>
+    public Shader Unlit => _unlit;
+
     public SceneRenderer()
     {
         _shader = new LightingShader();

@@ -75,9 +75,13 @@ internal sealed class UiRenderer : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public void Draw(Scene scene, UiLayout layout)
+    private Shader _unlit;
+    private bool _unlitOn;
+
+    public void Draw(Scene scene, UiLayout layout, Shader unlit)
     {
         _layout = layout;
+        _unlit = unlit;
         _canvases.Clear();
         foreach (var root in scene.Roots)
         {
@@ -98,6 +102,7 @@ internal sealed class UiRenderer : IDisposable
             var t = c.Transform;
             for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, 1f);
         }
+        Textured();
     }
 
     private void Walk(SceneObject o, float parentAlpha)
@@ -132,10 +137,13 @@ internal sealed class UiRenderer : IDisposable
         var c = SceneRenderer.ToRl(tint);
         if (img.Sprite?.Texture is { } tex)
         {
+            Textured();
             var t = Upload(tex);
             DrawTexturePro(t, new Rectangle(0, 0, t.Width * fill, t.Height), new Rectangle(x, y, w * fill, h), Vector2.Zero, 0, c);
             return;
         }
+        // Flat shapes need no texture fetch; a software rasteriser pays for one on every pixel.
+        if (!_unlitOn) { BeginShaderMode(_unlit); _unlitOn = true; }
         if (shape.StartsWith("icon:", StringComparison.Ordinal))
         {
             Sprites.Icon(shape[5..], r, c, _layout.Scale);
@@ -185,8 +193,16 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- text ----
 
+    private void Textured()
+    {
+        if (!_unlitOn) return;
+        EndShaderMode();
+        _unlitOn = false;
+    }
+
     private void DrawText(Text txt, UiRect cr)
     {
+        Textured();
         if (string.IsNullOrEmpty(txt.Value) || txt.Color.A <= 0.002f) return;
         var font = txt.Bold ? _bold : _regular;
         var outlineFont = txt.Bold ? _boldOutline : _regularOutline;

@@ -168,7 +168,7 @@ public static partial class WindowHost
             return;
         }
         scene3d.Draw(scene, w, h);
-        ui.Draw(scene, layout);
+        ui.Draw(scene, layout, scene3d.Unlit);
     }
 
     /// <summary>Draws the final state once more and reads it back before it is presented.</summary>
