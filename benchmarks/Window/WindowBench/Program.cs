@@ -56,6 +56,8 @@ try
     var renderer = "";
     var msaa = false;
     var draws = 0;
+    long allocStart = 0;
+    var gcStart = 0;
     WindowHost.Run(busyHost, new WindowOptions(GameInfo.Title, w, h, seconds, shot, null, script, Start: () => busyHost.Start(startIndex), FrameDrawn: f =>
     {
         var now = CpuSeconds();
@@ -66,7 +68,12 @@ try
         // The first second warms the JIT and the rasteriser's caches; measure steady play after it.
         if (t > 1.0)
         {
-            if (warmFrames == 0) warmEnd = t;
+            if (warmFrames == 0)
+            {
+                warmEnd = t;
+                allocStart = GC.GetTotalAllocatedBytes();
+                gcStart = GC.CollectionCount(0);
+            }
             warmFrames++;
             cpu.Add((now - lastCpu) * 1000);
             frameMs.Add(f.Delta * 1000);
@@ -82,6 +89,7 @@ try
     Console.WriteLine($"fps                 {warmFrames / span:F1}");
     Console.WriteLine($"frame_ms p50/p99    {P(frameMs, 0.5):F2} / {P(frameMs, 0.99):F2}");
     Console.WriteLine($"cpu_ms_per_frame    mean {cpu.Average():F2}  p50 {P(cpu, 0.5):F2}  p99 {P(cpu, 0.99):F2}");
+    Console.WriteLine($"allocated_per_frame {(GC.GetTotalAllocatedBytes() - allocStart) / Math.Max(1, warmFrames) / 1024.0:F1} KB, gen0 collections {GC.CollectionCount(0) - gcStart}");
     Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1}");
     Console.WriteLine($"private_mb_at_end   {PrivateMb():F1}  (resident pages not shared with other processes)");
     return 0;
