@@ -8,7 +8,7 @@ public static class Runner
 {
     public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
 
-    internal static int Run(GameHost host, AppOptions o, ControlScript? script)
+    public static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
         long frames = 0;
         double seconds = 0;
@@ -16,14 +16,16 @@ public static class Runner
         using var signals = host.QuitOnSignals();
         try
         {
-            host.Start(o.Scene);
             if (o.Headless)
             {
+                host.Start(o.Scene);
                 (frames, seconds) = RunHeadless(host, o, script);
             }
             else
             {
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
+                // The window builds the first scene while it opens, so the first picture comes sooner.
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath,
+                    script, Start: () => host.Start(o.Scene)));
             }
         }
         catch (Exception e)

@@ -58,6 +58,7 @@ public static class BikeTemplate
     // so a held lean back tips the bike over while the jump still lifts it off its suspension.
     public const float BodyMass = 9f;
     public static readonly Vector3 BodyInertia = new(0.5f, 0.9f, 0.9f);
+    public static readonly Vector3 BodyCenterOfMass = new(0, -0.12f, -0.05f);
     public const float WheelMass = 5f;
     public static readonly Vector3 WheelInertia = new(0.2f, 0.2f, 0.36f);
     public const float ForkMass = 0.8f;
@@ -66,16 +67,17 @@ public static class BikeTemplate
     /// <summary>Spin cap (rad/s) of the body and forks: high enough for quick flips; the controller caps the wheels.</summary>
     public const float PartSpinCap = 30f;
 
-    // Suspension: travel along the fork (front) or straight up (rear), in metres; springs in N/m, dampers in N·s/m.
-    public static readonly JointLimits FrontTravel = new(-0.14f, 0.04f);
-    public static readonly JointLimits RearTravel = new(-0.14f, 0.04f);
+    // Suspension: travel of the leg toward the body along the fork (front) or straight up (rear), in metres,
+    // positive when compressed; springs in N/m, dampers in N·s/m.
+    public static readonly JointLimits FrontTravel = new(-0.04f, 0.14f);
+    public static readonly JointLimits RearTravel = new(-0.04f, 0.14f);
     public const float FrontSpring = 3200f;
     public const float RearSpring = 3800f;
     public const float FrontDamper = 180f;
     public const float RearDamper = 220f;
-    /// <summary>Preload (m of travel the springs aim for) that holds the parked bike near the built pose.</summary>
-    public const float FrontPreload = 0.02f;
-    public const float RearPreload = 0.02f;
+    /// <summary>Travel the springs push toward: a little extended, so the parked bike's weight brings it to the built pose.</summary>
+    public const float FrontPreload = -0.015f;
+    public const float RearPreload = -0.015f;
 
     /// <summary>Builds the assembly; at run time call <see cref="Instantiate"/> so its creation hooks run at once.</summary>
     public static SceneObject Build(Scene scene, Vector3 position, Quaternion rotation) =>
@@ -130,6 +132,9 @@ public static class BikeTemplate
         var bodyObj = Part("Body", holder, g.BodyOrigin);
         bodyObj.Tag = FinishColliderTag;
         var body = Body(bodyObj, BodyMass, BodyInertia);
+        // The engine and exhaust sit a little to the right: locked in the plane it changes nothing, but a
+        // freed wreck rolls onto its side instead of sliding on upright.
+        body.CenterOfMass = BodyCenterOfMass;
         var frame = bodyObj.AddComponent<BoxCollider>();
         frame.Center = new Vector3(0, -0.12f, 0);
         frame.Size = new Vector3(0.6f, 0.36f, 0.24f);
@@ -160,7 +165,9 @@ public static class BikeTemplate
         frontSlider.ConnectedBody = body;
         frontSlider.Axis = g.ForkAxis;
         frontSlider.Limits = FrontTravel;
-        Spring(frontForkObj, frontFork, body, g.ForkAxis, FrontSpring, FrontDamper, FrontPreload);
+        frontSlider.Spring = FrontSpring;
+        frontSlider.Damper = FrontDamper;
+        frontSlider.RestPosition = FrontPreload;
 
         // 3: rear fork, sliding straight up and down on the body.
         var rearForkObj = Part("RearFork", root, g.RearAxle);
@@ -171,7 +178,9 @@ public static class BikeTemplate
         rearSlider.ConnectedBody = body;
         rearSlider.Axis = Vector3.UnitY;
         rearSlider.Limits = RearTravel;
-        Spring(rearForkObj, rearFork, body, Vector3.UnitY, RearSpring, RearDamper, RearPreload);
+        rearSlider.Spring = RearSpring;
+        rearSlider.Damper = RearDamper;
+        rearSlider.RestPosition = RearPreload;
 
         // 4: front wheel.
         var frontWheelObj = Part("FrontWheel", root, g.FrontAxle);
@@ -208,21 +217,6 @@ public static class BikeTemplate
         fall.frontSuspension = frontFork;
 
         return root;
-    }
-
-    /// <summary>
-    /// The slider only guides and limits the leg; its spring and damper are a separate component that pushes
-    /// body and leg at one shared point, so suspension work never spins the bike.
-    /// </summary>
-    private static void Spring(SceneObject leg, Rigidbody part, Rigidbody body, Vector3 axis, float k, float c, float preload)
-    {
-        var s = leg.AddComponent<SuspensionSpring>();
-        s.Part = part;
-        s.Frame = body;
-        s.Axis = axis;
-        s.Spring = k;
-        s.Damper = c;
-        s.RestPosition = preload;
     }
 
     private static void Tyre(SceneObject wheel, float radius)

@@ -71,7 +71,7 @@ public static class PropKit
     /// <summary>A ramp that slides toward −x (speed −8 by default) once the bike enters its trigger, until x ≤ checkX.</summary>
     public static Placed SlidingRamp(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed = -8f, Color? color = null)
     {
-        var ramp = Block(scene, "SlidingRamp", position, size, color ?? Palette.Wood);
+        var ramp = Block(scene, "SlidingRamp", position, size, color ?? PropColors.Wood);
         Kinematic(ramp);
         var trig = TriggerVolume(scene, "SlidingRampTrigger", triggerAt, new Vector3(1.5f, 6, 4));
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
@@ -84,7 +84,7 @@ public static class PropKit
     /// <summary>A platform that slides toward +x once entered, until x ≥ checkX, then retires its trigger.</summary>
     public static Placed PushPlatform(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null)
     {
-        var p = Block(scene, "PushPlatform", position, size, color ?? Palette.Wood);
+        var p = Block(scene, "PushPlatform", position, size, color ?? PropColors.Wood);
         Kinematic(p);
         var trig = TriggerVolume(scene, "PushPlatformTrigger", triggerAt, new Vector3(1.5f, 6, 4));
         var m = trig.SceneObject.AddComponent<ForwardTranslate>();
@@ -94,12 +94,17 @@ public static class PropKit
         return new Placed(p, p, trig);
     }
 
-    /// <summary>A lift that rises 4.5 m/s once entered, until y ≥ checkY.</summary>
-    public static Placed Lift(Scene scene, Vector3 position, Vector3 size, float checkY, Color? color = null)
+    /// <summary>
+    /// A lift that rises 4.5 m/s once entered, until y ≥ checkY. Its trigger sits on top of it unless
+    /// <paramref name="triggerAt"/> puts it elsewhere (a lift in the background started from the track).
+    /// </summary>
+    public static Placed Lift(Scene scene, Vector3 position, Vector3 size, float checkY, Vector3? triggerAt = null, Color? color = null)
     {
-        var lift = Block(scene, "Lift", position, size, color ?? Palette.Metal);
+        var lift = Block(scene, "Lift", position, size, color ?? PropColors.Metal);
         Kinematic(lift);
-        var trig = TriggerVolume(scene, "LiftTrigger", position + new Vector3(0, size.Y / 2 + 1, 0), new Vector3(size.X * 0.8f, 1.5f, 4), lift);
+        var trig = triggerAt is Vector3 at
+            ? TriggerVolume(scene, "LiftTrigger", at, new Vector3(1.5f, 6, 6))
+            : TriggerVolume(scene, "LiftTrigger", position + new Vector3(0, size.Y / 2 + 1, 0), new Vector3(size.X * 0.8f, 1.5f, 4), lift);
         var m = trig.SceneObject.AddComponent<LiftTrigger>();
         m.lifttrans = lift.Transform;
         m.checkY = checkY;
@@ -117,14 +122,14 @@ public static class PropKit
         Kinematic(hub);
         var rim = hub.AddComponent<MeshRenderer>();
         rim.Mesh = Mesh.Cylinder;
-        rim.Material = new Material { Color = Palette.Wood };
+        rim.Material = new Material { Color = PropColors.Wood };
         hub.Transform.LocalScale = new Vector3(radius * 2, 0.4f, radius * 2);
         var col = hub.AddComponent<CapsuleCollider>();
         col.Radius = 0.5f;
         col.Height = 1f;
         for (var i = 0; i < 4; i++)
         {
-            var paddle = Block(scene, "Paddle", Vector3.Zero, new Vector3(0.2f, 1.2f, 0.3f), Palette.DarkWood, hub);
+            var paddle = Block(scene, "Paddle", Vector3.Zero, new Vector3(0.2f, 1.2f, 0.3f), PropColors.DarkWood, hub);
             paddle.Transform.LocalPosition = new Vector3(MathF.Cos(i * MathF.PI / 2) * 0.55f, 0, MathF.Sin(i * MathF.PI / 2) * 0.55f);
         }
         hub.AddComponent<RotationScript>().rotationSpeed = degreesPerSecond;
@@ -136,9 +141,9 @@ public static class PropKit
     {
         var root = scene.CreateObject("SwingingLamp");
         root.Transform.Position = pivot;
-        Block(scene, "Chain", pivot - new Vector3(0, chain / 2, 0), new Vector3(0.05f, chain, 0.05f), Palette.Metal, root, solid: false);
-        var lamp = Block(scene, "Lantern", pivot - new Vector3(0, chain, 0), new Vector3(0.35f, 0.5f, 0.35f), Palette.Lamp, root, solid: false);
-        lamp.GetComponent<MeshRenderer>()!.Material = new Material { Color = Palette.Lamp, Emission = 0.9f };
+        Block(scene, "Chain", pivot - new Vector3(0, chain / 2, 0), new Vector3(0.05f, chain, 0.05f), PropColors.Metal, root, solid: false);
+        var lamp = Block(scene, "Lantern", pivot - new Vector3(0, chain, 0), new Vector3(0.35f, 0.5f, 0.35f), PropColors.Lamp, root, solid: false);
+        lamp.GetComponent<MeshRenderer>()!.Material = new Material { Color = PropColors.Lamp, Emission = 0.9f };
         root.AddComponent<LampRotationScript>().rotationSpeed = degreesPerSecond;
         return new Placed(root, root);
     }
@@ -177,7 +182,7 @@ public static class PropKit
         b.Transform.LocalScale = new Vector3(0.8f, 1.1f, 0.8f);
         var mr = b.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Cylinder;
-        mr.Material = new Material { Color = Palette.Barrel };
+        mr.Material = new Material { Color = PropColors.Barrel };
         var col = b.AddComponent<CapsuleCollider>();
         col.Radius = 0.5f;
         col.Height = 1f;
@@ -193,7 +198,7 @@ public static class PropKit
         r.Transform.LocalScale = new Vector3(size, size * 0.85f, size);
         var mr = r.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Sphere;
-        mr.Material = new Material { Color = Palette.Rock };
+        mr.Material = new Material { Color = PropColors.Rock };
         r.AddComponent<SphereCollider>();
         Hanging(r, mass);
         return r;
@@ -211,7 +216,7 @@ public static class PropKit
     /// <summary>A ramp that falls away as soon as anything collides with it.</summary>
     public static Placed FallingRamp(Scene scene, Vector3 position, Vector3 size, float rotZ = 0)
     {
-        var r = Block(scene, "FallingRamp", position, size, Palette.Wood, rotZ: rotZ);
+        var r = Block(scene, "FallingRamp", position, size, PropColors.Wood, rotZ: rotZ);
         var rb = r.AddComponent<Rigidbody>();
         rb.Mass = 40;
         rb.UseGravity = false;
@@ -228,7 +233,7 @@ public static class PropKit
         p.Transform.LocalScale = new Vector3(length, 0.25f, 3f);
         var mr = p.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Box;
-        mr.Material = new Material { Color = Palette.Plank };
+        mr.Material = new Material { Color = PropColors.Plank };
         p.AddComponent<BoxCollider>();
         var bits = scene.CreateObject("Splinters", p);
         bits.Transform.LocalPosition = Vector3.Zero;
@@ -243,8 +248,8 @@ public static class PropKit
         pe.Gravity = new Vector3(0, -9.81f, 0);
         pe.StartSize = 0.25f;
         pe.EndSize = 0.1f;
-        pe.StartColor = Palette.Plank;
-        pe.EndColor = Palette.Plank.WithAlpha(0);
+        pe.StartColor = PropColors.Plank;
+        pe.EndColor = PropColors.Plank.WithAlpha(0);
         p.AddComponent<BrakPlankScript>();
         return new Placed(p);
     }
@@ -258,7 +263,7 @@ public static class PropKit
         m.Transform.LocalScale = new Vector3(0.9f, 0.25f, 0.9f);
         var mr = m.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Cylinder;
-        mr.Material = new Material { Color = Palette.Mine, Emission = 0.3f };
+        mr.Material = new Material { Color = PropColors.Mine, Emission = 0.3f };
         var box = m.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1f, 3f, 6f);
@@ -293,7 +298,7 @@ public static class PropKit
 }
 
 /// <summary>Colours of the prop kit.</summary>
-public static class Palette
+public static class PropColors
 {
     public static readonly Color Wood = Color.FromHex(0xa0683a);
     public static readonly Color DarkWood = Color.FromHex(0x6b4426);

@@ -175,15 +175,18 @@ internal sealed class JointLink
         var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
         if (!float.IsFinite(force)) return;
         var impulse = axis * (force * dt);
-        Push(b2, Own, impulse, JVector.Transform(_anchor2, b2.Orientation));
-        if (Connected != null) Push(b1, Connected, -impulse, JVector.Transform(_anchor1, b1.Orientation));
+        // Both pushes act at the own body's anchor, so the spring passes load between the bodies
+        // without turning the pair as a whole.
+        var at = b2.Position + JVector.Transform(_anchor2, b2.Orientation);
+        Push(b2, Own, impulse, at);
+        if (Connected != null) Push(b1, Connected, -impulse, at);
     }
 
-    private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector arm)
+    private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector at)
     {
         if (b.MotionType != MotionType.Dynamic) return;
         Vector3 dv = impulse * (1f / b.Mass);
-        var dw = pb.ApplyInverseInertiaWorld(JVector.Cross(arm, impulse));
+        Vector3 dw = pb.ApplyInverseInertiaWorld(JVector.Cross(at - b.Position, impulse));
         if (pb.Owner != null)
         {
             dv = pb.Owner.Locked(dv, linear: true);

@@ -551,7 +551,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var arb in _arbiters)
         {
             ref var cd = ref arb.Handle.Data;
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A contact the solver used this step still counts even if it broke as the bodies moved
+            // within the step (a rolling wheel's point drifts off every step).
+            if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
             if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
             {
@@ -581,7 +583,7 @@ public sealed class PhysicsWorld : IDisposable
         var first = pair.Points.Count == 0;
         for (var k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            if ((cd.UsageMask & ((1u << k) | (1u << (k + 4)))) == 0) continue;
             var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
             Vector3 n = c.Normal;
             Vector3 p1 = b1.Position + c.RelativePosition1;

@@ -20,9 +20,13 @@ public class SmoothFollow : Behaviour
     public const float BaseFieldOfView = 20f;
     public const float FieldOfViewPerSpeed = 1.3f;
 
+    private Camera? _main;
+
     protected override void OnFrame()
     {
-        var cam = Camera.MainOf(Scene);
+        // The main camera is looked up again only when it has gone, so steady play allocates nothing.
+        if (!_main.IsAlive() || !_main!.IsActiveAndEnabled) _main = Camera.MainOf(Scene);
+        var cam = _main;
         if (cam == null || !rigid.IsAlive()) return;
         var f = cam.FieldOfView;
         var s = rigid!.Velocity.Length();

@@ -35,7 +35,17 @@ internal sealed class BikeRig
         BikeTemplate.Build(scene, at ?? Vector3.Zero, rotation ?? Quaternion.Identity);
     });
 
-    public static void FlatGround(Scene scene) => Ground(scene, [new(-50, 0), new(2000, 0)]);
+    /// <summary>
+    /// A flat slab from x = -100 to 1500, top at y = 0. A box rather than a triangle strip: at speed a wheel
+    /// still hops on the strip's triangle edges, which would measure the ground rather than the bike.
+    /// </summary>
+    public static void FlatGround(Scene scene)
+    {
+        var g = scene.CreateObject("Ground");
+        g.Transform.Position = new Vector3(700, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(1600, 1, 6);
+        g.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
+    }
 
     /// <summary>A static ground strip through the profile points (x, y), 6 m deep across z.</summary>
     public static SceneObject Ground(Scene scene, Vector2[] profile, string name = "Ground")

@@ -143,3 +143,43 @@ public class CameraTests
         Assert.Equal(new Vector3(1, 2, 3), t.LocalPosition);
     }
 }
+
+/// <summary>Objects that face the camera, and a derived one that changes how.</summary>
+public class LookAtCameraTests
+{
+    private sealed class Counting : LookAtCamera
+    {
+        public int Turns;
+        public override void LookAtCamera_()
+        {
+            Turns++;
+            base.LookAtCamera_();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 1)]
+    public void Turns_toward_the_main_camera_every_frame_or_once(bool onlyOnAwake, int turns)
+    {
+        var host = new GameHost();
+        Counting? look = null;
+        host.Scenes.Register(0, "Look", scene =>
+        {
+            var cam = scene.CreateObject("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+            var sign = scene.CreateObject("Sign");
+            sign.Transform.Position = new Vector3(3, 0, 0);
+            look = new Counting { lookOnlyOnAwake = onlyOnAwake };
+            sign.AttachComponent(look);
+        });
+        host.Start(0);
+        for (var i = 0; i < 3; i++) host.RunFrame(GameHost.HeadlessFrame);
+        var t = look!.Transform;
+        var toCam = Vector3.Normalize(new Vector3(0, 0, -10) - t.Position);
+        Assert.True(Vector3.Dot(t.Forward, toCam) > 0.999f);
+        Assert.Equal(turns, look.Turns);
+    }
+}

@@ -39,10 +39,7 @@ public class TemplateTests
         Assert.Equal(2, root.GetComponentsInChildren<HingeJoint>().Count);
         var sliders = root.GetComponentsInChildren<SliderJoint>();
         Assert.Equal(2, sliders.Count);
-        Assert.All(sliders, s => Assert.True(s.Limits.Min < 0 && s.Limits.Max >= 0));
-        var springs = root.GetComponentsInChildren<SuspensionSpring>();
-        Assert.Equal(2, springs.Count);
-        Assert.All(springs, s => Assert.True(s.Spring > 0 && s.Damper > 0 && s.Part != null && s.Frame != null));
+        Assert.All(sliders, s => Assert.True(s.Spring > 0 && s.Damper > 0 && s.Limits.Min < 0 && s.Limits.Max > 0.1f));
 
         var sensor = rig.Fall.GetComponent<Collider>()!;
         Assert.True(sensor.IsTrigger);

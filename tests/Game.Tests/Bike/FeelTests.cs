@@ -1,0 +1,243 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+using Xunit.Abstractions;
+
+namespace TorqueTrails.Game.Tests.Bike;
+
+/// <summary>
+/// How the bike rides on a flat test track, with generous margins: these guard the feel against a change of
+/// masses, suspension or physics settings that would turn the bike into a box on wheels.
+/// </summary>
+public class FeelTests(ITestOutputHelper output)
+{
+    private static float Signed(float deg) => deg > 180f ? deg - 360f : deg;
+    private static float Angle(BikeRig rig) => Signed(MathUtil.Wrap360(rig.Controller.body!.Transform.EulerAngles.Z));
+    private static float Vx(BikeRig rig) => rig.Controller.body!.Velocity.X;
+
+    [Fact]
+    public void Throttle_reaches_10_within_4_s_and_tops_out_near_the_wheel_cap()
+    {
+        var rig = BikeRig.OnTrack();
+        rig.Seconds(0.5f);
+        rig.Press("accelerate");
+        var t10 = rig.Until(() => Vx(rig) >= 10f, 4f);
+        // Rolling on flat ground the wheels never read as off it.
+        var airFrames = 0;
+        for (var i = 0; i < 360; i++)
+        {
+            rig.Frames(1);
+            if (rig.Controller.inAir) airFrames++;
+        }
+        var top = Vx(rig);
+        output.WriteLine($"0-10 m/s: {t10:0.00} s; speed after 6 s more: {top:0.00} m/s (cap {48f * 0.34f:0.0}); angle {Angle(rig):0.0}; frames read in the air {airFrames}");
+        Assert.NotNull(t10);
+        Assert.True(airFrames <= 6);
+        Assert.InRange(top, 13f, 17.5f);
+        Assert.False(rig.Fall.crashed);
+        Assert.InRange(Angle(rig), -25f, 25f);
+    }
+
+    [Fact]
+    public void Brake_from_10_stops_within_3_s_upright()
+    {
+        var rig = BikeRig.OnTrack();
+        rig.Press("accelerate");
+        Assert.NotNull(rig.Until(() => Vx(rig) >= 10f, 6f));
+        rig.Release("accelerate");
+        rig.Press("brake");
+        var maxTilt = 0f;
+        var t = rig.Until(() =>
+        {
+            maxTilt = MathF.Max(maxTilt, MathF.Abs(Angle(rig)));
+            return MathF.Abs(Vx(rig)) < 0.2f;
+        }, 3f);
+        output.WriteLine($"10-0 m/s braking: {t:0.00} s, largest tilt {maxTilt:0.0} deg");
+        Assert.NotNull(t);
+        Assert.InRange(maxTilt, 0f, 30f);
+        Assert.False(rig.Fall.crashed);
+    }
+
+    [Fact]
+    public void Lean_back_while_accelerating_lifts_the_front_and_pulsing_holds_a_wheelie()
+    {
+        var rig = BikeRig.OnTrack();
+        rig.Seconds(0.5f);
+        var frontY0 = rig.Controller.frontWheel!.Transform.Position.Y;
+        rig.Press("accelerate");
+        rig.Press("lean-back");
+        var lift = rig.Until(() => rig.Controller.frontWheel!.Transform.Position.Y > frontY0 + 0.1f, 1f);
+        output.WriteLine($"front wheel 10 cm up after {lift:0.00} s");
+        Assert.NotNull(lift);
+
+        // Hold it: lean back while the nose is low, let go while it is high.
+        var up = 0;
+        var frames = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            var a = Angle(rig);
+            if (a < 25f) rig.Press("lean-back"); else rig.Release("lean-back");
+            if (a > 45f) rig.Press("lean-forward"); else rig.Release("lean-forward");
+            rig.Frames(1);
+            frames++;
+            if (rig.Controller.frontWheel!.Transform.Position.Y > frontY0 + 0.1f) up++;
+        }
+        output.WriteLine($"wheelie held {100f * up / frames:0}% of 3 s, crashed {rig.Fall.crashed}");
+        Assert.False(rig.Fall.crashed);
+        Assert.True(up > frames * 0.7f);
+    }
+
+    [Fact]
+    public void Lean_back_alone_tips_the_bike_over_onto_the_rider()
+    {
+        var rig = BikeRig.OnTrack();
+        rig.Seconds(0.5f);
+        rig.Press("lean-back");
+        var t = rig.Until(() => rig.Fall.crashed, 3f);
+        output.WriteLine($"tipped over backwards and crashed after {t:0.00} s");
+        Assert.NotNull(t);
+        Assert.False(rig.Fall.isCon);
+    }
+
+    [Fact]
+    public void Jump_lifts_both_wheels()
+    {
+        var rig = BikeRig.OnTrack();
+        rig.Seconds(1f);
+        var c = rig.Controller;
+        var y0 = MathF.Min(c.frontWheel!.Transform.Position.Y, c.rearWheel!.Transform.Position.Y);
+        rig.Press("jump");
+        var maxLow = 0f;
+        var t = rig.Until(() =>
+        {
+            maxLow = MathF.Max(maxLow, MathF.Min(c.frontWheel!.Transform.Position.Y, c.rearWheel!.Transform.Position.Y) - y0);
+            return c.inAir;
+        }, 1.5f);
+        rig.Seconds(1f);
+        output.WriteLine($"both wheels off after {t:0.00} s, lowest wheel rose {maxLow * 100:0.0} cm");
+        Assert.NotNull(t);
+        Assert.True(maxLow > 0.01f);
+    }
+
+    [Fact]
+    public void A_3_m_drop_on_both_wheels_is_no_crash_and_compresses_the_suspension()
+    {
+        var rig = BikeRig.OnTrack(at: new Vector3(0, 3f, 0));
+        var sliders = rig.Bike.GetComponentsInChildren<SliderJoint>();
+        var rest = sliders.Select(s => s.Position).ToArray();
+        rig.Seconds(0.3f);
+        var restInFlight = sliders.Select(s => s.Position).ToArray();
+        var deepest = new float[sliders.Count];
+        rig.Until(() =>
+        {
+            for (var i = 0; i < sliders.Count; i++) deepest[i] = MathF.Max(deepest[i], sliders[i].Position - restInFlight[i]);
+            return false;
+        }, 2.5f);
+        output.WriteLine($"drop 3 m: crashed {rig.Fall.crashed}; deepest travel front {deepest[0] * 100:0} cm, rear {deepest[1] * 100:0} cm; angle {Angle(rig):0.0}");
+        Assert.False(rig.Fall.crashed);
+        Assert.All(deepest, d => Assert.True(d > 0.04f));
+        _ = rest;
+    }
+
+    [Fact]
+    public void A_forward_flip_from_a_kicker_at_12_fits_in_the_air_and_counts()
+    {
+        // Run-up, a kicker rising 2.4 m over 5 m, a short table, then a long drop to a down-slope landing.
+        var rig = BikeRig.OnTrack(scene => BikeRig.Ground(scene,
+        [
+            new(-80, 0), new(0, 0), new(2.5f, 0.9f), new(5, 2.4f), new(5.4f, 2.4f), new(5.6f, -3f), new(40, -3f), new(400, -3f),
+        ]), at: new Vector3(-70, 0, 0));
+        var c = rig.Controller;
+        rig.Press("accelerate");
+        Assert.NotNull(rig.Until(() => Vx(rig) >= 12f, 8f));
+        rig.Release("accelerate");
+        // Hold 12 m/s to the lip.
+        rig.Until(() =>
+        {
+            if (Vx(rig) < 12f) rig.Press("accelerate"); else rig.Release("accelerate");
+            return c.body!.Transform.Position.X > -1f;
+        }, 10f);
+        rig.Release("accelerate");
+        var launch = Vx(rig);
+        Assert.NotNull(rig.Until(() => c.inAir, 2f));
+        rig.Press("lean-forward");
+        // Let go three quarters round, as a rider would, so the spin carries on to the landing.
+        var counted = rig.Until(() =>
+        {
+            var a = MathUtil.Wrap360(c.body!.Transform.EulerAngles.Z);
+            if (c.flip && a < 150f) rig.Release("lean-forward");
+            return c.backfC > 0;
+        }, 3f);
+        var air = 0f;
+        rig.Until(() => { if (c.inAir) air += 1f / 60f; return !c.inAir; }, 3f);
+        rig.Release("lean-forward");
+        rig.Seconds(1.5f);
+        output.WriteLine($"launch {launch:0.0} m/s; flip counted after {counted:0.00} s in the air, {air:0.00} s more to touch down; crashed after landing {rig.Fall.crashed}; flips {c.backfC}");
+        Assert.NotNull(counted);
+        Assert.Equal(1, c.backfC);
+        Assert.Equal(1, rig.Host.Prefs.GetInt(Keys.FlipCount));
+    }
+
+    [Fact]
+    public void Riding_for_a_minute_never_leaves_the_plane_and_a_crash_tumbles_in_3d()
+    {
+        var rig = BikeRig.OnTrack(scene => BikeRig.Ground(scene, Bumpy()));
+        var parts = rig.Bike.GetComponentsInChildren<Rigidbody>();
+        rig.Frames(3);
+        var startZ = parts.Select(p => p.Transform.Position.Z).ToArray();
+        var maxZ = 0f;
+        // A rider who keeps the nose between 15 degrees down and 20 up, through throttle, brake and jumps.
+        var script = new (float T, string Verb, string Control)[]
+        {
+            (0, "press", "accelerate"), (9, "press", "jump"), (9.5f, "release", "jump"), (15, "release", "accelerate"),
+            (15, "press", "brake"), (18, "release", "brake"), (18, "press", "accelerate"),
+        };
+        var next = 0;
+        for (var f = 0; f < 60 * 60 && !rig.Fall.crashed; f++)
+        {
+            var t = (f / 60f) % 20f;
+            if (f % 1200 == 0) next = 0;
+            while (next < script.Length && script[next].T <= t)
+            {
+                if (script[next].Verb == "press") rig.Press(script[next].Control); else rig.Release(script[next].Control);
+                next++;
+            }
+            var a = Angle(rig);
+            if (a > 20f) rig.Press("lean-forward"); else rig.Release("lean-forward");
+            if (a < -15f || (t > 6f && t < 6.3f)) rig.Press("lean-back"); else rig.Release("lean-back");
+            rig.Frames(1);
+            for (var i = 0; i < parts.Count; i++) maxZ = MathF.Max(maxZ, MathF.Abs(parts[i].Transform.Position.Z - startZ[i]));
+        }
+        var riddenFor = rig.Host.Time.Now;
+        output.WriteLine($"rode {riddenFor:0.0} s to x = {rig.Controller.body!.Transform.Position.X:0} m; largest |z| {maxZ * 1000:0.000} mm; crashed {rig.Fall.crashed}");
+        Assert.False(rig.Fall.crashed);
+        Assert.True(maxZ < 0.01f);
+
+        // Now crash it on purpose and watch the wreck leave the plane.
+        foreach (var name in InputRouter.ControlNames) rig.Release(name);
+        rig.Press("lean-back");
+        Assert.NotNull(rig.Until(() => rig.Fall.crashed, 4f));
+        rig.Release("lean-back");
+        var bones = rig.Fall.ragdollCharacter!.GetComponentsInChildren<Rigidbody>();
+        var z0 = bones.Select(b => b.Transform.Position.Z).ToArray();
+        var zBike = 0f;
+        var zRider = 0f;
+        var tilt = 0f;
+        rig.Until(() =>
+        {
+            for (var i = 0; i < parts.Count; i++) zBike = MathF.Max(zBike, MathF.Abs(parts[i].Transform.Position.Z - startZ[i]));
+            for (var i = 0; i < bones.Count; i++) zRider = MathF.Max(zRider, MathF.Abs(bones[i].Transform.Position.Z - z0[i]));
+            tilt = MathF.Max(tilt, 1f - MathF.Abs(rig.Controller.body!.Transform.Forward.Z));
+            return false;
+        }, 4f);
+        output.WriteLine($"after the crash: bike |z| up to {zBike:0.00} m, rider |z| up to {zRider:0.00} m, body out of plane by {tilt:0.000}");
+        Assert.True(zBike > 0.02f || tilt > 0.01f);
+        Assert.True(zRider > 0.15f);
+    }
+
+    private static Vector2[] Bumpy()
+    {
+        var pts = new List<Vector2> { new(-50, 0) };
+        for (var x = 0; x < 1200; x += 4) pts.Add(new Vector2(x, x % 24 == 8 ? 0.12f : 0f));
+        return pts.ToArray();
+    }
+}
