@@ -209,13 +209,44 @@ public sealed class PhysicsWorld : IDisposable
         var cam = Camera.MainOf(Scene);
         if (cam == null || _disposed) return;
         var ray = cam.ScreenPointToRay(canvasPos, canvasSize);
-        if (!Raycast(ray.Origin, ray.Direction, cam.Far, out var hit, ~0, includeTriggers: true)) return;
-        Collect(hit.Collider.SceneObject, null);
+        Sync();
+        // Solid colliders stop the press; trigger volumes only when something on them listens for presses,
+        // so a tap on a prop inside a wind or checkpoint zone still reaches the prop.
+        bool Pre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && _shapeColliders.ContainsKey(s.ShapeId);
+        bool Post(DynamicTree.RayCastResult r) =>
+            r.Entity is RigidBodyShape s && _shapeColliders.TryGetValue(s.ShapeId, out var c) && (!c.IsTrigger || ListensForPresses(c.SceneObject));
+        if (!World.DynamicTree.RayCast(ray.Origin, ray.Direction, MathF.Max(0f, cam.Far), Pre, Post, out var proxy, out _, out _)) return;
+        if (proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var col)) return;
+        Collect(col.SceneObject, null);
         foreach (var b in _receivers)
         {
             if (b.IsActiveAndEnabled && !b.SceneObject.IsDestroyed) b.OnPointerDown();
         }
         _receivers.Clear();
+    }
+
+    private static readonly Dictionary<Type, bool> s_pressListeners = new();
+
+    private static bool ListensForPresses(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is not Behaviour b || c.IsDestroyed) continue;
+            var t = b.GetType();
+            bool listens;
+            lock (s_pressListeners)
+            {
+                if (!s_pressListeners.TryGetValue(t, out listens))
+                {
+                    var m = t.GetMethod(nameof(Behaviour.OnPointerDown),
+                        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                    listens = m != null && m.DeclaringType != typeof(Behaviour);
+                    s_pressListeners[t] = listens;
+                }
+            }
+            if (listens) return true;
+        }
+        return false;
     }
 
     public void Dispose()
