@@ -407,7 +407,16 @@ public sealed class PhysicsWorld : IDisposable
             if (own?.Body == null) continue;
             var other = j.ConnectedBody;
             if (other != null && (other.Body == null || other.IsDestroyed || other == own)) continue;
-            j.Link = JointLink.Create(this, j, own.Body, other?.Body);
+            try
+            {
+                j.Link = JointLink.Create(this, j, own.Body, other?.Body);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // A joint the solver refuses (say, between two bodies that never move) is left out, once.
+                Scene.Host.Debug.LogError($"physics: joint on '{j.SceneObject.Path}' left out: {e.Message}");
+                j.Link = JointLink.Broken;
+            }
         }
         RebuildJointCollision();
 
