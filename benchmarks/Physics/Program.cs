@@ -11,8 +11,44 @@ namespace TorqueTrails.PhysicsBench;
 /// </summary>
 public static class Program
 {
+    /// <summary>The same five-body bike in a bare Jitter2 world (no engine around it), for comparison.</summary>
+    private static double BareBikeStep()
+    {
+        using var w = new Jitter2.World
+        {
+            SubstepCount = PhysicsWorld.Substeps,
+            SolverIterations = (PhysicsWorld.VelocityIterations, PhysicsWorld.RelaxIterations),
+            AllowDeactivation = false,
+        };
+        var g = w.CreateRigidBody();
+        g.AddShape(new Jitter2.Collision.Shapes.BoxShape(1000, 1, 10));
+        g.Position = new Jitter2.LinearMath.JVector(0, -0.5f, 0);
+        g.MotionType = Jitter2.Dynamics.MotionType.Static;
+        Jitter2.Dynamics.RigidBody B(float x, float y, float r)
+        {
+            var b = w.CreateRigidBody();
+            if (r > 0) b.AddShape(new Jitter2.Collision.Shapes.SphereShape(r)); else b.AddShape(new Jitter2.Collision.Shapes.BoxShape(0.6f, 0.36f, 0.24f));
+            b.Position = new Jitter2.LinearMath.JVector(x, y, 0);
+            b.AllowedMotion = Jitter2.Dynamics.MotionAxes.PlaneXY;
+            return b;
+        }
+        var body = B(0, 0.74f, 0);
+        foreach (var x in new[] { -0.66f, 0.7f })
+        {
+            var fork = B(x, 0.34f, 0.05f);
+            _ = new Jitter2.Dynamics.Constraints.PrismaticJoint(w, body, fork, fork.Position, Jitter2.LinearMath.JVector.UnitY, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-0.04f, 0.14f), Jitter2.Dynamics.Constraints.JointDrive.None, true);
+            var wheel = B(x, 0.34f, 0.34f);
+            _ = new Jitter2.Dynamics.Constraints.HingeJoint(w, fork, wheel, wheel.Position, Jitter2.LinearMath.JVector.UnitZ, Jitter2.Dynamics.Constraints.AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.None);
+        }
+        for (var i = 0; i < 300; i++) w.Step(Time.FixedStep, false);
+        var t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < 2000; i++) w.Step(Time.FixedStep, false);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / 2000;
+    }
+
     public static int Main(string[] args)
     {
+
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         var host = new GameHost();
         LevelLike? level = null;
@@ -65,7 +101,7 @@ public static class Program
         Console.WriteLine($"  outside Jitter2 (the engine's bridge: sync, forces, locks, write-back, contacts, events): p50 {bridge[steps / 2]:F1} us");
         Console.WriteLine($"  allocated {alloc} B/step, gen0 collections {gcs}; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cpus");
         Console.WriteLine($"  bike after {steps * Time.FixedStep:F0} s: x {level.BikeBody.Position.X:F1} m, |z| max {level.MaxBikeZ * 100:F3} cm, upright {level.Upright}");
-        Console.WriteLine($"  reference: an empty Jitter2 world steps in {EmptyWorldStep():F1} us");
+        Console.WriteLine($"  reference, bare Jitter2 without the engine: an empty world {EmptyWorldStep():F1} us/step, the five-body bike alone on a box {BareBikeStep():F1} us/step");
         return 0;
     }
 

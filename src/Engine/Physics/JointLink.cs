@@ -168,6 +168,8 @@ internal sealed class JointLink
         else hinge.HingeAngle.Limit = AngularLimit.Full;
         hinge.Motor!.TargetVelocity = h.UseMotor ? m.TargetVelocity : 0f;
         hinge.Motor.MaximumTorque = h.UseMotor ? MathF.Max(0f, m.MaxForce) : 0f;
+        // An idle motor is left out of the solver altogether.
+        hinge.Motor.IsEnabled = h.UseMotor;
     }
 
     internal bool IsSprung => !_broken && _jitterJoint != null && _joint is SliderJoint { Spring: not 0 } or SliderJoint { Damper: not 0 };

@@ -42,6 +42,8 @@ internal sealed class PhysicsBody
         Seq = seq;
         Body = world.World.CreateRigidBody();
         Body.Damping = (0f, 0f);
+        // As in the usual game engines: no gyroscopic torque (and it costs a matrix inverse per body per substep).
+        Body.EnableGyroscopicForces = false;
         Body.SetActivationState(true);
         Body.Tag = this;
         var t = Transform;
@@ -102,6 +104,9 @@ internal sealed class PhysicsBody
             }
             Body.MotionType = want;
             if (want == MotionType.Dynamic) MassDirty = true;
+            // With sleeping off nothing would ever take a static body out of the active set, and every one
+            // of its shapes would be refitted and paired in the broad phase each step.
+            if (want == MotionType.Static) World.SleepStatic(Body);
             ApplyConstraints(Owner?.Constraints ?? RigidbodyConstraints.None);
             // A body turned kinematic follows its transform from here on.
             var t = Transform;

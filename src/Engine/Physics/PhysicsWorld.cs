@@ -179,6 +179,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (j.Link is { IsSprung: true } link) _springs.Add(link);
         }
+        // Jitter2 wakes static bodies next to moving ones and, with sleeping off, never lets them go again;
+        // an awake mesh would have every triangle refitted and paired each step.
+        foreach (var b in _bodies)
+        {
+            if (b.IsStaticMotion && b.Body.IsActive) SleepStatic(b.Body);
+        }
         _triggersNow.Clear();
         try
         {
@@ -323,6 +329,18 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void MarkDirty() => _dirty = true;
+
+    /// <summary>Takes a static body out of the active set; only ever on an island of static bodies alone.</summary>
+    internal void SleepStatic(Jitter2.Dynamics.RigidBody body)
+    {
+        var island = body.Island;
+        if (island == null) return;
+        foreach (var other in island.Bodies)
+        {
+            if (other.MotionType != MotionType.Static) return;
+        }
+        World.ForceSleepIsland(island);
+    }
 
     private bool _blownUpLogged;
 

@@ -231,3 +231,25 @@ public class DeterminismTests
         for (var i = 0; i < a.Length; i++) Assert.Equal(BitConverter.SingleToInt32Bits(a[i]), BitConverter.SingleToInt32Bits(b[i]));
     }
 }
+
+public class StaticGroundTests
+{
+    [Fact]
+    public void GroundStaysOutOfTheActiveSetWhileBodiesRollOverIt()
+    {
+        // Awake ground would have every triangle refitted and paired on every step.
+        var ps = new PhysicsScene();
+        var strip = ps.Scene.CreateObject("Track");
+        var profile = Enumerable.Range(0, 40).Select(i => new Vector2(i - 5, 0.1f * (i % 2))).ToList();
+        var (v, idx) = MeshCollider.Strip(profile, 2f);
+        strip.AddComponent<MeshCollider>().SetMesh(v, idx);
+        ps.Ground(y: -2f);
+        ps.Scene.FlushCreation();
+        var (_, rb) = ps.Ball(new Vector3(0, 1, 0));
+        ps.Steps(20);
+        rb.Velocity = new Vector3(5, 0, 0);
+        ps.Steps(100);
+        Assert.Equal(1, ps.World.World.DynamicTree.Proxies.ActiveCount);
+        Assert.True(rb.Transform.Position.X > 5f, $"{rb.Transform.Position}");
+    }
+}
