@@ -11,6 +11,8 @@ public class MovingColliderTests
         var ps = new PhysicsScene();
         var (lift, liftRb) = ps.Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "Lift");
         liftRb.IsKinematic = true;
+        // Locks hold simulated bodies; a kinematic one still goes wherever its transform goes.
+        liftRb.Constraints = RigidbodyConstraints.FreezeAll;
         var (box, rb) = ps.Box(new Vector3(0, 0.75f, 0), new Vector3(1, 1, 1));
         ps.Steps(10);
         for (var i = 0; i < 100; i++)
@@ -139,10 +141,36 @@ public class QueryTests
             o.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 1.5f);
             taps[name] = o.AddComponent<Tap>();
         }
+        // A wind zone in front of everything: the presses go through it to what lies behind.
+        ps.Trigger(new Vector3(0, 0, -3), new Vector3(30, 30, 1));
         ps.Scene.FlushCreation();
         ps.Steps(1);
         ps.World.PointerPick(new Vector2(x, y), new Vector2(1280, 720));
         foreach (var (name, tap) in taps) Assert.Equal(name == expected ? 1 : 0, tap.Presses);
+    }
+
+    [Fact]
+    public void ATriggerThatListensForPressesTakesThemButASolidWallInFrontBlocksThem()
+    {
+        var ps = new PhysicsScene();
+        var cam = ps.Scene.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var button = ps.Trigger(Vector3.Zero, new Vector3(2, 2, 2), name: "Button");
+        var tap = button.AddComponent<Tap>();
+        ps.Scene.FlushCreation();
+        ps.Steps(1);
+        var centre = new Vector2(640, 360);
+        ps.World.PointerPick(centre, new Vector2(1280, 720));
+        Assert.Equal(1, tap.Presses);
+
+        var wall = ps.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, -4);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(5, 5, 0.5f);
+        ps.Scene.FlushCreation();
+        ps.World.PointerPick(centre, new Vector2(1280, 720));
+        Assert.Equal(1, tap.Presses);
     }
 
     [Fact]
