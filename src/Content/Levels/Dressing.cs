@@ -112,8 +112,8 @@ internal static class MineDressing
         for (var x = fromX + 4; x < toX; x += 18)
         {
             var y = ForestDressing.Ground(p, x);
-            TrackKit.Deco(scene, "Lantern", Mesh.Box, new Vector3(x + 0.3f, y + 4.2f, 3.3f), new Vector3(0.3f, 0.45f, 0.3f), Palette.Lamp, emission: 1f);
-            TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), Palette.Lamp.WithAlpha(1f), emission: 0.55f);
+            TrackKit.Deco(scene, "Lantern", Mesh.Box, new Vector3(x + 0.3f, y + 4.2f, 3.3f), new Vector3(0.3f, 0.45f, 0.3f), PropColors.Lamp, emission: 1f);
+            TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), PropColors.Lamp.WithAlpha(1f), emission: 0.55f);
         }
         _ = Rail;
     }
