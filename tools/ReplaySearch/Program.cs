@@ -1,0 +1,15 @@
+using TorqueTrails.ReplaySearch;
+
+// Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N]
+// Searches plans for the level's rider, keeps the best ride and writes its control script.
+if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
+var level = int.Parse(args[0]);
+var output = args[1];
+var stars = 0;
+var tries = 60;
+for (var i = 2; i + 1 < args.Length; i += 2)
+{
+    if (args[i] == "--stars") stars = int.Parse(args[i + 1]);
+    if (args[i] == "--tries") tries = int.Parse(args[i + 1]);
+}
+return Search.Run(level, output, stars, tries);
