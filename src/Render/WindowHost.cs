@@ -39,6 +39,7 @@ public static partial class WindowHost
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        // Escape is the game's back key, and closing the window goes through the game, not straight out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(640, 360);
         SetTargetFPS(60);
@@ -99,8 +100,10 @@ public static partial class WindowHost
         Scene? lastScene = null;
         try
         {
-            while (!WindowShouldClose())
+            while (true)
             {
+                // The close box asks like Escape does; the game decides in this frame's input whether to quit.
+                if (WindowShouldClose()) input.RequestClose();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
                 last = now;
