@@ -100,6 +100,7 @@ public static class Program
             Enumerable.Range(0, Math.Min(names.Length, timings.Length)).Where(k => jitter[k] / steps >= 0.5).Select(k => $"{names[k]} {jitter[k] / steps:F1}")));
         Console.WriteLine($"  outside Jitter2 (the engine's bridge: sync, forces, locks, write-back, contacts, events): p50 {bridge[steps / 2]:F1} us");
         Console.WriteLine($"  allocated {alloc} B/step, gen0 collections {gcs}; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cpus");
+        Console.WriteLine($"  final state checksum {level.Checksum():X16} (equal across runs when stepping replays to the bit)");
         Console.WriteLine($"  bike after {steps * Time.FixedStep:F0} s: x {level.BikeBody.Position.X:F1} m, |z| max {level.MaxBikeZ * 100:F3} cm, upright {level.Upright}");
         Console.WriteLine($"  reference, bare Jitter2 without the engine: an empty world {EmptyWorldStep():F1} us/step, the five-body bike alone on a box {BareBikeStep():F1} us/step");
         return 0;
@@ -139,6 +140,23 @@ public sealed class LevelLike
         l.Ragdoll(new Vector3(12, 0.3f, 0));
         l.Props();
         return l;
+    }
+
+    /// <summary>FNV-1a over the bit patterns of every body's pose.</summary>
+    public ulong Checksum()
+    {
+        var h = 14695981039346656037UL;
+        foreach (var rb in _scene.FindObjectsOfType<Rigidbody>())
+        {
+            var p = rb.Transform.Position;
+            var q = rb.Transform.Rotation;
+            foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                h ^= (uint)BitConverter.SingleToInt32Bits(f);
+                h *= 1099511628211UL;
+            }
+        }
+        return h;
     }
 
     public string Describe() => $"{_bodies} bodies, {_staticShapes} static ground shapes";

@@ -55,6 +55,9 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (VelocityIterations, RelaxIterations),
             AllowDeactivation = false,
             Gravity = JVector.Zero,
+            // Replays run in a fresh process: only the deterministic solve order repeats there to the bit
+            // (the regular one matched within a process but not across processes).
+            SolveMode = SolveMode.Deterministic,
         };
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
