@@ -16,5 +16,7 @@ for i in 1 2 3; do
   line=$(run "$BIN" startup 2>/dev/null | grep first_frame_unix_ms)
   echo "start_to_first_frame_ms $(( ${line##* } - start ))"
 done
-echo "== busy scene"
+echo "== busy scene (a few hundred static blocks, scenery, bike, particles, full level canvas)"
 run "$BIN" busy "$SECONDS_TO_RUN" 1280x720 2>/dev/null
+echo "== level 1 of the game, riding"
+run "$BIN" level "$SECONDS_TO_RUN" 1280x720 1 2>/dev/null

@@ -16,14 +16,16 @@ public static class Runner
         using var signals = host.QuitOnSignals();
         try
         {
-            host.Start(o.Scene);
             if (o.Headless)
             {
+                host.Start(o.Scene);
                 (frames, seconds) = RunHeadless(host, o, script);
             }
             else
             {
-                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath, script));
+                // The window builds the first scene while it opens, so the first picture comes sooner.
+                (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath,
+                    script, Start: () => host.Start(o.Scene)));
             }
         }
         catch (Exception e)

@@ -11,9 +11,6 @@ internal sealed class InputBridge
     private const int MousePointer = 0;
     private const int TouchPointerBase = 1000;
 
-    /// <summary>What Escape and the pad's Start press, first reachable one wins: pause in a level, back or exit in the menu.</summary>
-    public static readonly string[] BackButtons = ["PauseButton", "ResumeButton", "SelectionBackButton", "InfoBackButton", "ExitNoButton", "ExitButton"];
-
     private readonly GameHost _host;
     private readonly PointerFeed _pointers;
     private readonly Dictionary<string, bool> _held = new();
@@ -21,6 +18,7 @@ internal sealed class InputBridge
     private readonly List<int> _stale = new();
     private Vector2 _lastMouse = new(float.NaN);
     private Scene? _scene;
+    private bool _closeRequested;
 
     public InputBridge(GameHost host, PointerFeed pointers)
     {
@@ -28,6 +26,9 @@ internal sealed class InputBridge
         _pointers = pointers;
         foreach (var c in InputRouter.ControlNames) _held[c] = false;
     }
+
+    /// <summary>The window's close box was used: handled with this frame's input, like a key.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public void Poll(UiLayout layout)
     {
@@ -40,6 +41,11 @@ internal sealed class InputBridge
         PollPointers(layout);
         PollControls();
         if (IsKeyPressed(KeyboardKey.Escape) || AnyPad(p => IsGamepadButtonPressed(p, GamepadButton.MiddleRight))) Back();
+        if (_closeRequested)
+        {
+            _closeRequested = false;
+            WindowCommands.RequestClose(_host);
+        }
     }
 
     private void PollPointers(UiLayout layout)
@@ -97,20 +103,7 @@ internal sealed class InputBridge
 
     private void Back()
     {
-        var scene = _host.Scenes.Active;
-        if (scene == null) return;
-        var buttons = scene.FindObjectsOfType<Button>();
-        foreach (var name in BackButtons)
-        {
-            foreach (var b in buttons)
-            {
-                if (b.Name == name && b.Reachable)
-                {
-                    _host.Input.ClickByName(name);
-                    return;
-                }
-            }
-        }
+        if (WindowCommands.BackTarget(_host) is { } name) _host.Input.ClickByName(name);
     }
 
     private static bool AnyPad(Func<int, bool> test)

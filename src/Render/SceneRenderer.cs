@@ -35,6 +35,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public BoundingBox Bounds;
     }
 
+    private const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 tint;
+        void main()
+        {
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = tint;
+        }
+        """;
+
+    // Vertex colours only, no texture fetch: the sky is a large area and a software rasteriser pays per pixel.
+    private readonly Shader _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
+
+    /// <summary>The untextured vertex-colour shader, for flat shapes.</summary>
+    public Shader Unlit => _unlit;
+
     public SceneRenderer()
     {
         _shader = new LightingShader();
@@ -61,15 +90,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fov = cam?.FieldOfView ?? 60f;
 
-        // The sky covers every pixel, so only depth needs clearing: a colour clear costs a software
-        // rasteriser as much as the whole sky.
         if (cam == null)
         {
             ClearBackground(ToRl(skyHorizon));
             DrawRectangleGradientV(0, 0, width, height, ToRl(skyTop), ToRl(skyHorizon));
             return;
         }
-        WindowHost.ClearDepth();
+        // Clearing to the horizon haze costs no more than clearing depth alone, and leaves only the
+        // gradient above the horizon to paint.
+        ClearBackground(ToRl(skyHorizon));
 
         var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -106,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The sky goes in after the opaque world, just inside the far plane, so it fills only what the
         // world left uncovered instead of being painted over.
-        DrawSky(camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
+        DrawSky(_unlit, camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
         if (_transparent.Count > 0)
         {
             // Far to near, so glass and ghosts blend over what lies behind them.
@@ -317,7 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- sky and particles ----
 
-    private static void DrawSky(Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
+    private static void DrawSky(Shader unlit, Camera3D camera, EColor top, EColor horizon, float fov, float aspect, float far)
     {
         var f = Vector3.Normalize(camera.Target - camera.Position);
         var r = Vector3.Normalize(Vector3.Cross(f, camera.Up));
@@ -326,16 +355,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var hh = d * MathF.Tan(fov * MathF.PI / 360f) * 1.1f;
         var hw = hh * aspect;
         var centre = camera.Position + f * d;
-        // Where a level gaze meets the sky plane: the gradient ends there, below it the haze is flat.
+        // Where a level gaze meets the sky plane: the gradient ends there; below it the cleared haze shows.
         var th = MathF.Abs(u.Y) > 1e-4f ? Math.Clamp(-f.Y * d / u.Y, -hh, hh) : 0f;
         var ct = ToRl(top);
         var ch = ToRl(horizon);
         Rlgl.DisableBackfaceCulling();
+        BeginShaderMode(unlit);
         Rlgl.Begin((int)DrawMode.Quads);
-        Quad(centre, r, u, hw, -hh, th, ch, ch);
-        Quad(centre, r, u, hw, th, hh, ch, ct);
+        if (th < hh) Quad(centre, r, u, hw, th, hh, ch, ct);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -419,6 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _primitives.Values) UnloadMesh(p);
         foreach (var c in _custom.Values) UnloadMesh(c.Mesh);
         UnloadTexture(_softDot);
+        UnloadShader(_unlit);
         _shader.Dispose();
     }
 }

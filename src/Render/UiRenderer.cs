@@ -34,72 +34,35 @@ internal sealed class UiRenderer : IDisposable
         public float[] Widths = [];
     }
 
-    public UiRenderer()
+    /// <summary>Starts rasterising the faces off the GL thread; hand the result to the constructor.</summary>
+    public static Task<(FontAtlas? Regular, FontAtlas? Bold)> PrepareFonts() => Task.Run(() =>
     {
         var cps = Codepoints();
-        var regular = FontDir + "DejaVuSans.ttf";
-        var bold = FontDir + "DejaVuSans-Bold.ttf";
-        if (File.Exists(regular) && File.Exists(bold))
+        return (FontAtlas.Rasterise(FontDir + "DejaVuSans.ttf", FontBase, cps), FontAtlas.Rasterise(FontDir + "DejaVuSans-Bold.ttf", FontBase, cps));
+    });
+
+    public UiRenderer(Task<(FontAtlas? Regular, FontAtlas? Bold)> fonts)
+    {
+        (FontAtlas? Regular, FontAtlas? Bold) atlases;
+        try
         {
-            _regular = LoadFontEx(regular, FontBase, cps, cps.Length);
-            _bold = LoadFontEx(bold, FontBase, cps, cps.Length);
+            atlases = fonts.GetAwaiter().GetResult();
+        }
+        catch (IOException)
+        {
+            atlases = (null, null);
+        }
+        if (atlases.Regular != null && atlases.Bold != null)
+        {
+            (_regular, _regularOutline) = atlases.Regular.Upload();
+            (_bold, _boldOutline) = atlases.Bold.Upload();
             _ownFonts = true;
-            SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
-            SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
-            _regularOutline = Outlined(_regular);
-            _boldOutline = Outlined(_bold);
         }
         else
         {
+            // No DejaVu on this system: the built-in face, outlined by offset copies.
             _regular = _bold = _regularOutline = _boldOutline = GetFontDefault();
         }
-    }
-
-    /// <summary>
-    /// The same atlas with every glyph grown by a few pixels: one draw of it under the text is the
-    /// outline, instead of several offset copies of the text.
-    /// </summary>
-    private static unsafe Font Outlined(Font f)
-    {
-        const int r = 3; // inside the atlas's glyph padding, so grown glyphs never touch their neighbours
-        var img = LoadImageFromTexture(f.Texture);
-        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var w = img.Width;
-        var h = img.Height;
-        var px = (byte*)img.Data;
-        var a = new byte[w * h];
-        var tmp = new byte[w * h];
-        for (var i = 0; i < w * h; i++) a[i] = px[i * 4 + 3];
-        for (var y = 0; y < h; y++)
-        {
-            var row = y * w;
-            for (var x = 0; x < w; x++)
-            {
-                byte m = 0;
-                var x0 = Math.Max(0, x - r);
-                var x1 = Math.Min(w - 1, x + r);
-                for (var k = x0; k <= x1; k++) m = Math.Max(m, a[row + k]);
-                tmp[row + x] = m;
-            }
-        }
-        for (var y = 0; y < h; y++)
-        {
-            var y0 = Math.Max(0, y - r);
-            var y1 = Math.Min(h - 1, y + r);
-            for (var x = 0; x < w; x++)
-            {
-                byte m = 0;
-                for (var k = y0; k <= y1; k++) m = Math.Max(m, tmp[k * w + x]);
-                var i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = m;
-            }
-        }
-        var copy = f;
-        copy.Texture = LoadTextureFromImage(img);
-        SetTextureFilter(copy.Texture, TextureFilter.Bilinear);
-        UnloadImage(img);
-        return copy;
     }
 
     private static int[] Codepoints()
@@ -112,9 +75,13 @@ internal sealed class UiRenderer : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public void Draw(Scene scene, UiLayout layout)
+    private Shader _unlit;
+    private bool _unlitOn;
+
+    public void Draw(Scene scene, UiLayout layout, Shader unlit)
     {
         _layout = layout;
+        _unlit = unlit;
         _canvases.Clear();
         foreach (var root in scene.Roots)
         {
@@ -135,6 +102,7 @@ internal sealed class UiRenderer : IDisposable
             var t = c.Transform;
             for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, 1f);
         }
+        Textured();
     }
 
     private void Walk(SceneObject o, float parentAlpha)
@@ -169,10 +137,13 @@ internal sealed class UiRenderer : IDisposable
         var c = SceneRenderer.ToRl(tint);
         if (img.Sprite?.Texture is { } tex)
         {
+            Textured();
             var t = Upload(tex);
             DrawTexturePro(t, new Rectangle(0, 0, t.Width * fill, t.Height), new Rectangle(x, y, w * fill, h), Vector2.Zero, 0, c);
             return;
         }
+        // Flat shapes need no texture fetch; a software rasteriser pays for one on every pixel.
+        if (!_unlitOn) { BeginShaderMode(_unlit); _unlitOn = true; }
         if (shape.StartsWith("icon:", StringComparison.Ordinal))
         {
             Sprites.Icon(shape[5..], r, c, _layout.Scale);
@@ -222,8 +193,16 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- text ----
 
+    private void Textured()
+    {
+        if (!_unlitOn) return;
+        EndShaderMode();
+        _unlitOn = false;
+    }
+
     private void DrawText(Text txt, UiRect cr)
     {
+        Textured();
         if (string.IsNullOrEmpty(txt.Value) || txt.Color.A <= 0.002f) return;
         var font = txt.Bold ? _bold : _regular;
         var outlineFont = txt.Bold ? _boldOutline : _regularOutline;

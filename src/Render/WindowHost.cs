@@ -9,8 +9,9 @@ namespace TorqueTrails.Render;
 /// <summary>Options the window host takes from the command line.</summary>
 /// <param name="Script">A control script to play into the window's frames (its frame lines are ignored here).</param>
 /// <param name="FrameDrawn">Called after each presented frame (benchmarks read figures here).</param>
+/// <param name="Start">Loads the first scene; run on a worker while the window opens, finished before the first frame.</param>
 public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath,
-    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null);
+    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null);
 
 /// <summary>What one presented frame was: its index, its length and what drawing it took.</summary>
 public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled);
@@ -21,6 +22,9 @@ public static partial class WindowHost
     /// <summary>Runs frames in a window until it closes, the game quits or the seconds run out; returns the frames run.</summary>
     public static (long Frames, double Seconds) Run(GameHost host, WindowOptions options)
     {
+        // Faces rasterise and the first scene builds on workers while the window opens.
+        var fonts = UiRenderer.PrepareFonts();
+        var starting = options.Start != null ? Task.Run(options.Start) : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var software = SoftwareGlLikely();
         var msaa = !software;
@@ -35,6 +39,7 @@ public static partial class WindowHost
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        // Escape is the game's back key, and closing the window goes through the game, not straight out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(640, 360);
         SetTargetFPS(60);
@@ -47,7 +52,8 @@ public static partial class WindowHost
         }
 
         var scene3d = new SceneRenderer();
-        var ui = new UiRenderer();
+        var ui = new UiRenderer(fonts);
+        starting?.GetAwaiter().GetResult();
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
@@ -94,8 +100,10 @@ public static partial class WindowHost
         Scene? lastScene = null;
         try
         {
-            while (!WindowShouldClose())
+            while (true)
             {
+                // The close box asks like Escape does; the game decides in this frame's input whether to quit.
+                if (WindowShouldClose()) input.RequestClose();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
                 last = now;
@@ -163,7 +171,7 @@ public static partial class WindowHost
             return;
         }
         scene3d.Draw(scene, w, h);
-        ui.Draw(scene, layout);
+        ui.Draw(scene, layout, scene3d.Unlit);
     }
 
     /// <summary>Draws the final state once more and reads it back before it is presented.</summary>
@@ -206,27 +214,6 @@ public static partial class WindowHost
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(int name);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    private static partial void GlClearNative(int mask);
-
-    private static bool s_noDirectGl;
-
-    /// <summary>Clears only the depth buffer, for frames whose sky paints every pixel.</summary>
-    internal static void ClearDepth()
-    {
-        if (!s_noDirectGl)
-        {
-            try
-            {
-                GlClearNative(0x100);
-                return;
-            }
-            catch (DllNotFoundException) { s_noDirectGl = true; }
-            catch (EntryPointNotFoundException) { s_noDirectGl = true; }
-        }
-        ClearBackground(Raylib_cs.Color.Black);
-    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void GlDisableNative(int cap);

@@ -9,6 +9,7 @@ using TorqueTrails.Render;
 // Window figures, run under a display (xvfb-run): see run.sh.
 //   startup                 time from launch to the first drawn menu frame (prints the wall clock then)
 //   busy [SECONDS] [WxH] [--screenshot FILE]   frame rate, CPU time per frame (all threads), peak memory
+//   level SECONDS WxH N [--screenshot FILE]     the same figures riding level N of the game
 var mode = args.Length > 0 ? args[0] : "busy";
 var dataDir = Path.Combine(Path.GetTempPath(), "tt-window-bench-" + Environment.ProcessId);
 try
@@ -17,9 +18,8 @@ try
     {
         var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
         host.Debug.Echo = false;
-        host.Start(GameInfo.MenuScene);
         var shown = false;
-        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, FrameDrawn: f =>
+        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, Start: () => host.Start(GameInfo.MenuScene), FrameDrawn: f =>
         {
             if (shown) return;
             shown = true;
@@ -38,11 +38,14 @@ try
     var shotIx = Array.IndexOf(args, "--screenshot");
     var shot = shotIx >= 0 && shotIx + 1 < args.Length ? args[shotIx + 1] : null;
 
+    // "level N" rides a real level instead: Go, then the throttle held.
+    var levelMode = mode == "level";
     var busyHost = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
     busyHost.Debug.Echo = false;
     const int busyIndex = 40;
     busyHost.Scenes.Register(busyIndex, "Busy", BusyScene.Build);
-    busyHost.Start(busyIndex);
+    var startIndex = levelMode ? 1 + int.Parse(args.Length > 3 ? args[3] : "1", CultureInfo.InvariantCulture) : busyIndex;
+    var script = levelMode ? TorqueTrails.Engine.ControlScript.Parse("0.3 click GoButton\n0.5 press accelerate\n") : null;
 
     var cpu = new List<double>();
     var frameMs = new List<double>();
@@ -53,7 +56,9 @@ try
     var renderer = "";
     var msaa = false;
     var draws = 0;
-    WindowHost.Run(busyHost, new WindowOptions(GameInfo.Title, w, h, seconds, shot, null, FrameDrawn: f =>
+    long allocStart = 0;
+    var gcStart = 0;
+    WindowHost.Run(busyHost, new WindowOptions(GameInfo.Title, w, h, seconds, shot, null, script, Start: () => busyHost.Start(startIndex), FrameDrawn: f =>
     {
         var now = CpuSeconds();
         var t = clock.Elapsed.TotalSeconds;
@@ -63,7 +68,12 @@ try
         // The first second warms the JIT and the rasteriser's caches; measure steady play after it.
         if (t > 1.0)
         {
-            if (warmFrames == 0) warmEnd = t;
+            if (warmFrames == 0)
+            {
+                warmEnd = t;
+                allocStart = GC.GetTotalAllocatedBytes();
+                gcStart = GC.CollectionCount(0);
+            }
             warmFrames++;
             cpu.Add((now - lastCpu) * 1000);
             frameMs.Add(f.Delta * 1000);
@@ -79,7 +89,9 @@ try
     Console.WriteLine($"fps                 {warmFrames / span:F1}");
     Console.WriteLine($"frame_ms p50/p99    {P(frameMs, 0.5):F2} / {P(frameMs, 0.99):F2}");
     Console.WriteLine($"cpu_ms_per_frame    mean {cpu.Average():F2}  p50 {P(cpu, 0.5):F2}  p99 {P(cpu, 0.99):F2}");
+    Console.WriteLine($"allocated_per_frame {(GC.GetTotalAllocatedBytes() - allocStart) / Math.Max(1, warmFrames) / 1024.0:F1} KB, gen0 collections {GC.CollectionCount(0) - gcStart}");
     Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1}");
+    Console.WriteLine($"private_mb_at_end   {PrivateMb():F1}  (resident pages not shared with other processes)");
     return 0;
 }
 finally
@@ -91,6 +103,17 @@ static double CpuSeconds()
 {
     // All threads of the process, the software rasteriser's included.
     return Native.ClockGetTime(2, out var ts) == 0 ? ts.Sec + ts.Nsec / 1e9 : 0;
+}
+
+static double PrivateMb()
+{
+    double kb = 0;
+    foreach (var line in File.ReadLines("/proc/self/smaps_rollup"))
+    {
+        if (line.StartsWith("Private_", StringComparison.Ordinal))
+            kb += double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+    return kb / 1024;
 }
 
 static double PeakRssMb()

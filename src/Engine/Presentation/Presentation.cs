@@ -35,10 +35,15 @@ public sealed class Mesh
     /// <summary>Per-vertex colours (optional, same length as <see cref="Vertices"/>).</summary>
     public Color[]? Colors { get; init; }
 
+    /// <summary>A 1 m cube about the origin.</summary>
     public static readonly Mesh Box = new() { Kind = MeshKind.Box };
+    /// <summary>Diameter 1 about the origin.</summary>
     public static readonly Mesh Sphere = new() { Kind = MeshKind.Sphere };
+    /// <summary>Height 1 along local y, diameter 1, centred on the origin.</summary>
     public static readonly Mesh Cylinder = new() { Kind = MeshKind.Cylinder };
+    /// <summary>Height 2 along local y (caps included), diameter 1, like the default capsule collider.</summary>
     public static readonly Mesh Capsule = new() { Kind = MeshKind.Capsule };
+    /// <summary>Base of diameter 1 at y = -0.5, tip at y = +0.5.</summary>
     public static readonly Mesh Cone = new() { Kind = MeshKind.Cone };
 }
 

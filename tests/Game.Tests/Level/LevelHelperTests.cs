@@ -7,10 +7,10 @@ namespace TorqueTrails.Game.Tests.Level;
 public class LevelHelperTests
 {
     [Theory]
-    [InlineData(6f, 1f, 6f)]
-    [InlineData(-4f, 1f, -4f)]
+    [InlineData(6f, 1f, 18f)]
+    [InlineData(-4f, 1f, -12f)]
     [InlineData(6f, 0f, 0f)]
-    public void Progress_marker_follows_the_bike_speed_along_x(float vx, float timeScale, float expectedMetres)
+    public void Progress_marker_follows_the_bike_speed_along_x(float vx, float timeScale, float expectedShift)
     {
         var run = LevelRun.Start(1, go: true);
         run.Frames(1);
@@ -26,8 +26,8 @@ public class LevelHelperTests
         map.mainMotorCycleBody = probe;
         run.Host.Time.Scale = timeScale;
         run.Seconds(1f);
-        // Each level sets its own bar scale (units per metre) to fit its length.
-        Assert.Equal(start + expectedMetres * map.normalizationfactor, marker.AnchoredPosition.X, 0.2f);
+        // The table's shifts are for 3 bar units per metre; each level's track sets its own scale.
+        Assert.Equal(start + expectedShift * map.normalizationfactor / 3f, marker.AnchoredPosition.X, 0.2f);
         Assert.Equal(19.3f, marker.AnchoredPosition.Y, 0.001f);
     }
 
