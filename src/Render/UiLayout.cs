@@ -51,4 +51,25 @@ public static class TextWrap
         }
         return lines;
     }
+
+    /// <summary>
+    /// The size a text is drawn at: its own, unless wrapping it would spill out of its box (a wider face than
+    /// the layout was made with, a long translation), then smaller until it fits or reaches 60 %.
+    /// </summary>
+    public static float Fit(string text, float size, float maxWidth, float maxHeight, Func<string, float, float> measure, out List<string> lines)
+    {
+        var paragraphs = 1 + text.Count(ch => ch == '\n');
+        var fit = size;
+        lines = Lines(text, maxWidth, l => measure(l, fit));
+        var least = size * 0.6f;
+        while (lines.Count > paragraphs && lines.Count * fit * LineHeight > maxHeight + 1 && fit > least)
+        {
+            fit = MathF.Max(least, fit * 0.92f);
+            lines = Lines(text, maxWidth, l => measure(l, fit));
+        }
+        return fit;
+    }
+
+    /// <summary>Line advance as a share of the font size.</summary>
+    public const float LineHeight = 1.15f;
 }

@@ -30,6 +30,7 @@ internal sealed class UiRenderer : IDisposable
         public float Size;
         public float Width;
         public bool Bold;
+        public float Fit;
         public List<string> Lines = new();
         public float[] Widths = [];
     }
@@ -217,10 +218,13 @@ internal sealed class UiRenderer : IDisposable
             cache.Size = size;
             cache.Width = w;
             cache.Bold = txt.Bold;
-            cache.Lines = TextWrap.Lines(txt.Value, w, s => MeasureTextEx(font, s, size, spacing).X);
-            cache.Widths = cache.Lines.Select(l => MeasureTextEx(font, l, size, spacing).X).ToArray();
+            cache.Fit = FitSize(txt.Value, font, size, w, h, out cache.Lines);
+            var fit = cache.Fit;
+            cache.Widths = cache.Lines.Select(l => MeasureTextEx(font, l, fit, fit / 40f).X).ToArray();
         }
-        var lineH = size * 1.15f;
+        size = cache.Fit;
+        spacing = size / 40f;
+        var lineH = size * TextWrap.LineHeight;
         var total = lineH * cache.Lines.Count;
         var ty = y + (h - total) / 2 + (lineH - size) / 2;
         var col = SceneRenderer.ToRl(txt.Color);
@@ -256,6 +260,9 @@ internal sealed class UiRenderer : IDisposable
             DrawTextEx(font, line, p, size, spacing, col);
         }
     }
+
+    private static float FitSize(string value, Font font, float size, float w, float h, out List<string> lines) =>
+        TextWrap.Fit(value, size, w, h, (l, s) => MeasureTextEx(font, l, s, s / 40f).X, out lines);
 
     public void Dispose()
     {

@@ -9,11 +9,11 @@ namespace TorqueTrails.Render;
 public static class WindowCommands
 {
     /// <summary>
-    /// Escape and Start press the first of these that can be pressed: an open dialog's way out first, then
+    /// Escape and Start press the first of these that can be pressed: an open overlay's or dialog's way out first, then
     /// pause in a level, back on the selection screen, and the exit dialog on the home screen.
     /// </summary>
     public static readonly string[] BackButtons =
-        ["LowCurrencyCloseButton", "ExitNoButton", "InfoBackButton", "PauseButton", "ResumeButton", "SelectionBackButton", "ExitButton"];
+        ["AchievementsCloseButton", "LowCurrencyCloseButton", "ExitNoButton", "InfoBackButton", "PauseButton", "ResumeButton", "SelectionBackButton", "ExitButton"];
 
     /// <summary>Opens the exit dialog from the home screen.</summary>
     public const string ExitDialogOpener = "ExitButton";

@@ -16,8 +16,10 @@ internal static class MenuScreens
         var ui = canvas.AddComponent<HomeScreenUI>();
 
         var title = MenuUi.Fill(scene, "TitlePanel", canvas);
-        MenuUi.Label(scene, "Title", title, GameInfo.Title.ToUpperInvariant(), new Vector2(340, -84), new Vector2(640, 90), 72, P.Accent, bold: true, anchor: MenuUi.TopLeft);
-        MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(340, -142), new Vector2(640, 40), 26, P.Ink, anchor: MenuUi.TopLeft);
+        // Set from the left margin and growing rightwards, the title can never run off the left edge, and the
+        // tagline under it stays clear of the rider's helmet.
+        MenuUi.Label(scene, "Title", title, GameInfo.Title.ToUpperInvariant(), new Vector2(392, -84), new Vector2(700, 90), 72, P.Accent, bold: true, align: TextAlign.Left, anchor: MenuUi.TopLeft);
+        MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(392, -142), new Vector2(700, 40), 26, P.Ink, align: TextAlign.Left, anchor: MenuUi.TopLeft);
 
         var main = MenuUi.Fill(scene, "MainButtons", canvas);
         var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46);

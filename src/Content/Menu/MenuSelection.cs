@@ -22,7 +22,10 @@ internal static class MenuSelection
         var ui = canvas.AddComponent<LevelSelectionUIScreen>();
 
         var topPanel = MenuUi.Fill(scene, "TopPannel", canvas);
-        var bar = MenuUi.Rect(scene, "Bar", topPanel, new Vector2(0, -50), new Vector2(1280, 100), MenuUi.Top);
+        var bar = MenuUi.Rect(scene, "Bar", topPanel, new Vector2(0, -50), new Vector2(0, 100), MenuUi.Top);
+        // The bar spans the window however wide it is.
+        bar.RectTransform!.AnchorMin = new Vector2(0, 1);
+        bar.RectTransform.AnchorMax = new Vector2(1, 1);
         MenuUi.Paint(bar, "rect", P.Panel);
         MenuUi.Label(scene, "Title", bar, "CHOOSE YOUR TRAIL", Vector2.Zero, new Vector2(700, 80), 40, P.Ink, bold: true);
         MenuUi.IconButton(scene, "SelectionBackButton", bar, new Vector2(76, 0), new Vector2(112, 70), P.Accent, "icon:back", "", ui.OnBtnClicked_Back, new Vector2(0, 0.5f));

@@ -34,6 +34,19 @@ public class WindowInputTests
         Assert.Equal(expected, TextWrap.Lines(text, width, s => s.Length));
     }
 
+    [Theory]
+    [InlineData("TORQUE TRAILS", 10, 130, 12, 10, 1)]    // fits on its line: its own size
+    [InlineData("TORQUE TRAILS", 10, 100, 12, 7.16, 1)]  // would wrap out of a one-line box: shrinks onto one line
+    [InlineData("a b c d e f", 10, 20, 200, 10, 6)]      // a tall box takes the wrapped lines as they are
+    [InlineData("WIDEWORDWIDEWORD", 10, 10, 12, 6, 16)]   // never below 60 % however tight the box
+    public void Text_that_would_wrap_out_of_its_box_is_drawn_smaller(string text, float size, float w, float h, float expected, int lines)
+    {
+        // Each character is as wide as the size.
+        var fit = TextWrap.Fit(text, size, w, h, (s, sz) => s.Length * sz, out var wrapped);
+        Assert.Equal(expected, fit, 2);
+        Assert.Equal(lines, wrapped.Count);
+    }
+
     /// <summary>
     /// A window run with irregular frame lengths, taps on a button, a hold control held by a pointer and a
     /// key-driven control, recorded, then played headless: every frame must see the same state.
