@@ -4,9 +4,10 @@ using static Raylib_cs.Raylib;
 namespace TorqueTrails.Render;
 
 /// <summary>
-/// A TrueType face rasterised into an atlas, plus a copy with every glyph grown by a few pixels that is
-/// drawn under the text as its outline. The rasterising needs no GL, so it runs on a worker thread
-/// while the window opens; <see cref="Upload"/> then makes textures on the GL thread.
+/// A TrueType face rasterised into one atlas that holds the glyph in its grey channel and the glyph grown
+/// by a few pixels (its outline) in its alpha channel, so outlined text is one textured quad per glyph.
+/// The rasterising needs no GL, so it runs on a worker thread while the window opens; <see cref="Upload"/>
+/// then makes the texture on the GL thread.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -19,7 +20,6 @@ internal sealed unsafe class FontAtlas
     private int _count;
     private int _size;
     private Raylib_cs.Image _atlas;
-    private Raylib_cs.Image _outline;
 
     public static FontAtlas? Rasterise(string path, int size, int[] codepoints)
     {
@@ -35,12 +35,12 @@ internal sealed unsafe class FontAtlas
         Rectangle* recs = null;
         a._atlas = GenImageFontAtlas(a._glyphs, &recs, a._count, size, Padding, 0);
         a._recs = recs;
-        a._outline = Grown(a._atlas);
+        Combine(a._atlas);
         return a;
     }
 
-    /// <summary>Makes the two GL textures (GL thread only) and returns the face and its outline face.</summary>
-    public (Font Fill, Font Outline) Upload()
+    /// <summary>Makes the GL texture (GL thread only) and returns the face.</summary>
+    public Font Upload()
     {
         var fill = new Font
         {
@@ -51,16 +51,13 @@ internal sealed unsafe class FontAtlas
             Recs = _recs,
             Glyphs = _glyphs,
         };
-        var outline = fill;
-        outline.Texture = LoadTextureFromImage(_outline);
         SetTextureFilter(fill.Texture, TextureFilter.Bilinear);
-        SetTextureFilter(outline.Texture, TextureFilter.Bilinear);
         UnloadImage(_atlas);
-        UnloadImage(_outline);
-        return (fill, outline);
+        return fill;
     }
 
-    private static Raylib_cs.Image Grown(Raylib_cs.Image atlas)
+    /// <summary>Moves the glyph coverage into the grey channel and puts the grown coverage in alpha, in place.</summary>
+    private static void Combine(Raylib_cs.Image atlas)
     {
         // The atlas is grey + alpha, two bytes a pixel: grow the alpha by a square max filter, in two passes.
         var w = atlas.Width;
@@ -82,8 +79,7 @@ internal sealed unsafe class FontAtlas
                 tmp[row + x] = m;
             }
         }
-        var copy = ImageCopy(atlas);
-        var dst = (byte*)copy.Data;
+        var dst = src;
         for (var y = 0; y < h; y++)
         {
             var y0 = Math.Max(0, y - Grow);
@@ -97,10 +93,9 @@ internal sealed unsafe class FontAtlas
                     if (v > m) m = v;
                 }
                 var i = (y * w + x) * 2;
-                dst[i] = 255;
+                dst[i] = dst[i + 1];
                 dst[i + 1] = m;
             }
         }
-        return copy;
     }
 }

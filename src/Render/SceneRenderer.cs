@@ -234,6 +234,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         UploadMesh(ref mesh, false);
+        // Drawing reads the GL buffers only: the CPU copies would just double the memory a level takes.
+        MemFree(mesh.Vertices);
+        MemFree(mesh.Normals);
+        MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
         return mesh;
     }
 

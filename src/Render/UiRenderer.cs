@@ -16,9 +16,10 @@ internal sealed class UiRenderer : IDisposable
     private const int FontBase = 48;
     private readonly Font _regular;
     private readonly Font _bold;
-    private readonly Font _regularOutline;
-    private readonly Font _boldOutline;
     private readonly bool _ownFonts;
+    private readonly Shader _textShader;
+    private readonly int _outlineLoc;
+    private EColor _outlineSet = new(-1, -1, -1, -1);
     private readonly List<Canvas> _canvases = new();
     private readonly ConditionalWeakTable<Text, WrapCache> _wraps = new();
     private readonly List<Texture2D> _textures = new();
@@ -55,14 +56,16 @@ internal sealed class UiRenderer : IDisposable
         }
         if (atlases.Regular != null && atlases.Bold != null)
         {
-            (_regular, _regularOutline) = atlases.Regular.Upload();
-            (_bold, _boldOutline) = atlases.Bold.Upload();
+            _regular = atlases.Regular.Upload();
+            _bold = atlases.Bold.Upload();
             _ownFonts = true;
+            _textShader = LoadShaderFromMemory(null, TextFragment);
+            _outlineLoc = GetShaderLocation(_textShader, "outlineColor");
         }
         else
         {
             // No DejaVu on this system: the built-in face, outlined by offset copies.
-            _regular = _bold = _regularOutline = _boldOutline = GetFontDefault();
+            _regular = _bold = GetFontDefault();
         }
     }
 
@@ -76,8 +79,31 @@ internal sealed class UiRenderer : IDisposable
         return list.Distinct().ToArray();
     }
 
+    // The face's coverage is in grey, the grown outline's in alpha: the fill is laid over the outline in
+    // one pass, so outlined text costs one quad per glyph.
+    private const string TextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec4 fill = fragColor * colDiffuse;
+            float af = t.r * fill.a;
+            float ao = t.a * outlineColor.a * (1.0 - af);
+            float a = af + ao;
+            finalColor = vec4((fill.rgb * af + outlineColor.rgb * ao) / max(a, 1e-4), a);
+        }
+        """;
+
+    private enum Mode { Default, Unlit, Text }
+
     private Shader _unlit;
-    private bool _unlitOn;
+    private Mode _mode;
 
     public void Draw(Scene scene, UiLayout layout, Shader unlit)
     {
@@ -144,7 +170,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         // Flat shapes need no texture fetch; a software rasteriser pays for one on every pixel.
-        if (!_unlitOn) { BeginShaderMode(_unlit); _unlitOn = true; }
+        Use(Mode.Unlit);
         if (shape.StartsWith("icon:", StringComparison.Ordinal))
         {
             Sprites.Icon(shape[5..], r, c, _layout.Scale);
@@ -194,19 +220,30 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- text ----
 
-    private void Textured()
+    private void Textured() => Use(Mode.Default);
+
+    private void Use(Mode mode)
     {
-        if (!_unlitOn) return;
-        EndShaderMode();
-        _unlitOn = false;
+        if (_mode == mode) return;
+        if (_mode != Mode.Default) EndShaderMode();
+        _mode = mode;
+        if (mode == Mode.Unlit) BeginShaderMode(_unlit);
+        else if (mode == Mode.Text) BeginShaderMode(_textShader);
+    }
+
+    /// <summary>The outline colour of the text quads that follow; queued quads are drawn first with the old one.</summary>
+    private void SetOutline(EColor c)
+    {
+        if (c == _outlineSet) return;
+        Rlgl.DrawRenderBatchActive();
+        _outlineSet = c;
+        SetShaderValue(_textShader, _outlineLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
     }
 
     private void DrawText(Text txt, UiRect cr)
     {
-        Textured();
         if (string.IsNullOrEmpty(txt.Value) || txt.Color.A <= 0.002f) return;
         var font = txt.Bold ? _bold : _regular;
-        var outlineFont = txt.Bold ? _boldOutline : _regularOutline;
         var size = txt.FontSize * cr.Scale * _layout.Scale;
         if (size < 1) return;
         var spacing = size / 40f;
@@ -230,6 +267,16 @@ internal sealed class UiRenderer : IDisposable
         var col = SceneRenderer.ToRl(txt.Color);
         var outline = txt.Outline;
         var o = Math.Max(1f, size / 18f);
+        var outlined = outline.A > 0.01f;
+        if (_ownFonts)
+        {
+            Use(Mode.Text);
+            SetOutline(outlined ? outline with { A = outline.A * txt.Color.A } : default);
+        }
+        else
+        {
+            Textured();
+        }
         var oc = SceneRenderer.ToRl(outline with { A = outline.A * txt.Color.A });
         for (var i = 0; i < cache.Lines.Count; i++)
         {
@@ -242,19 +289,13 @@ internal sealed class UiRenderer : IDisposable
                 _ => x + (w - lw) / 2,
             };
             var p = new Vector2(MathF.Round(tx), MathF.Round(ty + i * lineH));
-            if (outline.A > 0.01f)
+            if (outlined && !_ownFonts)
             {
-                if (_ownFonts)
+                // The built-in face has no grown copy: offset copies make its outline.
+                for (var k = 0; k < 4; k++)
                 {
-                    DrawTextEx(outlineFont, line, p, size, spacing, oc);
-                }
-                else
-                {
-                    for (var k = 0; k < 4; k++)
-                    {
-                        var a = MathF.PI / 4 + k * MathF.PI / 2;
-                        DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
-                    }
+                    var a = MathF.PI / 4 + k * MathF.PI / 2;
+                    DrawTextEx(font, line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, oc);
                 }
             }
             DrawTextEx(font, line, p, size, spacing, col);
@@ -269,8 +310,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var t in _textures) UnloadTexture(t);
         if (_ownFonts)
         {
-            UnloadTexture(_regularOutline.Texture);
-            UnloadTexture(_boldOutline.Texture);
+            UnloadShader(_textShader);
             UnloadFont(_regular);
             UnloadFont(_bold);
         }

@@ -12,9 +12,11 @@ var level = int.Parse(args[0]);
 var output = args[1];
 var stars = 0;
 var tries = 60;
+ulong seed = 0;
 for (var i = 2; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--stars") stars = int.Parse(args[i + 1]);
     if (args[i] == "--tries") tries = int.Parse(args[i + 1]);
+    if (args[i] == "--seed") seed = ulong.Parse(args[i + 1]);
 }
-return Search.Run(level, output, stars, tries);
+return Search.Run(level, output, stars, tries, seed);

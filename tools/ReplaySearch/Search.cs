@@ -11,14 +11,16 @@ namespace TorqueTrails.ReplaySearch;
 /// </summary>
 public static class Search
 {
-    public static int Run(int level, string output, int wantStars, int tries)
+    public static int Run(int level, string output, int wantStars, int tries, ulong seed = 0)
     {
         var best = wantStars == 0 ? Plans.Gentle(level) : Plans.For(level);
         // A plain finish rides without the flips: fewer ways to come off.
         if (level == 1 && wantStars < 3) best.Flips.Clear();
         var bestOutcome = Ride(best);
         Console.WriteLine($"start: {bestOutcome}");
-        var rnd = new DeterministicRandom((ulong)(level * 7919 + 13));
+        var rnd = new DeterministicRandom((ulong)(level * 7919 + 13) + seed * 104729);
+        // A different seed starts from a shaken plan, so a retry explores elsewhere.
+        if (seed > 0) { best = Mutate(Mutate(best, rnd, null), rnd, null); bestOutcome = Ride(best); }
         for (var i = 0; i < tries && !Good(bestOutcome, wantStars, level); i++)
         {
             var plan = Mutate(best, rnd, bestOutcome.Finished ? null : bestOutcome.FurthestX);
