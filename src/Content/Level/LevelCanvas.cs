@@ -144,7 +144,8 @@ internal static class LevelCanvas
         background.Tag = "Pannel";
         LevelUi.Paint(background, "rect", LevelPalette.Dim);
         background.SetActive(false);
-        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(640, 470));
+        // A little below centre, so its top stays clear of the progress bar.
+        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, new Vector2(0, -16), new Vector2(640, 470));
         window.GetComponent<Image>()!.RaycastTarget = true;
         LevelUi.Label(scene, "Title", window, "Out of lives!", new Vector2(0, 170), new Vector2(600, 70), 54, LevelPalette.Bad, bold: true);
         LevelUi.Label(scene, "Hint", window, "Try again, or use a reward to carry on.", new Vector2(0, 110), new Vector2(600, 40), 26, LevelPalette.Muted);
