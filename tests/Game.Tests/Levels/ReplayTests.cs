@@ -59,6 +59,16 @@ public class ReplayTests
             Assert.Equal(1, host.Prefs.GetInt(Keys.Unlock(entry.NextLevelKey!.Value)));
             Assert.Equal(stars, host.Prefs.GetInt(Keys.WorldStars((int)entry.Mode)!));
 
+            // The payout comes 0.95 s after the line and the rows count up after it: Forest and Desert pay half the
+            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the total row ends on the
+            // half in every world.
+            for (var i = 0; i < 60 * 12; i++) host.RunFrame(GameHost.HeadlessFrame);
+            var total = 1000 + 300 * stars;
+            var paid = entry.Mode == EModeType.Coal ? total : total / 2;
+            Assert.Equal(paid, host.Prefs.GetInt(Keys.Coins));
+            var totalRow = scene.FindObjectOfType<TotalBonus>(includeInactive: true)!.GetComponent<Text>()!;
+            Assert.Equal(Keys.Decimal(total / 2), totalRow.Value);
+
             // Dead reckoning brings the marker to the checkpoint icons: within a bike length of bar units.
             Assert.Equal(2, markAtCheckpoint.Count);
             var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
