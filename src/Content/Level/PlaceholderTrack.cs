@@ -10,7 +10,30 @@ namespace TorqueTrails.Content.Level;
 /// </summary>
 public static class PlaceholderTrack
 {
-    public static readonly Sprite GreenIcon = new("circle") { Name = "checkpoint-reached" };
+    /// <summary>
+    /// The reached checkpoint: a green disc with a light rim, drawn as a texture because the icon keeps the open
+    /// icon's tint when only its sprite is swapped, so a plain shape would stay grey.
+    /// </summary>
+    public static readonly Sprite GreenIcon = new(GreenDisc(32)) { Name = "checkpoint-reached" };
+
+    private static Texture GreenDisc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+            var i = (y * size + x) * 4;
+            var alpha = Math.Clamp(r - d, 0f, 1f);
+            var rim = d > r - 3.5f;
+            rgba[i] = rim ? (byte)255 : (byte)0x4c;
+            rgba[i + 1] = rim ? (byte)255 : (byte)0xd0;
+            rgba[i + 2] = rim ? (byte)255 : (byte)0x5f;
+            rgba[i + 3] = (byte)(alpha * 255);
+        }
+        return new Texture(size, size, rgba);
+    }
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
