@@ -1,7 +1,11 @@
 using TorqueTrails.ReplaySearch;
 
-// Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N]
-// Searches plans for the level's rider, keeps the best ride and writes its control script.
+// Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N] [--seed N]
+//        ReplaySearch replay LEVEL SCRIPT COUNT     (replays a script COUNT times in this process)
+//        ReplaySearch probe LEVEL                    (throttle held: prints the bike's state)
+// Searches plans for the level's rider, keeps the best ride and writes its control script. To regenerate a
+// committed replay use make.sh beside this file, which also proves the script in a fresh process; check.sh
+// replays a script in several fresh processes.
 if (args[0] == "replay")
 {
     for (var i = 0; i < int.Parse(args[3]); i++) Console.WriteLine(Search.Replay(int.Parse(args[1]), args[2]));

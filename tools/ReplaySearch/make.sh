@@ -6,7 +6,7 @@ level=$1; out=$2; stars=${3:-0}
 cd "$(dirname "$0")/../.."
 dotnet build tools/ReplaySearch >/dev/null || exit 1
 keys="1:2 9:23 17:59"
-for seed in 0 1 2 3 4 5 6 7 8 9 10 11; do
+for seed in ${SEEDS:-0 1 2 3 4 5 6 7 8 9 10 11}; do
   dotnet run --no-build --project tools/ReplaySearch -- "$level" "$out" --stars "$stars" --tries 80 --seed "$seed" | tail -1
   d=$(mktemp -d)
   src/App/bin/Debug/net10.0/TorqueTrails --headless --scene $((level + 1)) --data-dir "$d" --input "$out" --seconds 200 --report "$d/r.json" >/dev/null 2>&1

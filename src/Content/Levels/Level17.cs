@@ -55,7 +55,7 @@ public static class Level17
         var look = TrackKit.Look(scene);
         look.SkyTop = Color.FromHex(0x2f7fd6);
         look.SkyHorizon = Color.FromHex(0xfbe3b2);
-        look.Ambient = new Color(0.6f, 0.54f, 0.46f);
+        look.Ambient = new Color(0.5f, 0.45f, 0.38f);
         look.SunColor = new Color(1f, 0.92f, 0.74f);
         look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
         look.FogColor = Color.FromHex(0xf6dcaa);

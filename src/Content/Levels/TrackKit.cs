@@ -177,7 +177,7 @@ public sealed record GroundStyle(Color Grass, Color Dirt, Color Wood, Color Rock
 
     public static readonly GroundStyle Dunes = new(
         Color.FromHex(0x9aa65a), Color.FromHex(0xc49a5e), Color.FromHex(0xa87444), Color.FromHex(0xb08a66),
-        Color.FromHex(0xe8c47e), Color.FromHex(0x6a5a4a), Color.FromHex(0x9a6a3a), Color.FromHex(0xd2a466), Color.FromHex(0xb78a52));
+        Color.FromHex(0xdcb06a), Color.FromHex(0x6a5a4a), Color.FromHex(0x9a6a3a), Color.FromHex(0xd2a466), Color.FromHex(0xb78a52));
 }
 
 /// <summary>
