@@ -105,7 +105,11 @@ public static partial class WindowHost
                 // The close box asks like Escape does; the game decides in this frame's input whether to quit.
                 if (WindowShouldClose()) input.RequestClose();
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
+                // A script with frame lines (a recording, or a headless ride written out frame by frame) sets each
+                // frame's length, so the window shows exactly the run the headless host makes.
+                var recorded = options.Script?.FrameTimes;
+                var dt = recorded != null && frames < recorded.Count ? recorded[(int)frames]
+                    : frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
                 last = now;
                 if (options.Seconds is double limit && frameStart >= limit - 1e-6) break;
 
