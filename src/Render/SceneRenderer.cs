@@ -88,7 +88,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rot = pose?.Rotation ?? Quaternion.Identity;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        var fov = cam?.FieldOfView ?? 60f;
+        // The game may widen its view without bound (a bike falling off the world); a projection only exists
+        // below 180°, so draw with a sane range rather than fail.
+        var fov = Math.Clamp(float.IsFinite(cam?.FieldOfView ?? 60f) ? cam?.FieldOfView ?? 60f : 60f, 5f, 150f);
 
         if (cam == null)
         {

@@ -95,7 +95,8 @@ internal static class LevelCanvas
     private static (SceneObject Marker, Image[] Icons) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
     {
         var root = LevelUi.Fill(scene, "Progress", canvas);
-        LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-320, -112), new Vector2(30, 30), LevelUi.Top);
+        // Just clear of the bar's left end: drawn before the bar, it would be half hidden if it touched it.
+        LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-332, -112), new Vector2(20, 20), LevelUi.Top);
         var bar = LevelUi.Picture(scene, "Bar", root, "rounded", LevelPalette.Panel, new Vector2(0, -112), new Vector2(620, 34), LevelUi.Top);
         // The track's coordinates are the marker's: x from -278 at the start to 278 at the finish.
         var track = LevelUi.Rect(scene, "Track", bar, new Vector2(0, -19.3f), new Vector2(600, 10));
@@ -143,12 +144,13 @@ internal static class LevelCanvas
         background.Tag = "Pannel";
         LevelUi.Paint(background, "rect", LevelPalette.Dim);
         background.SetActive(false);
-        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(640, 470));
+        // A little below centre, so its top stays clear of the progress bar.
+        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, new Vector2(0, -16), new Vector2(640, 470));
         window.GetComponent<Image>()!.RaycastTarget = true;
         LevelUi.Label(scene, "Title", window, "Out of lives!", new Vector2(0, 170), new Vector2(600, 70), 54, LevelPalette.Bad, bold: true);
         LevelUi.Label(scene, "Hint", window, "Try again, or use a reward to carry on.", new Vector2(0, 110), new Vector2(600, 40), 26, LevelPalette.Muted);
-        RewardButton(scene, window, "ContinueButton", "Continue", "+1 life", new Vector2(-150, 20));
-        RewardButton(scene, window, "SkipButton", "Skip level", "unlock next", new Vector2(150, 20));
+        RewardButton(scene, window, "ContinueButton", "Continue", "+1 life", new Vector2(-150, 20)).AddComponent<ContinueButtonScript>();
+        RewardButton(scene, window, "SkipButton", "Skip level", "unlock next", new Vector2(150, 20)).AddComponent<SkipLevelScript>();
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-150, -150), new Vector2(260, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(150, -150), new Vector2(260, 80), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
@@ -167,8 +169,8 @@ internal static class LevelCanvas
         LevelUi.Picture(scene, "Icon", o, "icon:video", LevelPalette.Ink, new Vector2(-88, 8), new Vector2(50, 50));
         LevelUi.Label(scene, "Label", o, label, new Vector2(25, 18), new Vector2(180, 44), 30, bold: true);
         LevelUi.Label(scene, "Note", o, note, new Vector2(25, -24), new Vector2(180, 34), 22, LevelPalette.Ink.WithAlpha(0.85f));
-        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -95), new Vector2(300, 56));
-        var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(290, 50), 24);
+        var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -92), new Vector2(260, 50));
+        var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(250, 46), 24);
         toastText.Color = toastText.Color.WithAlpha(0);
         LevelUi.Animate(toast, ToastController());
         return o;

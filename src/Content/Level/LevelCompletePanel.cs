@@ -46,17 +46,17 @@ public static class LevelCompletePanel
         var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
         LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
-        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "coins x2", new Vector2(0, -178));
-        d.RectTransform!.SizeDelta = new Vector2(260, 76);
+        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(0, -172));
+        d.RectTransform!.SizeDelta = new Vector2(280, 72);
         d.AddComponent<DoubleReward>();
         // No video is ever offered for the doubled reward, and its button has nothing to say either.
         d.Transform.GetChild(3).SceneObject.SetActive(false);
 
-        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-250, -262), new Vector2(210, 78), LevelPalette.Accent).AddComponent<RetryButtonScript>();
-        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -262), new Vector2(210, 78), LevelPalette.PanelLight);
+        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
+        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -264), new Vector2(210, 68), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall_levelcomp;
-        LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -262), new Vector2(210, 78), LevelPalette.Good)
+        LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -264), new Vector2(210, 68), LevelPalette.Good)
             .AddComponent<NextButtonScript>();
 
         ConfettiShower(scene, panel);
@@ -70,9 +70,6 @@ public static class LevelCompletePanel
     private static void Stars(Scene scene, SceneObject window, EModeType mode)
     {
         var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 158), new Vector2(480, 130));
-        var glow = LevelUi.Picture(scene, "Glow", window, "circle", LevelPalette.Gold.WithAlpha(0.10f), new Vector2(0, 160), new Vector2(300, 150));
-        glow.GetComponent<Image>()!.RaycastTarget = false;
-        LevelUi.Animate(glow, Pulse());
         var firstLit = mode == EModeType.Coal ? 0 : 1;
         for (var i = 0; i < 4; i++)
         {
@@ -134,13 +131,6 @@ public static class LevelCompletePanel
             .With(new Track("Burst", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(0.18f, Vector3.One), new Key(0.5f, Vector3.Zero)));
         return new AnimatorController().State("Idle", idle, isDefault: true).State("Pop", pop)
             .Transition("Idle", "Pop", (FinishLinks.RowParam, true));
-    }
-
-    private static AnimatorController Pulse()
-    {
-        var clip = new AnimationClip("Pulse", 1.6f, loop: true)
-            .With(new Track("", TrackProperty.LocalScale, new Key(0, Vector3.One), new Key(0.8f, new Vector3(1.12f, 1.12f, 1)), new Key(1.6f, Vector3.One)));
-        return new AnimatorController().State("Pulse", clip, isDefault: true);
     }
 
     /// <summary>Forty pieces of confetti over the whole screen, falling and fluttering once, each on its own delay.</summary>

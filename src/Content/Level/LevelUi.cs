@@ -7,8 +7,8 @@ namespace TorqueTrails.Content.Level;
 internal static class LevelPalette
 {
     public static readonly Color Accent = Color.FromHex(0xff8a1f);
-    public static readonly Color Panel = Color.FromHex(0x1d2733, 0.94f);
-    public static readonly Color PanelLight = Color.FromHex(0x2c3a4a, 0.96f);
+    public static readonly Color Panel = Color.FromHex(0x1d2733);
+    public static readonly Color PanelLight = Color.FromHex(0x2c3a4a);
     public static readonly Color Ink = Color.FromHex(0xf4f1ea);
     public static readonly Color Muted = Color.FromHex(0xa9b4c2);
     public static readonly Color Dim = new(0, 0, 0, 0.6f);

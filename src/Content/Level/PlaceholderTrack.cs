@@ -10,13 +10,40 @@ namespace TorqueTrails.Content.Level;
 /// </summary>
 public static class PlaceholderTrack
 {
-    public static readonly Sprite GreenIcon = new("circle") { Name = "checkpoint-reached" };
+    /// <summary>
+    /// The reached checkpoint: a green disc with a light rim, drawn as a texture because the icon keeps the open
+    /// icon's tint when only its sprite is swapped, so a plain shape would stay grey.
+    /// </summary>
+    public static readonly Sprite GreenIcon = new(GreenDisc(32)) { Name = "checkpoint-reached" };
+
+    private static Texture GreenDisc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+            var i = (y * size + x) * 4;
+            var alpha = Math.Clamp(r - d, 0f, 1f);
+            var rim = d > r - 3.5f;
+            rgba[i] = rim ? (byte)255 : (byte)0x4c;
+            rgba[i + 1] = rim ? (byte)255 : (byte)0xd0;
+            rgba[i + 2] = rim ? (byte)255 : (byte)0x5f;
+            rgba[i + 3] = (byte)(alpha * 255);
+        }
+        return new Texture(size, size, rgba);
+    }
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var mode = Catalogue.Level(s.Level).Mode;
         var ground = mode switch { EModeType.Coal => Color.FromHex(0x4a4039), EModeType.Desert => Color.FromHex(0xd9b26f), _ => Color.FromHex(0x5c9e48) };
         Ground(scene, -30, LevelSkeleton.FinishX + 40, ground);
+        // Run-out hills at both ends: after the finish the controls are off but the bike still coasts, and a
+        // flat track that simply ended let it fall for ever behind the result panel.
+        Slope(scene, new Vector2(LevelSkeleton.FinishX + 40, 0), new Vector2(LevelSkeleton.FinishX + 240, RunOutHeight), ground);
+        Slope(scene, new Vector2(-130, RunOutHeight), new Vector2(-30, 0), ground);
         var marks = s.CheckpointMarks;
         for (var i = 0; i < marks.Length; i++) Checkpoint(scene, s, i, LevelSkeleton.WorldXOfMark(marks[i]));
         Finish(scene, LevelSkeleton.FinishX);
@@ -40,6 +67,33 @@ public static class PlaceholderTrack
         stop._inslvlMang = s.Manager;
         stop._instInputMang = s.Manager.inputMangerInstance?.GetComponent<AccordController>();
         return zone;
+    }
+
+    /// <summary>Height of the run-out hills: a bike needs over 30 m/s to top them, far beyond its coasting speed.</summary>
+    public const float RunOutHeight = 50f;
+
+    /// <summary>A straight slope of ground from <paramref name="from"/> to <paramref name="to"/> (x along the track, y up).</summary>
+    public static SceneObject Slope(Scene scene, Vector2 from, Vector2 to, Color color)
+    {
+        var g = scene.CreateObject("Slope");
+        var mc = g.AddComponent<MeshCollider>();
+        (mc.Vertices, mc.Indices) = MeshCollider.Strip([from, to], 6f);
+        mc.Material = new PhysicsMaterial(1.0f);
+        var along = to - from;
+        var length = along.Length();
+        var angle = MathF.Atan2(along.Y, along.X);
+        var down = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var slab = scene.CreateObject("Slab", g);
+        var r = slab.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box;
+        r.Static = true;
+        r.Material = new Material { Color = color };
+        var mid = (from + to) / 2 + down;
+        slab.Transform.LocalPosition = new Vector3(mid.X, mid.Y, 0);
+        slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        // A little longer than the slope so it meets the flat slab without a notch.
+        slab.Transform.LocalScale = new Vector3(length + 1f, 2f, 6f);
+        return g;
     }
 
     public static SceneObject Ground(Scene scene, float fromX, float toX, Color color)

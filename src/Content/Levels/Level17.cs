@@ -1,10 +1,98 @@
+using System.Numerics;
 using TorqueTrails.Content.Level;
 using TorqueTrails.Engine;
+using TorqueTrails.Game;
 
 namespace TorqueTrails.Content.Tracks;
 
-/// <summary>Desert 1: for now a flat run past two checkpoints to the finish.</summary>
+/// <summary>
+/// Desert 1, over the dunes: rolling dune crests that throw the bike into the air, a kicker off a dune, a
+/// canyon where three boulders break loose from the cliff as the bike passes under (keep going!), and one big
+/// dune jump before the finish. Air time adds up over the run; two seconds of it earn a star.
+/// </summary>
 public static class Level17
 {
-    public static void Build(Scene scene, LevelSkeleton s) => PlaceholderTrack.Build(scene, s);
+    /// <summary>Progress bar units per metre: 278 m of desert from the start to the finish.</summary>
+    public const float BarUnits = 2f;
+
+    public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
+
+    /// <summary>Where the rockfall is set off, and where the boulders hang above the canyon floor.</summary>
+    public const float RockTriggerX = 139f;
+    public static readonly float[] RockX = [140f, 141.8f, 143.6f];
+    public const float RockHeight = 7.5f;
+
+    public static Profile Track()
+    {
+        var p = new Profile(-30, 0, Surface.Sand);
+        p.Flat(40)                                     // the start, x = 10
+         .Ease(14, -2.5f)                              // down onto the dunes, x = 24
+         .Bump(12, 1.6f).Bump(12, 1.6f).Flat(6)        // two dune crests, x = 54
+         .Ease(8, 1.5f).Kicker(5, 22).Flat(0.5f)       // a kicker off the dune, lip at 67.5
+         .Landing(16, 30)                              // x = 83.5
+         .Flat(10).Bump(10, 1.2f)                      // x = 103.5
+         .Flat(25)                                     // checkpoint 1 on the level, x = 128.5
+         .On(Surface.Rock).Flat(18)                    // the canyon floor under the loose boulders, x = 146.5
+         .Ease(14, 2f).Flat(3).Ease(8, -2f)            // over a rock step, x = 171.5
+         .On(Surface.Sand).Flat(10.5f)                 // checkpoint 2 on the level, x = 182
+         .Ease(8, 2f).Kicker(6, 26).Flat(0.5f)         // the big dune jump, lip at 196.5
+         .Landing(20, 32)                              // x = 216.5
+         .Bump(12, 1.5f).Bump(12, 1.5f).Flat(10)       // x = 250.5
+         .Ease(10, -1.5f)                              // x = 260.5
+         .Flat(80);                                    // the finish at 278 and beyond
+        return p;
+    }
+
+    public static void Build(Scene scene, LevelSkeleton s)
+    {
+        var p = Track();
+        TrackKit.Ground(scene, p, GroundStyle.Dunes);
+        TrackKit.BarScale(scene, BarUnits);
+        var marks = s.CheckpointMarks;
+        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
+        TrackKit.Finish(scene, p, FinishX);
+
+        var look = TrackKit.Look(scene);
+        look.SkyTop = Color.FromHex(0x2f7fd6);
+        look.SkyHorizon = Color.FromHex(0xfbe3b2);
+        look.Ambient = new Color(0.5f, 0.45f, 0.38f);
+        look.SunColor = new Color(1f, 0.92f, 0.74f);
+        look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
+        look.FogColor = Color.FromHex(0xf6dcaa);
+        look.FogStart = 50f;
+        look.FogEnd = 170f;
+
+        Rockfall(scene, p);
+        DesertDressing.Dress(scene, p, -30, FinishX + 40);
+        // The canyon's cliffs behind the rockfall.
+        for (var x = 128f; x < 176f; x += 6)
+        {
+            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, ForestDressing.Ground(p, x) + 5f, 5f), new Vector3(6.4f, 12f, 3f), TrackKit.Shade(Color.FromHex(0xb06a42), 0.85f + (x % 12) / 60f));
+        }
+    }
+
+    /// <summary>
+    /// Three boulders held on the cliff (gravity off) over the canyon; the bike passing the trigger lets them go.
+    /// They are the level's reset props 0 to 2, each with its home pose, so a restart hangs them up again.
+    /// </summary>
+    private static void Rockfall(Scene scene, Profile p)
+    {
+        var rocks = new SceneObject[RockX.Length];
+        var homes = new Transform?[RockX.Length];
+        for (var i = 0; i < RockX.Length; i++)
+        {
+            var at = new Vector3(RockX[i], ForestDressing.Ground(p, RockX[i]) + RockHeight, 0);
+            rocks[i] = PropKit.Rock(scene, at, size: 1.1f + i * 0.1f, mass: 30f);
+            var home = scene.CreateObject($"RockHome{i}");
+            home.Transform.Position = at;
+            homes[i] = home.Transform;
+            // A ledge of cliff the boulder sits on, drawn only.
+            TrackKit.Deco(scene, "Ledge", Mesh.Box, at + new Vector3(0, -0.9f, 1.6f), new Vector3(2f, 0.4f, 2.2f), Color.FromHex(0x9a5a38));
+        }
+        var trigger = PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ForestDressing.Ground(p, RockTriggerX) + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks);
+        var tp = scene.FindObjectOfType<TriggerProperties>()!;
+        tp.triggerObjects = rocks;
+        tp.triggerPositions = homes;
+        tp.triggerColliders = [trigger.Trigger];
+    }
 }

@@ -40,6 +40,11 @@ internal sealed class JointLink
     private JBody B1 => Connected?.Body ?? _world.World.NullBody;
     private JBody B2 => Own.Body;
 
+    /// <summary>Stands in for a joint the solver refused, so that it is not tried again every step.</summary>
+    internal static JointLink Broken => new(null!, null!, null!, null) { _broken = true };
+
+    private bool _broken;
+
     internal static JointLink Create(PhysicsWorld world, Engine.Joint joint, PhysicsBody own, PhysicsBody? connected)
     {
         var link = new JointLink(world, joint, own, connected);
@@ -126,6 +131,7 @@ internal sealed class JointLink
 
     internal void Remove()
     {
+        if (_broken) return;
         if (_jitterJoint != null)
         {
             foreach (var c in _jitterJoint.Constraints)
@@ -145,6 +151,7 @@ internal sealed class JointLink
     /// <summary>Before the world's step: push motor and limit settings that game code may have changed.</summary>
     internal void PreStep()
     {
+        if (_broken) return;
         if (_hinge is not { } hinge || _joint is not Engine.HingeJoint h) return;
         var lim = h.Limits;
         var m = h.Motor;
@@ -161,9 +168,13 @@ internal sealed class JointLink
         else hinge.HingeAngle.Limit = AngularLimit.Full;
         hinge.Motor!.TargetVelocity = h.UseMotor ? m.TargetVelocity : 0f;
         hinge.Motor.MaximumTorque = h.UseMotor ? MathF.Max(0f, m.MaxForce) : 0f;
+        // An idle motor is left out of the solver altogether.
+        hinge.Motor.IsEnabled = h.UseMotor;
     }
 
-    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses.</summary>
+    internal bool IsSprung => !_broken && _jitterJoint != null && _joint is SliderJoint { Spring: not 0 } or SliderJoint { Damper: not 0 };
+
+    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses at the anchors.</summary>
     internal void SubStep(float dt)
     {
         if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
@@ -210,6 +221,7 @@ internal sealed class JointLink
     /// <summary>After the world's step: angle, travel and speed readouts on the component.</summary>
     internal void PostStep()
     {
+        if (_broken) return;
         var b1 = B1;
         var b2 = B2;
         switch (_joint)

@@ -42,6 +42,8 @@ internal sealed class PhysicsBody
         Seq = seq;
         Body = world.World.CreateRigidBody();
         Body.Damping = (0f, 0f);
+        // As in the usual game engines: no gyroscopic torque (and it costs a matrix inverse per body per substep).
+        Body.EnableGyroscopicForces = false;
         Body.SetActivationState(true);
         Body.Tag = this;
         var t = Transform;
@@ -102,6 +104,10 @@ internal sealed class PhysicsBody
             }
             Body.MotionType = want;
             if (want == MotionType.Dynamic) MassDirty = true;
+            // With sleeping off nothing would ever take a static body out of the active set, and every one
+            // of its shapes would be refitted and paired in the broad phase each step.
+            if (want == MotionType.Static) World.SleepStatic(Body);
+            ApplyConstraints(Owner?.Constraints ?? RigidbodyConstraints.None);
             // A body turned kinematic follows its transform from here on.
             var t = Transform;
             _targetPos = t.Position;
@@ -118,7 +124,8 @@ internal sealed class PhysicsBody
         if (Owner == null) return;
         var c = (int)Owner.Constraints;
         // Freeze flags are the allowed-motion bits shifted by one: position x,y,z then rotation x,y,z.
-        Body.AllowedMotion = (MotionAxes)(63 & ~(c >> 1));
+        // Locks hold simulated bodies only; a kinematic body goes wherever its transform goes.
+        Body.AllowedMotion = Body.MotionType == MotionType.Dynamic ? (MotionAxes)(63 & ~(c >> 1)) : MotionAxes.All;
         var p = Body.Position;
         if ((newlyFrozen & RigidbodyConstraints.FreezePositionX) != 0) _pin.X = p.X;
         if ((newlyFrozen & RigidbodyConstraints.FreezePositionY) != 0) _pin.Y = p.Y;
@@ -349,6 +356,8 @@ internal sealed class PhysicsBody
         o.PendingForce = o.PendingTorque = o.PendingAcceleration = Vector3.Zero;
     }
 
+    internal bool HasAcceleration => _linearAcceleration != Vector3.Zero || _angularAcceleration != Vector3.Zero;
+
     /// <summary>Each solver substep: gravity and the step's forces, spread evenly over the step.</summary>
     internal void SubStep(float dt)
     {
@@ -361,6 +370,18 @@ internal sealed class PhysicsBody
     {
         if (Owner == null || Body.MotionType != MotionType.Dynamic) return;
         var o = Owner;
+        if (!Finite(Body.Position) || !Finite(Body.Velocity) || !Finite(Body.AngularVelocity) || !float.IsFinite(Body.Orientation.W))
+        {
+            // A blown-up body (a joint fight, an absurd force) would poison the whole world: put it back where
+            // it was last seen, at rest.
+            var t = Transform;
+            SetBodyPose(t.Position, t.Rotation);
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            o.Remember(Vector3.Zero, Vector3.Zero);
+            World.NoteBlownUp(o);
+            return;
+        }
         Vector3 v = Body.Velocity;
         Vector3 w = Body.AngularVelocity;
         var v0 = v;
@@ -399,6 +420,8 @@ internal sealed class PhysicsBody
         Transform.SetWorldPoseSilently(pos, rot);
         TakeStamp();
     }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal void UpdateDepth()
     {

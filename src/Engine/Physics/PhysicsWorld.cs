@@ -16,21 +16,29 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Solver substeps per fixed step: keeps the bike's hinges and springs stiff at 50 steps a second.</summary>
     public const int Substeps = 4;
 
+    /// <summary>Velocity and relaxation iterations per substep.</summary>
+    public const int VelocityIterations = 4;
+    public const int RelaxIterations = 2;
+
     internal readonly World World;
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
     private readonly List<ConstantForce> _constantForces = new();
     private readonly List<PhysicsBody> _bodies = new();
+    // Per-substep work lists, filled before each step: bodies under gravity or forces, sprung sliders.
+    private readonly List<PhysicsBody> _driven = new();
+    private readonly List<JointLink> _springs = new();
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
-    private readonly HashSet<(long, long)> _ignoredPairs = new();
+    private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
-    private readonly HashSet<Arbiter> _visited = new();
-    private readonly Dictionary<(long, long), PairState> _contactsNow = new();
-    private Dictionary<(long, long), PairState> _contactsBefore = new();
-    private readonly Dictionary<(long, long), PairState> _triggersNow = new();
-    private Dictionary<(long, long), PairState> _triggersBefore = new();
-    private readonly List<(long, long)> _keys = new();
+    private readonly List<Arbiter> _arbiters = new();
+    // Pairs of colliders keyed by their two sequence numbers packed into one value (older one high).
+    private Dictionary<ulong, PairState> _contactsNow = new();
+    private Dictionary<ulong, PairState> _contactsBefore = new();
+    private Dictionary<ulong, PairState> _triggersNow = new();
+    private Dictionary<ulong, PairState> _triggersBefore = new();
+    private readonly List<ulong> _keys = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly Stack<PairState> _pairPool = new();
     private bool _dirty;
@@ -44,9 +52,12 @@ public sealed class PhysicsWorld : IDisposable
         World = new World
         {
             SubstepCount = Substeps,
-            SolverIterations = (8, 4),
+            SolverIterations = (VelocityIterations, RelaxIterations),
             AllowDeactivation = false,
             Gravity = JVector.Zero,
+            // Replays run in a fresh process: only the deterministic solve order repeats there to the bit
+            // (the regular one matched within a process but not across processes).
+            SolveMode = SolveMode.Deterministic,
         };
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
@@ -54,6 +65,17 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public Scene Scene { get; }
+
+    /// <summary>Solver effort: substeps per step and iterations per substep (for tuning and benchmarks).</summary>
+    public (int Substeps, int Velocity, int Relax) Solver
+    {
+        get => (World.SubstepCount, World.SolverIterations.solver, World.SolverIterations.relaxation);
+        set
+        {
+            World.SubstepCount = Math.Max(1, value.Substeps);
+            World.SolverIterations = (Math.Max(1, value.Velocity), Math.Max(0, value.Relax));
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -81,11 +103,11 @@ public sealed class PhysicsWorld : IDisposable
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
 
-    private (long, long) Key(Collider a, Collider b)
+    private ulong Key(Collider a, Collider b)
     {
-        var sa = SeqOf(a);
-        var sb = SeqOf(b);
-        return sa < sb ? (sa, sb) : (sb, sa);
+        var sa = (ulong)SeqOf(a);
+        var sb = (ulong)SeqOf(b);
+        return sa < sb ? (sa << 32) | sb : (sb << 32) | sa;
     }
 
     private long SeqOf(Collider c)
@@ -150,8 +172,32 @@ public sealed class PhysicsWorld : IDisposable
             if (!b.IsStaticMotion || b.Solo != null) b.PreStep(dt);
         }
         foreach (var j in _joints) j.Link?.PreStep();
+        _driven.Clear();
+        foreach (var b in _bodies)
+        {
+            if (b.IsDynamic && b.HasAcceleration) _driven.Add(b);
+        }
+        _springs.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.Link is { IsSprung: true } link) _springs.Add(link);
+        }
+        // Jitter2 wakes static bodies next to moving ones and, with sleeping off, never lets them go again;
+        // an awake mesh would have every triangle refitted and paired each step.
+        foreach (var b in _bodies)
+        {
+            if (b.IsStaticMotion && b.Body.IsActive) SleepStatic(b.Body);
+        }
         _triggersNow.Clear();
-        World.Step(dt, multiThread: false);
+        try
+        {
+            World.Step(dt, multiThread: false);
+        }
+        catch (ArithmeticException e)
+        {
+            // Non-finite numbers reached the collision code; the bodies are put back below and play goes on.
+            Scene.Host.Debug.LogError("physics step failed: " + e.Message);
+        }
         foreach (var b in _bodies) b.PostStep(dt);
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
@@ -162,8 +208,8 @@ public sealed class PhysicsWorld : IDisposable
     internal void DispatchEvents()
     {
         if (_disposed) return;
-        Dispatch(_triggersNow, ref _triggersBefore, trigger: true);
-        Dispatch(_contactsNow, ref _contactsBefore, trigger: false);
+        Dispatch(ref _triggersNow, ref _triggersBefore, trigger: true);
+        Dispatch(ref _contactsNow, ref _contactsBefore, trigger: false);
     }
 
     /// <summary>A press not taken by the UI: reaches the behaviours on the collider under the pointer.</summary>
@@ -172,13 +218,44 @@ public sealed class PhysicsWorld : IDisposable
         var cam = Camera.MainOf(Scene);
         if (cam == null || _disposed) return;
         var ray = cam.ScreenPointToRay(canvasPos, canvasSize);
-        if (!Raycast(ray.Origin, ray.Direction, cam.Far, out var hit, ~0, includeTriggers: true)) return;
-        Collect(hit.Collider.SceneObject, null);
+        Sync();
+        // Solid colliders stop the press; trigger volumes only when something on them listens for presses,
+        // so a tap on a prop inside a wind or checkpoint zone still reaches the prop.
+        bool Pre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && _shapeColliders.ContainsKey(s.ShapeId);
+        bool Post(DynamicTree.RayCastResult r) =>
+            r.Entity is RigidBodyShape s && _shapeColliders.TryGetValue(s.ShapeId, out var c) && (!c.IsTrigger || ListensForPresses(c.SceneObject));
+        if (!World.DynamicTree.RayCast(ray.Origin, ray.Direction, MathF.Max(0f, cam.Far), Pre, Post, out var proxy, out _, out _)) return;
+        if (proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var col)) return;
+        Collect(col.SceneObject, null);
         foreach (var b in _receivers)
         {
             if (b.IsActiveAndEnabled && !b.SceneObject.IsDestroyed) b.OnPointerDown();
         }
         _receivers.Clear();
+    }
+
+    private static readonly Dictionary<Type, bool> s_pressListeners = new();
+
+    private static bool ListensForPresses(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is not Behaviour b || c.IsDestroyed) continue;
+            var t = b.GetType();
+            bool listens;
+            lock (s_pressListeners)
+            {
+                if (!s_pressListeners.TryGetValue(t, out listens))
+                {
+                    var m = t.GetMethod(nameof(Behaviour.OnPointerDown),
+                        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                    listens = m != null && m.DeclaringType != typeof(Behaviour);
+                    s_pressListeners[t] = listens;
+                }
+            }
+            if (listens) return true;
+        }
+        return false;
     }
 
     public void Dispose()
@@ -256,6 +333,27 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>Takes a static body out of the active set; only ever on an island of static bodies alone.</summary>
+    internal void SleepStatic(Jitter2.Dynamics.RigidBody body)
+    {
+        var island = body.Island;
+        if (island == null) return;
+        foreach (var other in island.Bodies)
+        {
+            if (other.MotionType != MotionType.Static) return;
+        }
+        World.ForceSleepIsland(island);
+    }
+
+    private bool _blownUpLogged;
+
+    internal void NoteBlownUp(Rigidbody rb)
+    {
+        if (_blownUpLogged) return;
+        _blownUpLogged = true;
+        Scene.Host.Debug.LogError($"physics: '{rb.SceneObject.Path}' left the finite numbers and was put back at rest");
+    }
+
     internal void MapShape(RigidBodyShape s, Collider c) => _shapeColliders[s.ShapeId] = c;
     internal void UnmapShape(RigidBodyShape s) => _shapeColliders.Remove(s.ShapeId);
 
@@ -330,7 +428,16 @@ public sealed class PhysicsWorld : IDisposable
             if (own?.Body == null) continue;
             var other = j.ConnectedBody;
             if (other != null && (other.Body == null || other.IsDestroyed || other == own)) continue;
-            j.Link = JointLink.Create(this, j, own.Body, other?.Body);
+            try
+            {
+                j.Link = JointLink.Create(this, j, own.Body, other?.Body);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // A joint the solver refuses (say, between two bodies that never move) is left out, once.
+                Scene.Host.Debug.LogError($"physics: joint on '{j.SceneObject.Path}' left out: {e.Message}");
+                j.Link = JointLink.Broken;
+            }
         }
         RebuildJointCollision();
 
@@ -419,11 +526,8 @@ public sealed class PhysicsWorld : IDisposable
     private void OnPreSubStep(TimeStep ts)
     {
         var dt = ts.SubstepDt;
-        foreach (var b in _bodies)
-        {
-            if (b.IsDynamic) b.SubStep(dt);
-        }
-        foreach (var j in _joints) j.Link?.SubStep(dt);
+        foreach (var b in _driven) b.SubStep(dt);
+        foreach (var j in _springs) j.SubStep(dt);
     }
 
     private void WriteBack()
@@ -456,56 +560,79 @@ public sealed class PhysicsWorld : IDisposable
         return p;
     }
 
+    /// <summary>The collider a shape was built from; most bodies have one collider, which skips the lookup.</summary>
+    private bool ColliderOf(RigidBodyShape s, out Collider c)
+    {
+        if (s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb)
+        {
+            c = pb.Colliders[0];
+            return true;
+        }
+        return _shapeColliders.TryGetValue(s.ShapeId, out c!);
+    }
+
     internal void RecordTrigger(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return;
+        if (!ColliderOf(sa, out var a) || !ColliderOf(sb, out var b)) return;
         var key = Key(a, b);
         if (!_triggersNow.ContainsKey(key)) _triggersNow[key] = Rent(a, b);
     }
 
-    internal bool IsTriggerShape(RigidBodyShape s) => _shapeColliders.TryGetValue(s.ShapeId, out var c) && c.IsTrigger;
+    internal bool IsTriggerShape(RigidBodyShape s) => ColliderOf(s, out var c) && c.IsTrigger;
 
     internal bool FilterPair(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_shapeColliders.TryGetValue(sa.ShapeId, out var a) || !_shapeColliders.TryGetValue(sb.ShapeId, out var b)) return true;
+        if (!ColliderOf(sa, out var a) || !ColliderOf(sb, out var b)) return true;
         return MayCollide(a, b, sa.RigidBody, sb.RigidBody);
     }
 
     private void CollectContacts()
     {
         _contactsNow.Clear();
-        _visited.Clear();
-        List<Arbiter>? drop = null;
+        _arbiters.Clear();
         foreach (var body in _bodies)
         {
             if (body.IsStaticMotion) continue;
-            foreach (var arb in body.Body.Contacts)
+            var self = body.Body;
+            foreach (var arb in self.Contacts)
             {
-                if (!_visited.Add(arb)) continue;
-                ref var cd = ref arb.Handle.Data;
-                // A contact the solver used this step still counts even if it broke as the bodies moved
-                // within the step (a rolling wheel's point drifts off every step).
-                if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
-                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
-                {
-                    // A rule set while the pair was touching: the contact goes now.
-                    (drop ??= new()).Add(arb);
-                    continue;
-                }
-                // Key1 is the shape of Body1; find which collider is on which side.
-                var c1IsBody1 = c1.Owner?.Body == arb.Body1;
-                var onBody1 = c1IsBody1 ? c1 : c2;
-                var key = Key(c1, c2);
-                if (!_contactsNow.TryGetValue(key, out var pair))
-                {
-                    pair = Rent(c1, c2);
-                    _contactsNow[key] = pair;
-                }
-                var aIsBody1 = pair.A == onBody1;
-                AddPoints(pair, ref cd, arb.Body1, arb.Body2, aIsBody1);
+                // Each arbiter once: from its first body, or from its second when the first is static.
+                if (arb.Body1 == self || arb.Body1.MotionType == MotionType.Static) _arbiters.Add(arb);
             }
         }
+        // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
+        _arbiters.Sort(static (x, y) =>
+        {
+            var kx = x.Handle.Data.Key;
+            var ky = y.Handle.Data.Key;
+            var c = kx.Key1.CompareTo(ky.Key1);
+            return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+        });
+        List<Arbiter>? drop = null;
+        foreach (var arb in _arbiters)
+        {
+            ref var cd = ref arb.Handle.Data;
+            // A contact the solver used this step still counts even if it broke as the bodies moved
+            // within the step (a rolling wheel's point drifts off every step).
+            if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
+            if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
+            {
+                // A rule set while the pair was touching: the contact goes now.
+                (drop ??= new()).Add(arb);
+                continue;
+            }
+            // Key1 is the shape of Body1; find which collider is on which side.
+            var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
+            var key = Key(c1, c2);
+            if (!_contactsNow.TryGetValue(key, out var pair))
+            {
+                pair = Rent(c1, c2);
+                _contactsNow[key] = pair;
+            }
+            AddPoints(pair, ref cd, arb.Body1, arb.Body2, pair.A == onBody1);
+        }
+        _arbiters.Clear();
         if (drop != null)
         {
             foreach (var a in drop) World.Remove(a);
@@ -545,17 +672,16 @@ public sealed class PhysicsWorld : IDisposable
         return v + Vector3.Cross(w, p - (Vector3)b.Position);
     }
 
-    private void Dispatch(Dictionary<(long, long), PairState> now, ref Dictionary<(long, long), PairState> before, bool trigger)
+    private void Dispatch(ref Dictionary<ulong, PairState> now, ref Dictionary<ulong, PairState> before, bool trigger)
     {
         // Enter and stay in a fixed order (by collider age), then exits.
         _keys.Clear();
-        _keys.AddRange(now.Keys);
+        foreach (var k in now.Keys) _keys.Add(k);
         _keys.Sort();
         foreach (var key in _keys)
         {
             var p = now[key];
-            var entered = !before.ContainsKey(key);
-            Deliver(p, trigger, entered ? Phase.Enter : Phase.Stay);
+            Deliver(p, trigger, before.ContainsKey(key) ? Phase.Stay : Phase.Enter);
         }
         _keys.Clear();
         foreach (var key in before.Keys)
@@ -568,8 +694,7 @@ public sealed class PhysicsWorld : IDisposable
         // The pairs of this step become the previous ones; the old ones go back to the pool.
         foreach (var p in before.Values) _pairPool.Push(p);
         before.Clear();
-        foreach (var kv in now) before[kv.Key] = kv.Value;
-        now.Clear();
+        (now, before) = (before, now);
     }
 
     private enum Phase { Enter, Stay, Exit }

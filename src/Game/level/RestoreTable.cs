@@ -141,6 +141,12 @@ public static class RestoreTable
             if (Prop(i) is not { } o || Home(i) is not { } h) return;
             o.Transform.Position = h.Position;
             o.Transform.Rotation = h.Rotation;
+            // Put back means at rest there: a boulder still rolling when it is hung up again must not drift off.
+            if (o.GetComponent<Rigidbody>() is { IsKinematic: false } rb)
+            {
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+            }
         }
 
         public void Float(int i)

@@ -30,6 +30,12 @@ public class TotalBonus : Behaviour
                 if (text != null) text.Value = Formats.General(tmb);
                 Prefs.SetInt(Keys.DoubleCoins, 2);
                 break;
+            case 2:
+            case 3:
+                // The reward was doubled, possibly while the row was still counting: the count-up above
+                // must not pull the row back below the full total, nor leave it on a truncated step.
+                if (text != null) text.Value = Formats.General(tmb);
+                break;
         }
     }
 }

@@ -32,6 +32,23 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void ABallOnTheSeamOfAStripHearsOneEventPerStepForTheWholeMesh()
+    {
+        var ps = new PhysicsScene();
+        var strip = ps.Scene.CreateObject("Track");
+        var (v, i) = MeshCollider.Strip([new Vector2(-4, 0), new Vector2(-1, 0), new Vector2(0, 0), new Vector2(1, 0), new Vector2(4, 0)], 2f);
+        strip.AddComponent<MeshCollider>().SetMesh(v, i);
+        ps.Scene.FlushCreation();
+        var (ball, _) = ps.Ball(new Vector3(0, 0.5f, 0));
+        var log = ball.AddComponent<EventLog>();
+        ps.Scene.FlushCreation();
+        ps.Steps(30);
+        Assert.Matches(@"^CollisionEnter:Track x1, CollisionStay:Track x2[89]$", log.Summary());
+        // Every triangle it touches adds its points to the one collision.
+        Assert.True(log.Collisions[^1].Contacts.Count >= 2, $"{log.Collisions[^1].Contacts.Count} points");
+    }
+
+    [Fact]
     public void ContactsFaceTheReceiverAndSitWhereTheBodiesTouch()
     {
         var ps = new PhysicsScene();
@@ -198,6 +215,10 @@ public class TriggerEventTests
         var (ball, _) = ps.Ball(new Vector3(0, 0.5f, 0));
         ps.Scene.FlushCreation();
         ps.Steps(60);
+        // A body at rest keeps being reported: nothing in the world falls asleep.
+        var stays = zoneLog.Lines.Count;
+        ps.Steps(100);
+        Assert.Equal(stays + 100, zoneLog.Lines.Count);
         Assert.Equal("TriggerStay:Ball", zoneLog.Lines[^1]);
         var before = zoneLog.Lines.Count;
 

@@ -241,3 +241,89 @@ public class OtherJointTests
         Assert.True(Vector3.Distance(bob.Transform.Position, new Vector3(0, 5, 0)) > 2.5f, "the bob falls free");
     }
 }
+
+public class BikeAssemblyTests
+{
+    /// <summary>Body, two forks on sprung sliders, two wheels on hinges: all held to the x–y plane.</summary>
+    private static (PhysicsScene, Rigidbody Body, Rigidbody Rear, List<Transform> Parts) Bike(float dropHeight)
+    {
+        var ps = new PhysicsScene();
+        var strip = ps.Scene.CreateObject("Track");
+        var profile = new List<Vector2>();
+        for (var x = -20; x <= 400; x += 2) profile.Add(new Vector2(x, x < 10 ? 0 : 0.3f * MathF.Sin(x * 0.2f)));
+        var (v, idx) = MeshCollider.Strip(profile, 4f);
+        strip.AddComponent<MeshCollider>().SetMesh(v, idx);
+        var root = ps.Scene.CreateObject("Motorcycle");
+        root.Transform.Position = new Vector3(0, 0.34f + dropHeight, 0);
+        var parts = new List<Transform>();
+        Rigidbody Part(string name, Vector3 at, float mass, Vector3 inertia)
+        {
+            var o = ps.Scene.CreateObject(name, root);
+            o.Transform.LocalPosition = at;
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = mass;
+            rb.InertiaTensor = inertia;
+            rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            parts.Add(o.Transform);
+            return rb;
+        }
+        var body = Part("Body", new Vector3(0, 0.4f, 0), 9f, new Vector3(0.5f, 0.9f, 0.9f));
+        var frame = body.SceneObject.AddComponent<BoxCollider>();
+        frame.Size = new Vector3(0.6f, 0.36f, 0.24f);
+        // A crash sensor riding on the body: a trigger, so it must not change how the bike behaves.
+        var sensor = ps.Scene.CreateObject("Sensor", body.SceneObject).AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Center = new Vector3(0, 0.7f, 0);
+        sensor.Size = new Vector3(0.5f, 0.8f, 0.36f);
+        Rigidbody rear = null!;
+        foreach (var x in new[] { -0.66f, 0.7f })
+        {
+            var fork = Part("Fork", new Vector3(x, 0, 0), 0.8f, new Vector3(0.02f, 0.02f, 0.02f));
+            var s = fork.SceneObject.AddComponent<SliderJoint>();
+            s.ConnectedBody = body;
+            s.Limits = new JointLimits(-0.04f, 0.14f);
+            s.Spring = 3500f;
+            s.Damper = 200f;
+            var wheel = Part("Wheel", new Vector3(x, 0, 0), 5f, new Vector3(0.2f, 0.2f, 0.36f));
+            wheel.MaxAngularVelocity = 48f;
+            var tyre = wheel.SceneObject.AddComponent<SphereCollider>();
+            tyre.Radius = 0.34f;
+            tyre.Material = new PhysicsMaterial(1f, 0f);
+            wheel.SceneObject.AddComponent<HingeJoint>().ConnectedBody = fork;
+            ps.World.IgnoreCollision(tyre, frame);
+            if (x < 0) rear = wheel;
+        }
+        ps.Scene.FlushCreation();
+        return (ps, body, rear, parts);
+    }
+
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(0.8f)]
+    [InlineData(2.0f)]
+    public void ADroppedBikeLandsOnItsWheelsAndStaysLevel(float drop)
+    {
+        var (ps, body, _, _) = Bike(drop);
+        ps.Steps(150);
+        Assert.True(body.Transform.Up.Y > 0.99f, $"body tilted to {body.Transform.EulerAngles.Z}°");
+        Assert.True(MathF.Abs(body.Transform.Position.X) < 0.05f, $"crept to x {body.Transform.Position.X}");
+        // Sag of a spring carrying half the body: m g / 2k.
+        foreach (var s in ps.Scene.FindObjectsOfType<SliderJoint>()) Assert.Equal(9f * 9.81f / 2f / 3500f, s.Position, 0.006f);
+    }
+
+    [Fact]
+    public void ARiddenBikeStaysInItsPlaneForAMinute()
+    {
+        var (ps, body, rear, parts) = Bike(0.1f);
+        var worstZ = 0f;
+        for (var i = 0; i < 3000; i++)
+        {
+            if (body.Transform.Up.Y > 0.3f) rear.AddTorque(new Vector3(0, 0, -6f * Time.FixedStep), ForceMode.Impulse);
+            ps.Steps(1);
+            foreach (var t in parts) worstZ = MathF.Max(worstZ, MathF.Abs(t.Position.Z));
+        }
+        Assert.True(body.Transform.Position.X > 30f, $"the bike rode to x {body.Transform.Position.X}");
+        Assert.True(worstZ < 0.01f, $"|z| reached {worstZ}");
+        foreach (var t in parts) Assert.True(MathF.Abs(t.Forward.Z - 1f) < 1e-3f, $"{t.Name} turned out of the plane");
+    }
+}

@@ -213,3 +213,26 @@ public class ForceTests
         Assert.True(float.IsFinite(rb.AngularVelocity.X));
     }
 }
+
+public class BlowUpTests
+{
+    [Fact]
+    public void ABodyThatLeavesTheFiniteNumbersIsPutBackAndTheWorldGoesOn()
+    {
+        var ps = new PhysicsScene();
+        ps.Ground();
+        var (ball, rb) = ps.Ball(new Vector3(0, 0.5f, 0));
+        var (other, otherRb) = ps.Ball(new Vector3(3, 2, 0), name: "Other");
+        ps.Steps(5);
+        var before = ball.Transform.Position;
+        // As a joint fight or a solver failure would leave it.
+        rb.Body!.Body.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);
+        ps.Steps(3);
+        Assert.True(float.IsFinite(ball.Transform.Position.X));
+        Assert.True(Vector3.Distance(before, ball.Transform.Position) < 0.1f);
+        Assert.Contains(ps.Host.Debug.Lines, l => l.IsError && l.Text.Contains("finite", StringComparison.Ordinal));
+        ps.Steps(60);
+        Assert.Equal(0.5f, other.Transform.Position.Y, 0.03f);
+        Assert.True(otherRb.Velocity.Length() < 0.1f);
+    }
+}

@@ -11,6 +11,8 @@ public class MovingColliderTests
         var ps = new PhysicsScene();
         var (lift, liftRb) = ps.Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "Lift");
         liftRb.IsKinematic = true;
+        // Locks hold simulated bodies; a kinematic one still goes wherever its transform goes.
+        liftRb.Constraints = RigidbodyConstraints.FreezeAll;
         var (box, rb) = ps.Box(new Vector3(0, 0.75f, 0), new Vector3(1, 1, 1));
         ps.Steps(10);
         for (var i = 0; i < 100; i++)
@@ -139,10 +141,36 @@ public class QueryTests
             o.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 1.5f);
             taps[name] = o.AddComponent<Tap>();
         }
+        // A wind zone in front of everything: the presses go through it to what lies behind.
+        ps.Trigger(new Vector3(0, 0, -3), new Vector3(30, 30, 1));
         ps.Scene.FlushCreation();
         ps.Steps(1);
         ps.World.PointerPick(new Vector2(x, y), new Vector2(1280, 720));
         foreach (var (name, tap) in taps) Assert.Equal(name == expected ? 1 : 0, tap.Presses);
+    }
+
+    [Fact]
+    public void ATriggerThatListensForPressesTakesThemButASolidWallInFrontBlocksThem()
+    {
+        var ps = new PhysicsScene();
+        var cam = ps.Scene.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var button = ps.Trigger(Vector3.Zero, new Vector3(2, 2, 2), name: "Button");
+        var tap = button.AddComponent<Tap>();
+        ps.Scene.FlushCreation();
+        ps.Steps(1);
+        var centre = new Vector2(640, 360);
+        ps.World.PointerPick(centre, new Vector2(1280, 720));
+        Assert.Equal(1, tap.Presses);
+
+        var wall = ps.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, -4);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(5, 5, 0.5f);
+        ps.Scene.FlushCreation();
+        ps.World.PointerPick(centre, new Vector2(1280, 720));
+        Assert.Equal(1, tap.Presses);
     }
 
     [Fact]
@@ -201,5 +229,27 @@ public class DeterminismTests
         var b = Run();
         Assert.Equal(a.Length, b.Length);
         for (var i = 0; i < a.Length; i++) Assert.Equal(BitConverter.SingleToInt32Bits(a[i]), BitConverter.SingleToInt32Bits(b[i]));
+    }
+}
+
+public class StaticGroundTests
+{
+    [Fact]
+    public void GroundStaysOutOfTheActiveSetWhileBodiesRollOverIt()
+    {
+        // Awake ground would have every triangle refitted and paired on every step.
+        var ps = new PhysicsScene();
+        var strip = ps.Scene.CreateObject("Track");
+        var profile = Enumerable.Range(0, 40).Select(i => new Vector2(i - 5, 0.1f * (i % 2))).ToList();
+        var (v, idx) = MeshCollider.Strip(profile, 2f);
+        strip.AddComponent<MeshCollider>().SetMesh(v, idx);
+        ps.Ground(y: -2f);
+        ps.Scene.FlushCreation();
+        var (_, rb) = ps.Ball(new Vector3(0, 1, 0));
+        ps.Steps(20);
+        rb.Velocity = new Vector3(5, 0, 0);
+        ps.Steps(100);
+        Assert.Equal(1, ps.World.World.DynamicTree.Proxies.ActiveCount);
+        Assert.True(rb.Transform.Position.X > 5f, $"{rb.Transform.Position}");
     }
 }

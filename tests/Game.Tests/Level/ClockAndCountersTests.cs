@@ -144,6 +144,26 @@ public class ClockAndCountersTests
         Assert.Equal("1300", text.Value);
     }
 
+    [Theory]
+    [InlineData(1600f, 5)]
+    [InlineData(1600f, 60)]
+    [InlineData(1300f, 30)]
+    public void Total_row_keeps_the_full_total_when_doubled_mid_count(float target, int framesBeforeDouble)
+    {
+        var (host, total, text) = Make<TotalBonus>(b => { b.tmb = target; b.isActiveA = true; });
+        host.RunHeadless(framesBeforeDouble);
+        Assert.True(total.counter < target);
+        host.Prefs.SetInt("DoubleCoins", 1);
+        var full = Formats.General(target);
+        for (var frame = 0; frame < 180; frame++)
+        {
+            host.RunHeadless(1);
+            Assert.Equal(full, text.Value);
+        }
+        Assert.True(total.counter >= target);
+        Assert.Equal(2, host.Prefs.GetInt("DoubleCoins"));
+    }
+
     [Fact]
     public void Counters_do_not_advance_while_paused()
     {

@@ -54,4 +54,30 @@ public class CrashRunTests
         Assert.Equal(1f, run.Lives.lives);
         Assert.Equal(0, run.Host.Prefs.GetInt("crashcount"));
     }
+    [Fact]
+    public void The_crashed_panel_reward_buttons_answer_a_press_without_granting_anything()
+    {
+        var run = LevelRun.Start(1, go: true);
+        run.Lives.lives = 1;
+        run.Seconds(0.5f);
+        run.Host.Input.PressControl("lean-back");
+        run.Until(() => run.Finish.finished, 6, "the crashed panel");
+        run.Until(() => run.Host.Time.Scale == 0, 1, "the crashed panel to freeze the game");
+        run.Host.Input.ReleaseControl("lean-back");
+        var prefsBefore = run.Host.Prefs.All.ToDictionary();
+
+        // Skip shows its "no video" toast; continue only notes that no video is ready.
+        run.Click("SkipButton");
+        var skip = run.Scene.Find("SkipButton")!.Transform;
+        Assert.True(skip.GetChild(3).SceneObject.GetComponent<Animator>()!.GetBool("toast"));
+        var logBefore = run.Host.Debug.Lines.Count;
+        run.Click("ContinueButton");
+        Assert.Contains("Show Rewarded Function called", run.Host.Debug.Lines.Skip(logBefore).Select(l => l.Text));
+
+        run.Frames(30);
+        Assert.Equal(1, run.Scene.BuildIndex - 1);
+        Assert.Equal(1f, run.Lives.lives);
+        Assert.Equal(0f, run.Host.Time.Scale);
+        Assert.Equal(prefsBefore, run.Host.Prefs.All.ToDictionary());
+    }
 }

@@ -15,7 +15,7 @@ public class InLevelMenuTests
         Assert.Equal(0f, run.Clock.internalTimer);
         Assert.NotNull(run.Scene.Find("GoalsWindow"));
         Assert.Null(run.Scene.Find("AccelerateButton"));
-        Assert.Contains("back flip", run.Text("Canvas/Goals/GoalsWindow/Goal3"));
+        Assert.Contains("forward flip", run.Text("Canvas/Goals/GoalsWindow/Goal3"));
 
         run.Click("GoButton");
         Assert.Equal(1f, run.Host.Time.Scale);

@@ -26,7 +26,8 @@ public class LevelHelperTests
         map.mainMotorCycleBody = probe;
         run.Host.Time.Scale = timeScale;
         run.Seconds(1f);
-        Assert.Equal(start + expectedShift, marker.AnchoredPosition.X, 0.2f);
+        // The table's shifts are for 3 bar units per metre; each level's track sets its own scale.
+        Assert.Equal(start + expectedShift * map.normalizationfactor / 3f, marker.AnchoredPosition.X, 0.2f);
         Assert.Equal(19.3f, marker.AnchoredPosition.Y, 0.001f);
     }
 

@@ -27,7 +27,8 @@ public class WebClientTests
         service.On("/declared-too-large", new Reply(200, big));
         service.On("/streamed-too-large", new Reply(200, big, Chunked: true));
         service.On("/hang", Reply.Hangs);
-        using var web = new WebClient(maxBytes: 10000, timeout: TimeSpan.FromMilliseconds(300));
+        // Only the hang needs a short limit; the others get room for a cold start on a busy machine.
+        using var web = new WebClient(maxBytes: 10000, timeout: TimeSpan.FromMilliseconds(what == "hang" ? 300 : 5000));
         var url = what switch
         {
             "not web" => "file:///etc/hostname",

@@ -1,0 +1,171 @@
+using System.Numerics;
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Content.Tracks;
+
+/// <summary>
+/// Scenery of the three worlds: drawn behind and beside the track, never touched (no colliders), seeded so a
+/// level always looks the same.
+/// </summary>
+internal static class ForestDressing
+{
+    private static readonly Color Trunk = Color.FromHex(0x6b4a2f);
+    private static readonly Color Leaves = Color.FromHex(0x3f7f35);
+    private static readonly Color LeavesLight = Color.FromHex(0x5a9a3e);
+    private static readonly Color Pine = Color.FromHex(0x2f6a3a);
+    private static readonly Color Hill = Color.FromHex(0x6fa860);
+    private static readonly Color Tuft = Color.FromHex(0x4f9a3a);
+
+    public static void Dress(Scene scene, Profile p, float fromX, float toX)
+    {
+        var rnd = new DeterministicRandom(11);
+        for (var x = fromX; x < toX; x += rnd.Range(5f, 9f))
+        {
+            var z = rnd.Range(5f, 14f);
+            var y = Ground(p, x);
+            if (rnd.NextFloat() < 0.5f) Pinetree(scene, new Vector3(x, y, z), rnd.Range(4f, 7f));
+            else Tree(scene, new Vector3(x, y, z), rnd.Range(3.5f, 6f), rnd.NextFloat() < 0.5f ? Leaves : LeavesLight);
+        }
+        // Far hills melt into the fog behind the trees.
+        for (var x = fromX - 20; x < toX + 40; x += 36)
+        {
+            TrackKit.Deco(scene, "Hill", Mesh.Sphere, new Vector3(x + rnd.Range(-6f, 6f), -6, rnd.Range(45f, 60f)), new Vector3(rnd.Range(50f, 70f), rnd.Range(18f, 28f), 20f), Hill);
+        }
+        // Grass tufts along the lip of the track, in front of the bike.
+        for (var x = fromX; x < toX; x += rnd.Range(1.5f, 3.5f))
+        {
+            TrackKit.Deco(scene, "Tuft", Mesh.Cone, new Vector3(x, Ground(p, x) + 0.12f, -TrackKit.HalfDepth + rnd.Range(0.1f, 0.5f)), new Vector3(0.35f, 0.3f, 0.3f), Tuft);
+        }
+        // Logs and stumps lying about behind the track.
+        for (var x = fromX + 10; x < toX; x += rnd.Range(18f, 30f))
+        {
+            var log = TrackKit.Deco(scene, "Log", Mesh.Cylinder, new Vector3(x, Ground(p, x) + 0.25f, rnd.Range(2f, 3.5f)), new Vector3(0.5f, 2.4f, 0.5f), Trunk, rotZ: 90, rotY: rnd.Range(-30f, 30f));
+            _ = log;
+        }
+    }
+
+    /// <summary>The logs the rider rolls over: cylinders lying across the track on top of the ground's bumps.</summary>
+    public static void Log(Scene scene, Profile p, float x)
+    {
+        var y = Ground(p, x);
+        var log = TrackKit.Deco(scene, "TrackLog", Mesh.Cylinder, new Vector3(x, y - 0.1f, 0), new Vector3(0.9f, 6.2f, 0.9f), Trunk);
+        log.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+    }
+
+    private static void Tree(Scene scene, Vector3 at, float h, Color leaves)
+    {
+        TrackKit.Deco(scene, "Trunk", Mesh.Cylinder, at + new Vector3(0, h * 0.35f, 0), new Vector3(0.45f, h * 0.7f, 0.45f), Trunk);
+        TrackKit.Deco(scene, "Crown", Mesh.Sphere, at + new Vector3(0, h * 0.8f, 0), new Vector3(h * 0.6f, h * 0.55f, h * 0.6f), leaves);
+    }
+
+    private static void Pinetree(Scene scene, Vector3 at, float h)
+    {
+        TrackKit.Deco(scene, "Trunk", Mesh.Cylinder, at + new Vector3(0, h * 0.2f, 0), new Vector3(0.35f, h * 0.4f, 0.35f), Trunk);
+        TrackKit.Deco(scene, "Pine", Mesh.Cone, at + new Vector3(0, h * 0.55f, 0), new Vector3(h * 0.45f, h * 0.7f, h * 0.45f), Pine);
+        TrackKit.Deco(scene, "PineTop", Mesh.Cone, at + new Vector3(0, h * 0.85f, 0), new Vector3(h * 0.3f, h * 0.45f, h * 0.3f), Pine);
+    }
+
+    public static float Ground(Profile p, float x) => p.HeightAt(x) ?? p.LandingAfter(x)?.Y ?? 0;
+}
+
+internal static class MineDressing
+{
+    private static readonly Color Timber = Color.FromHex(0x6a4424);
+    private static readonly Color Wall = Color.FromHex(0x2a2420);
+    private static readonly Color Rail = Color.FromHex(0x8a8f96);
+    private static readonly Color Cart = Color.FromHex(0x5a5e66);
+    private static readonly Color CoalLump = Color.FromHex(0x151413);
+
+    public static void Dress(Scene scene, Profile p, float fromX, float toX)
+    {
+        var rnd = new DeterministicRandom(9);
+        // The rock wall at the back of the tunnel and the ceiling high above the ride.
+        for (var x = fromX; x < toX; x += 12)
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Wall", Mesh.Box, new Vector3(x + 6, y + 4, 9), new Vector3(12.5f, 22, 1), TrackKit.Shade(Wall, rnd.Range(0.8f, 1.2f)));
+            TrackKit.Deco(scene, "Ceiling", Mesh.Box, new Vector3(x + 6, y + 9.5f, 3), new Vector3(12.5f, 1.2f, 12), TrackKit.Shade(Wall, 0.7f));
+        }
+        // Timber frames: posts either side of the track and a cap beam, well clear of the rider's head.
+        for (var x = fromX + 4; x < toX; x += 9)
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, 3.6f), new Vector3(0.35f, 7, 0.35f), Timber);
+            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
+            TrackKit.Deco(scene, "Cap", Mesh.Box, new Vector3(x, y + 7f, 0.5f), new Vector3(0.4f, 0.4f, 7.5f), Timber);
+        }
+        // Rails and sleepers along the back of the track, with carts of coal standing on them.
+        for (var x = fromX; x < toX; x += 1.2f)
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Sleeper", Mesh.Box, new Vector3(x, y + 0.04f, 2.2f), new Vector3(0.25f, 0.08f, 1.3f), Timber);
+        }
+        for (var x = fromX; x < toX; x += rnd.Range(25f, 40f))
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Cart", Mesh.Box, new Vector3(x, y + 0.75f, 2.2f), new Vector3(1.8f, 1f, 1.2f), Cart);
+            TrackKit.Deco(scene, "Coal", Mesh.Sphere, new Vector3(x, y + 1.25f, 2.2f), new Vector3(1.6f, 0.5f, 1f), CoalLump);
+            TrackKit.Deco(scene, "CartWheel", Mesh.Cylinder, new Vector3(x - 0.6f, y + 0.25f, 1.55f), new Vector3(0.45f, 0.1f, 0.45f), Rail).Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+            TrackKit.Deco(scene, "CartWheel", Mesh.Cylinder, new Vector3(x + 0.6f, y + 0.25f, 1.55f), new Vector3(0.45f, 0.1f, 0.45f), Rail).Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+        }
+        // Lanterns on the posts: the light of the mine.
+        for (var x = fromX + 4; x < toX; x += 18)
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Lantern", Mesh.Box, new Vector3(x + 0.3f, y + 4.2f, 3.3f), new Vector3(0.3f, 0.45f, 0.3f), PropColors.Lamp, emission: 1f);
+            TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), PropColors.Lamp.WithAlpha(1f), emission: 0.55f);
+        }
+        _ = Rail;
+    }
+
+    /// <summary>Rails in front of the ride and a few loose lumps, so the floor reads as a working mine.</summary>
+    public static void Rails(Scene scene, Profile p, float fromX, float toX)
+    {
+        for (var x = fromX; x < toX; x += 6)
+        {
+            var a = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(x + 3, a + 0.1f, 1.8f), new Vector3(6.05f, 0.08f, 0.08f), Rail, rotZ: p.SlopeAt(x + 3));
+            TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(x + 3, a + 0.1f, 2.6f), new Vector3(6.05f, 0.08f, 0.08f), Rail, rotZ: p.SlopeAt(x + 3));
+        }
+    }
+}
+
+internal static class DesertDressing
+{
+    private static readonly Color Cactus = Color.FromHex(0x4f8a4a);
+    private static readonly Color Rock = Color.FromHex(0xb0704a);
+    private static readonly Color Dune = Color.FromHex(0xe6bf7a);
+    private static readonly Color Mesa = Color.FromHex(0xc27a4e);
+    private static readonly Color Bone = Color.FromHex(0xede3cf);
+
+    public static void Dress(Scene scene, Profile p, float fromX, float toX)
+    {
+        var rnd = new DeterministicRandom(17);
+        for (var x = fromX; x < toX; x += rnd.Range(7f, 14f))
+        {
+            var y = ForestDressing.Ground(p, x);
+            var z = rnd.Range(4.5f, 12f);
+            if (rnd.NextFloat() < 0.55f) Saguaro(scene, new Vector3(x, y, z), rnd.Range(2.2f, 3.8f));
+            else TrackKit.Deco(scene, "Boulder", Mesh.Sphere, new Vector3(x, y + 0.3f, z), new Vector3(rnd.Range(1.2f, 2.6f), rnd.Range(0.9f, 1.6f), rnd.Range(1.2f, 2f)), TrackKit.Shade(Rock, rnd.Range(0.85f, 1.1f)));
+        }
+        for (var x = fromX - 20; x < toX + 40; x += 30)
+        {
+            TrackKit.Deco(scene, "Dune", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), -5, rnd.Range(35f, 45f)), new Vector3(rnd.Range(40f, 60f), rnd.Range(12f, 18f), 18f), Dune);
+        }
+        for (var x = fromX + 30; x < toX + 40; x += rnd.Range(70f, 110f))
+        {
+            TrackKit.Deco(scene, "Mesa", Mesh.Box, new Vector3(x, 6, rnd.Range(70f, 85f)), new Vector3(rnd.Range(25f, 40f), rnd.Range(18f, 28f), 12f), Mesa);
+        }
+        for (var x = fromX + 15; x < toX; x += rnd.Range(40f, 60f))
+        {
+            TrackKit.Deco(scene, "Skull", Mesh.Sphere, new Vector3(x, ForestDressing.Ground(p, x) + 0.15f, 2.4f), new Vector3(0.45f, 0.35f, 0.4f), Bone);
+        }
+    }
+
+    private static void Saguaro(Scene scene, Vector3 at, float h)
+    {
+        TrackKit.Deco(scene, "Cactus", Mesh.Capsule, at + new Vector3(0, h / 2, 0), new Vector3(0.45f, h, 0.45f), Cactus);
+        TrackKit.Deco(scene, "CactusArm", Mesh.Capsule, at + new Vector3(0.45f, h * 0.6f, 0), new Vector3(0.3f, h * 0.35f, 0.3f), Cactus);
+        TrackKit.Deco(scene, "CactusArm", Mesh.Capsule, at + new Vector3(-0.4f, h * 0.45f, 0), new Vector3(0.3f, h * 0.3f, 0.3f), Cactus);
+    }
+}

@@ -1,0 +1,89 @@
+using TorqueTrails.App;
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Game.Tests.Levels;
+
+/// <summary>
+/// The committed control scripts, replayed as the command line replays them (fresh store, frames of 1/60 s):
+/// each finishes its level, earns what it promises, leaves the level's progress in the store, and on the way
+/// the rider marker reaches each checkpoint's bar mark as the bike reaches the checkpoint.
+/// </summary>
+public class ReplayTests
+{
+    public static TheoryData<string, int, int> Scripts => new()
+    {
+        // script, level, at least these stars
+        { "level01.txt", 1, 1 },
+        { "level01-3stars.txt", 1, 3 },
+        { "level09.txt", 9, 1 },
+        { "level17.txt", 17, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Script_finishes_its_level_from_a_fresh_store(string file, int level, int minStars)
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-replay-test-").FullName;
+        try
+        {
+            var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
+            host.Start(level + 1);
+            var player = new ScriptPlayer(ControlScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "replays", file))));
+            var markAtCheckpoint = new List<float>();
+            long frames = 0;
+            var lastCheckpoint = -1;
+            var entry = Catalogue.Level(level);
+            var bestTimeKey = Keys.BestTime(entry.LevelKey);
+            // Events go in at the input phase of the frame that starts at or after their time, as the headless loop does.
+            host.FrameStarting += () => player.Apply(host, frames / 60.0);
+            while (frames < 60 * 200 && !host.Prefs.HasKey(bestTimeKey))
+            {
+                host.RunFrame(GameHost.HeadlessFrame);
+                frames++;
+                var manager = host.Scenes.Active!.FindObjectOfType<LevelTwoManager>();
+                if (manager != null && manager.currentCheckpointindex > lastCheckpoint)
+                {
+                    lastCheckpoint = manager.currentCheckpointindex;
+                    markAtCheckpoint.Add(host.Scenes.Active.FindWithTag(LevelTwoManager.RiderMarkerTag)!.RectTransform!.AnchoredPosition.X);
+                }
+            }
+            var scene = host.Scenes.Active!;
+            Assert.True(host.Prefs.HasKey(bestTimeKey), $"{file} did not finish level {level}");
+            var stars = level is >= 9 and <= 16 ? scene.FindObjectOfType<FinishTrigMine>()!.starsEarned : scene.FindObjectOfType<FinishScript>()!.starsEarned;
+            Assert.InRange(stars, minStars, 3);
+            Assert.Equal(3f, scene.FindObjectOfType<LifeScript>(includeInactive: true)!.lives);
+
+            var runTime = scene.FindObjectOfType<TimerScript>(includeInactive: true)!.internalTimer;
+            Assert.Equal((int)runTime, host.Prefs.GetInt(bestTimeKey));
+            Assert.Equal(stars, host.Prefs.GetInt(Keys.BestStars(entry.LevelKey)));
+            Assert.Equal(1, host.Prefs.GetInt(Keys.Unlock(entry.NextLevelKey!.Value)));
+            Assert.Equal(stars, host.Prefs.GetInt(Keys.WorldStars((int)entry.Mode)!));
+
+            // The payout comes 0.95 s after the line and the rows count up after it: Forest and Desert pay half the
+            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the total row ends on the
+            // half in every world.
+            for (var i = 0; i < 60 * 12; i++) host.RunFrame(GameHost.HeadlessFrame);
+            var total = 1000 + 300 * stars;
+            var paid = entry.Mode == EModeType.Coal ? total : total / 2;
+            Assert.Equal(paid, host.Prefs.GetInt(Keys.Coins));
+            var totalRow = scene.FindObjectOfType<TotalBonus>(includeInactive: true)!.GetComponent<Text>()!;
+            Assert.Equal(Keys.Decimal(total / 2), totalRow.Value);
+
+            // Dead reckoning brings the marker to the checkpoint icons: within a bike length of bar units.
+            Assert.Equal(2, markAtCheckpoint.Count);
+            var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
+            for (var i = 0; i < 2; i++) Assert.InRange(markAtCheckpoint[i], marks[i] - 6f, marks[i] + 6f);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "TorqueTrails.slnx"))) d = d.Parent;
+        return d?.FullName ?? throw new DirectoryNotFoundException("repository root");
+    }
+}

@@ -1,0 +1,26 @@
+using TorqueTrails.ReplaySearch;
+
+// Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N] [--seed N]
+//        ReplaySearch replay LEVEL SCRIPT COUNT     (replays a script COUNT times in this process)
+//        ReplaySearch probe LEVEL                    (throttle held: prints the bike's state)
+// Searches plans for the level's rider, keeps the best ride and writes its control script. To regenerate a
+// committed replay use make.sh beside this file, which also proves the script in a fresh process; check.sh
+// replays a script in several fresh processes.
+if (args[0] == "replay")
+{
+    for (var i = 0; i < int.Parse(args[3]); i++) Console.WriteLine(Search.Replay(int.Parse(args[1]), args[2]));
+    return 0;
+}
+if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
+var level = int.Parse(args[0]);
+var output = args[1];
+var stars = 0;
+var tries = 60;
+ulong seed = 0;
+for (var i = 2; i + 1 < args.Length; i += 2)
+{
+    if (args[i] == "--stars") stars = int.Parse(args[i + 1]);
+    if (args[i] == "--tries") tries = int.Parse(args[i + 1]);
+    if (args[i] == "--seed") seed = ulong.Parse(args[i + 1]);
+}
+return Search.Run(level, output, stars, tries, seed);
