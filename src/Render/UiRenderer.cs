@@ -73,8 +73,8 @@ internal sealed class UiRenderer : IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
+        // Latin-1 covers the game's texts and Western names; a wider set would double the bold atlas.
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange("ŁłŃńŒœŚśŠšŸŹźŻżŽžĞğİıŞşČčĎďĚěŇňŘřŤťŮůĄąĆćĘę".Select(ch => (int)ch));
         list.AddRange("–—‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
         return list.Distinct().ToArray();
     }
