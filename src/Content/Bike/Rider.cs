@@ -184,28 +184,28 @@ public static class Rider
         var rbs = new Dictionary<string, Rigidbody>();
         foreach (var bone in Bones)
         {
-            var spec = s_bodies[bone];
+            var def = s_bodies[bone];
             var o = scene.CreateObject(bone, ragdoll);
             o.Layer = layer;
             o.Transform.LocalPosition = pose[bone].Position;
             o.Transform.LocalEulerAngles = new Vector3(0, 0, pose[bone].AngleDeg);
             o.AddComponent<MeshRenderer>().Mesh = MeshOf(bone);
             var rb = o.AddComponent<Rigidbody>();
-            rb.Mass = spec.Mass;
+            rb.Mass = def.Mass;
             rb.AngularDrag = 0.3f;
             rbs[bone] = rb;
-            if (spec.Length > 0)
+            if (def.Length > 0)
             {
                 var c = o.AddComponent<CapsuleCollider>();
                 c.Direction = 0;
-                c.Radius = spec.Radius;
-                c.Height = spec.Length + 2 * spec.Radius;
-                c.Center = new Vector3(spec.Length / 2, 0, 0);
+                c.Radius = def.Radius;
+                c.Height = def.Length + 2 * def.Radius;
+                c.Center = new Vector3(def.Length / 2, 0, 0);
             }
             else if (bone == "Head")
             {
                 var c = o.AddComponent<SphereCollider>();
-                c.Radius = spec.Radius;
+                c.Radius = def.Radius;
                 c.Center = new Vector3(0.05f, 0.13f, 0);
             }
             else
@@ -213,14 +213,14 @@ public static class Rider
                 var c = o.AddComponent<BoxCollider>();
                 c.Size = new Vector3(0.2f, 0.18f, 0.34f);
             }
-            if (spec.Parent.Length > 0)
+            if (def.Parent.Length > 0)
             {
                 var j = o.AddComponent<BallJoint>();
-                j.ConnectedBody = rbs[spec.Parent];
+                j.ConnectedBody = rbs[def.Parent];
                 j.Anchor = Vector3.Zero;
                 j.TwistAxis = Vector3.UnitX;
-                j.ConeAngle = spec.Cone;
-                j.TwistLimits = new JointLimits(-spec.Twist, spec.Twist);
+                j.ConeAngle = def.Cone;
+                j.TwistLimits = new JointLimits(-def.Twist, def.Twist);
             }
         }
         ragdoll.SetActive(false);
