@@ -100,6 +100,10 @@ public static class Program
             Enumerable.Range(0, Math.Min(names.Length, timings.Length)).Where(k => jitter[k] / steps >= 0.5).Select(k => $"{names[k]} {jitter[k] / steps:F1}")));
         Console.WriteLine($"  outside Jitter2 (the engine's bridge: sync, forces, locks, write-back, contacts, events): p50 {bridge[steps / 2]:F1} us");
         Console.WriteLine($"  allocated {alloc} B/step, gen0 collections {gcs}; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cpus");
+        var awake = physics.World.RigidBodies.Count(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static);
+        if (Environment.GetEnvironmentVariable("BENCH_AWAKE") != null)
+            Console.WriteLine(string.Join(" ", physics.World.RigidBodies.Where(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static).Select(b => (b.Tag as PhysicsBody)?.Transform.SceneObject.Name)));
+        Console.WriteLine($"  bodies awake at the end: {awake} of {physics.World.RigidBodies.Count(b => b.MotionType != Jitter2.Dynamics.MotionType.Static)} moving ones");
         Console.WriteLine($"  final state checksum {level.Checksum():X16} (equal across runs when stepping replays to the bit)");
         Console.WriteLine($"  bike after {steps * Time.FixedStep:F0} s: x {level.BikeBody.Position.X:F1} m, |z| max {level.MaxBikeZ * 100:F3} cm, upright {level.Upright}");
         Console.WriteLine($"  reference, bare Jitter2 without the engine: an empty world {EmptyWorldStep():F1} us/step, the five-body bike alone on a box {BareBikeStep():F1} us/step");

@@ -159,6 +159,8 @@ internal sealed class JointLink
         if (_hingeAppliedOnce && state == _hingeApplied) return;
         _hingeApplied = state;
         _hingeAppliedOnce = true;
+        Own.Wake();
+        Connected?.Wake();
         if (h.UseLimits)
         {
             var lo = Math.Clamp(MathF.Min(lim.Min, lim.Max), -180f, 180f);
@@ -178,6 +180,8 @@ internal sealed class JointLink
     internal void SubStep(float dt)
     {
         if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
+        // A sleeping pair is at rest with its spring balanced; pushing it would only store up speed.
+        if (Own.IsAsleep && (Connected == null || Connected.IsAsleep)) return;
         var b1 = B1;
         var b2 = B2;
         Measure(b1, b2, out var axis, out var travel, out var speed);
@@ -201,8 +205,10 @@ internal sealed class JointLink
             dv = pb.Owner.Locked(dv, linear: true);
             dw = pb.Owner.Locked(dw, linear: false);
         }
-        b.Velocity += dv;
-        b.AngularVelocity += dw;
+        // Into the solver's data, as gravity is: a balanced spring must not keep its bodies from resting.
+        ref var d = ref b.Data;
+        d.Velocity += dv;
+        d.AngularVelocity += dw;
     }
 
     private void Measure(JBody b1, JBody b2, out JVector axis, out float travel, out float speed)

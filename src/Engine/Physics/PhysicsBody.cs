@@ -14,6 +14,7 @@ internal sealed class PhysicsBody
 {
     private const float TeleportDistance = 3f;
     private const float TeleportAngle = 1.2f;
+    private const float SleepSpeed = 0.05f;
 
     internal readonly PhysicsWorld World;
     internal readonly JBody Body;
@@ -33,6 +34,7 @@ internal sealed class PhysicsBody
     private Vector3 _pin;
     private Vector3 _linearAcceleration;
     private Vector3 _angularAcceleration;
+    private bool _woken;
 
     internal PhysicsBody(PhysicsWorld world, Rigidbody? owner, Collider? solo, long seq)
     {
@@ -45,6 +47,9 @@ internal sealed class PhysicsBody
         // As in the usual game engines: no gyroscopic torque (and it costs a matrix inverse per body per substep).
         Body.EnableGyroscopicForces = false;
         Body.SetActivationState(true);
+        // Sleep only when plainly still: the library's default (about 0.3 m/s and rad/s for a second) would
+        // freeze a slowly settling spring or a crawling wheel.
+        Body.DeactivationThreshold = (SleepSpeed, SleepSpeed);
         Body.Tag = this;
         var t = Transform;
         _targetPos = t.Position;
@@ -117,11 +122,14 @@ internal sealed class PhysicsBody
         // Gravity is applied by the bridge together with the step's forces (see SubStep), so that a body feels
         // it from its first step on and forces and gravity share one integration.
         Body.AffectedByGravity = false;
+        // Gravity switched on or off, or kinematic toggled: the body must feel it now.
+        Wake();
     }
 
     internal void ApplyConstraints(RigidbodyConstraints newlyFrozen)
     {
         if (Owner == null) return;
+        Wake();
         var c = (int)Owner.Constraints;
         // Freeze flags are the allowed-motion bits shifted by one: position x,y,z then rotation x,y,z.
         // Locks hold simulated bodies only; a kinematic body goes wherever its transform goes.
@@ -253,6 +261,7 @@ internal sealed class PhysicsBody
             }
         }
         Body.SetMassInertia(inertia, mass);
+        Wake();
     }
 
     // ---- poses ----
@@ -292,6 +301,7 @@ internal sealed class PhysicsBody
         {
             if (MovedByGame())
             {
+                Wake();
                 var t = Transform;
                 SetBodyPose(t.Position, t.Rotation);
                 var p = Body.Position;
@@ -308,6 +318,7 @@ internal sealed class PhysicsBody
         }
         if (MovedByGame())
         {
+            Wake();
             var t = Transform;
             _targetPos = t.Position;
             _targetRot = t.Rotation;
@@ -347,6 +358,14 @@ internal sealed class PhysicsBody
     private void ApplyPendingForces(float dt)
     {
         var o = Owner!;
+        if (o.PendingForce != Vector3.Zero || o.PendingTorque != Vector3.Zero || o.PendingAcceleration != Vector3.Zero) Wake();
+        if (IsAsleep)
+        {
+            // Resting bodies carry their weight through their contacts without the solver; feeding gravity into
+            // their velocity would pile up speed that the next wake would release at once.
+            _linearAcceleration = _angularAcceleration = Vector3.Zero;
+            return;
+        }
         var acc = o.PendingForce / o.Mass + o.PendingAcceleration;
         if (o.UseGravity) acc += World.Gravity;
         _linearAcceleration = o.Locked(acc, linear: true);
@@ -356,18 +375,36 @@ internal sealed class PhysicsBody
         o.PendingForce = o.PendingTorque = o.PendingAcceleration = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Asks the solver to simulate the body (and its island) again from this step on, and restarts its rest timer.
+    /// Everything game code does to a body goes through here, so a body at rest only sleeps while left alone.
+    /// </summary>
+    internal void Wake()
+    {
+        if (Body.MotionType == MotionType.Static) return;
+        Body.SetActivationState(true);
+        _woken = true;
+    }
+
+    /// <summary>Sleeping through this step: at rest, and nothing asked it to move.</summary>
+    internal bool IsAsleep => !_woken && !Body.IsActive;
+
     internal bool HasAcceleration => _linearAcceleration != Vector3.Zero || _angularAcceleration != Vector3.Zero;
 
     /// <summary>Each solver substep: gravity and the step's forces, spread evenly over the step.</summary>
     internal void SubStep(float dt)
     {
-        if (_linearAcceleration != Vector3.Zero) Body.Velocity += (JVector)(_linearAcceleration * dt);
-        if (_angularAcceleration != Vector3.Zero) Body.AngularVelocity += (JVector)(_angularAcceleration * dt);
+        // Straight into the solver's data: the property setters would restart the rest timer every substep and
+        // keep a body under gravity awake for ever. The accelerations are already cleared on locked axes.
+        ref var d = ref Body.Data;
+        if (_linearAcceleration != Vector3.Zero) d.Velocity += (JVector)(_linearAcceleration * dt);
+        if (_angularAcceleration != Vector3.Zero) d.AngularVelocity += (JVector)(_angularAcceleration * dt);
     }
 
     /// <summary>After the world's step: hold the locks, cap the spin, apply drag.</summary>
     internal void PostStep(float dt)
     {
+        _woken = false;
         if (Owner == null || Body.MotionType != MotionType.Dynamic) return;
         var o = Owner;
         if (!Finite(Body.Position) || !Finite(Body.Velocity) || !Finite(Body.AngularVelocity) || !float.IsFinite(Body.Orientation.W))
@@ -393,8 +430,10 @@ internal sealed class PhysicsBody
         var max = MathF.Max(0f, o.MaxAngularVelocity);
         var len2 = w.LengthSquared();
         if (len2 > max * max) w *= max / MathF.Sqrt(len2);
-        if (v != v0) Body.Velocity = v;
-        if (w != w0) Body.AngularVelocity = w;
+        // Drag and the spin cap only ever slow a body down: they must not count as a wake-up (see SubStep).
+        ref var d = ref Body.Data;
+        if (v != v0) d.Velocity = v;
+        if (w != w0) d.AngularVelocity = w;
         o.Remember(v, w);
 
         var c = o.Constraints;
@@ -432,18 +471,21 @@ internal sealed class PhysicsBody
 
     // ---- velocities ----
 
-    internal Vector3 ReadVelocity() => Body.MotionType == MotionType.Static ? Vector3.Zero : Body.Velocity;
-    internal Vector3 ReadAngularVelocity() => Body.MotionType == MotionType.Static ? Vector3.Zero : Body.AngularVelocity;
+    // A sleeping body stands still, whatever small speed it had when it dozed off.
+    internal Vector3 ReadVelocity() => Body.MotionType == MotionType.Static || IsAsleep ? Vector3.Zero : Body.Velocity;
+    internal Vector3 ReadAngularVelocity() => Body.MotionType == MotionType.Static || IsAsleep ? Vector3.Zero : Body.AngularVelocity;
 
     internal void WriteVelocity(Vector3 v)
     {
         if (Body.MotionType != MotionType.Dynamic) return;
+        Wake();
         Body.Velocity = Owner != null ? Owner.Locked(v, linear: true) : v;
     }
 
     internal void WriteAngularVelocity(Vector3 w)
     {
         if (Body.MotionType != MotionType.Dynamic) return;
+        Wake();
         Body.AngularVelocity = Owner != null ? Owner.Locked(w, linear: false) : w;
     }
 

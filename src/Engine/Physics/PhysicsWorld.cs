@@ -53,7 +53,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             SubstepCount = Substeps,
             SolverIterations = (VelocityIterations, RelaxIterations),
-            AllowDeactivation = false,
+            // Bodies at rest sleep: thirty props lying on the ground would otherwise cost most of a step. Every
+            // change game code makes to a body wakes it (PhysicsBody.Wake), and so does any overlap with a trigger.
+            AllowDeactivation = true,
             Gravity = JVector.Zero,
             // Replays run in a fresh process: only the deterministic solve order repeats there to the bit
             // (the regular one matched within a process but not across processes).
@@ -199,6 +201,13 @@ public sealed class PhysicsWorld : IDisposable
             Scene.Host.Debug.LogError("physics step failed: " + e.Message);
         }
         foreach (var b in _bodies) b.PostStep(dt);
+        // A sleeping body makes no overlap tests, so a trigger would lose sight of it: whatever touches a
+        // trigger stays awake.
+        foreach (var p in _triggersNow.Values)
+        {
+            p.A.Owner?.Wake();
+            p.B.Owner?.Wake();
+        }
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
         CollectContacts();
@@ -362,6 +371,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        // Colliders, triggers or joints came or went: nothing may sleep through the change (a new trigger
+        // volume only sees awake bodies; a body whose joint broke must fall).
+        foreach (var b in _bodies) b.Wake();
 
         // Bodies of rigid bodies that left, then new ones (in the order they became active).
         for (var i = _bodies.Count - 1; i >= 0; i--)
