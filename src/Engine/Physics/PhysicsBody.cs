@@ -15,6 +15,7 @@ internal sealed class PhysicsBody
     private const float TeleportDistance = 3f;
     private const float TeleportAngle = 1.2f;
     private const float SleepSpeed = 0.05f;
+    private const float SleepSpin = 0.3f;
 
     internal readonly PhysicsWorld World;
     internal readonly JBody Body;
@@ -49,7 +50,7 @@ internal sealed class PhysicsBody
         Body.SetActivationState(true);
         // Sleep only when plainly still: the library's default (about 0.3 m/s and rad/s for a second) would
         // freeze a slowly settling spring or a crawling wheel.
-        Body.DeactivationThreshold = (SleepSpeed, SleepSpeed);
+        Body.DeactivationThreshold = (SleepSpin, SleepSpeed);
         Body.Tag = this;
         var t = Transform;
         _targetPos = t.Position;

@@ -201,16 +201,27 @@ public sealed class PhysicsWorld : IDisposable
             Scene.Host.Debug.LogError("physics step failed: " + e.Message);
         }
         foreach (var b in _bodies) b.PostStep(dt);
-        // A sleeping body makes no overlap tests, so a trigger would lose sight of it: whatever touches a
-        // trigger stays awake.
-        foreach (var p in _triggersNow.Values)
-        {
-            p.A.Owner?.Wake();
-            p.B.Owner?.Wake();
-        }
+        CarryRestingOverlaps();
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
         CollectContacts();
+    }
+
+    /// <summary>
+    /// A pair where neither side moved in the step (asleep or static) is not tested by the library, yet still
+    /// overlaps exactly as before: it stays, so that a trigger never goes blind to a body resting inside it.
+    /// </summary>
+    private void CarryRestingOverlaps()
+    {
+        foreach (var (key, p) in _triggersBefore)
+        {
+            if (_triggersNow.ContainsKey(key)) continue;
+            if (p.A.Owner is not { } a || p.B.Owner is not { } b || !Resting(a) || !Resting(b)) continue;
+            if (p.A.Shapes.Count == 0 || p.B.Shapes.Count == 0 || !MayCollide(p.A, p.B, a.Body, b.Body)) continue;
+            _triggersNow[key] = Rent(p.A, p.B);
+        }
+
+        static bool Resting(PhysicsBody b) => b.IsStaticMotion || b.IsAsleep;
     }
 
     /// <summary>Frame phase 3: the step's trigger and collision events.</summary>
