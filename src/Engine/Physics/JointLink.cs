@@ -181,7 +181,7 @@ internal sealed class JointLink
     {
         if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
         // A sleeping pair is at rest with its spring balanced; pushing it would only store up speed.
-        if (Own.IsAsleep && (Connected == null || Connected.IsAsleep)) return;
+        if (!Own.Body.IsActive && (Connected == null || !Connected.Body.IsActive)) return;
         var b1 = B1;
         var b2 = B2;
         Measure(b1, b2, out var axis, out var travel, out var speed);

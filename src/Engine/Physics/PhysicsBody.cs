@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
     private Vector3 _linearAcceleration;
     private Vector3 _angularAcceleration;
     private bool _woken;
+    private JVector _lastPos;
+    private JQuaternion _lastRot;
+    private bool _lastKnown;
+    private bool _rebuilt;
+    private bool _placed;
+    private bool _dozing;
 
     internal PhysicsBody(PhysicsWorld world, Rigidbody? owner, Collider? solo, long seq)
     {
@@ -165,6 +171,7 @@ internal sealed class PhysicsBody
     internal void RebuildShapes()
     {
         ShapesDirty = false;
+        _rebuilt = true;
         var oldCom = ComOffset;
         foreach (var c in Colliders) RemoveColliderShapes(c);
         var bodyT = Transform;
@@ -302,6 +309,7 @@ internal sealed class PhysicsBody
         {
             if (MovedByGame())
             {
+                _placed = true;
                 Wake();
                 var t = Transform;
                 SetBodyPose(t.Position, t.Rotation);
@@ -319,6 +327,7 @@ internal sealed class PhysicsBody
         }
         if (MovedByGame())
         {
+            _placed = true;
             Wake();
             var t = Transform;
             _targetPos = t.Position;
@@ -383,8 +392,42 @@ internal sealed class PhysicsBody
     internal void Wake()
     {
         if (Body.MotionType == MotionType.Static) return;
+        if (!Body.IsActive && !_woken)
+        {
+            // It slept at rest: whatever crumbs of speed it dozed off with must not come back with it.
+            ref var d = ref Body.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+        }
         Body.SetActivationState(true);
         _woken = true;
+    }
+
+    /// <summary>Neither moved nor changed its shapes in the step just taken.</summary>
+    internal bool StayedPut { get; private set; }
+
+    /// <summary>
+    /// Just before the world's step: a body that starts it asleep (even if woken for it) and was neither
+    /// placed by game code nor reshaped is where it was, and its pairs may not be tested in this step.
+    /// </summary>
+    internal void NoteStart() => _dozing = !Body.IsActive && !_placed && !_rebuilt;
+
+    /// <summary>Whether its overlaps from the last step still hold without a test.</summary>
+    internal bool Resting => StayedPut || _dozing;
+
+    /// <summary>After the world's step: did the body keep its pose and shapes since the step before?</summary>
+    internal void NoteStillness()
+    {
+        var p = Body.Position;
+        var q = Body.Orientation;
+        StayedPut = _lastKnown && !_rebuilt
+            && p.X == _lastPos.X && p.Y == _lastPos.Y && p.Z == _lastPos.Z
+            && q.X == _lastRot.X && q.Y == _lastRot.Y && q.Z == _lastRot.Z && q.W == _lastRot.W;
+        _lastPos = p;
+        _lastRot = q;
+        _lastKnown = true;
+        _rebuilt = false;
+        _placed = false;
     }
 
     /// <summary>Sleeping through this step: at rest, and nothing asked it to move.</summary>
@@ -398,6 +441,8 @@ internal sealed class PhysicsBody
         // Straight into the solver's data: the property setters would restart the rest timer every substep and
         // keep a body under gravity awake for ever. The accelerations are already cleared on locked axes.
         ref var d = ref Body.Data;
+        // The library may put an island to sleep at the start of the step, after the forces were gathered.
+        if (!d.IsActive) return;
         if (_linearAcceleration != Vector3.Zero) d.Velocity += (JVector)(_linearAcceleration * dt);
         if (_angularAcceleration != Vector3.Zero) d.AngularVelocity += (JVector)(_angularAcceleration * dt);
     }

@@ -191,6 +191,7 @@ public sealed class PhysicsWorld : IDisposable
             if (b.IsStaticMotion && b.Body.IsActive) SleepStatic(b.Body);
         }
         _triggersNow.Clear();
+        foreach (var b in _bodies) b.NoteStart();
         try
         {
             World.Step(dt, multiThread: false);
@@ -208,11 +209,13 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A pair where neither side moved in the step (asleep or static) is not tested by the library, yet still
-    /// overlaps exactly as before: it stays, so that a trigger never goes blind to a body resting inside it.
+    /// A pair where neither side moved in the step (asleep, static, or just woken and not yet back in the
+    /// library's pair list) may not have been tested, yet overlaps exactly as before: it stays, so that a
+    /// trigger never goes blind to a body resting inside it.
     /// </summary>
     private void CarryRestingOverlaps()
     {
+        foreach (var b in _bodies) b.NoteStillness();
         foreach (var (key, p) in _triggersBefore)
         {
             if (_triggersNow.ContainsKey(key)) continue;
@@ -221,7 +224,7 @@ public sealed class PhysicsWorld : IDisposable
             _triggersNow[key] = Rent(p.A, p.B);
         }
 
-        static bool Resting(PhysicsBody b) => b.IsStaticMotion || b.IsAsleep;
+        static bool Resting(PhysicsBody b) => b.Resting;
     }
 
     /// <summary>Frame phase 3: the step's trigger and collision events.</summary>
