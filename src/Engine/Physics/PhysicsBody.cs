@@ -36,6 +36,9 @@ internal sealed class PhysicsBody
     private Vector3 _linearAcceleration;
     private Vector3 _angularAcceleration;
     private bool _woken;
+    // Per-step cache of whether anything on this body takes collision events.
+    internal long HearsStamp = -1;
+    internal bool Hears;
     private JVector _lastPos;
     private JQuaternion _lastRot;
     private bool _lastKnown;

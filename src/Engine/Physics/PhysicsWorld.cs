@@ -612,8 +612,51 @@ public sealed class PhysicsWorld : IDisposable
         return MayCollide(a, b, sa.RigidBody, sb.RigidBody);
     }
 
+    private readonly Dictionary<Type, bool> _collisionListeners = new();
+    private long _stepCount;
+
+    /// <summary>Whether a behaviour on the body's object or on one of its colliders' objects takes collision events.</summary>
+    private bool HearsCollisions(PhysicsBody? body)
+    {
+        if (body == null) return false;
+        if (body.HearsStamp == _stepCount) return body.Hears;
+        var hears = Listens(body.Owner?.SceneObject);
+        foreach (var c in body.Colliders)
+        {
+            if (hears) break;
+            hears = Listens(c.SceneObject);
+        }
+        body.HearsStamp = _stepCount;
+        body.Hears = hears;
+        return hears;
+
+        bool Listens(SceneObject? o)
+        {
+            if (o == null || o.IsDestroyed) return false;
+            foreach (var c in o.Components)
+            {
+                if (c is not Behaviour b || c is Collider || c is Rigidbody || c.IsDestroyed) continue;
+                var t = b.GetType();
+                if (!_collisionListeners.TryGetValue(t, out var listens))
+                {
+                    const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                    listens = false;
+                    foreach (var name in (ReadOnlySpan<string>)[nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit)])
+                    {
+                        var m = t.GetMethod(name, flags, [typeof(Collision)]);
+                        listens |= m != null && m.DeclaringType != typeof(Behaviour);
+                    }
+                    _collisionListeners[t] = listens;
+                }
+                if (listens) return true;
+            }
+            return false;
+        }
+    }
+
     private void CollectContacts()
     {
+        _stepCount++;
         _contactsNow.Clear();
         _arbiters.Clear();
         foreach (var body in _bodies)
@@ -648,6 +691,8 @@ public sealed class PhysicsWorld : IDisposable
                 (drop ??= new()).Add(arb);
                 continue;
             }
+            // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
+            if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
             // Key1 is the shape of Body1; find which collider is on which side.
             var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
             var key = Key(c1, c2);
