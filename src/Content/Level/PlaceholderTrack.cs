@@ -56,13 +56,7 @@ public static class PlaceholderTrack
     /// </summary>
     public static SceneObject MineStop(Scene scene, LevelSkeleton s, float x)
     {
-        var zone = scene.CreateObject("MineStop");
-        zone.Tag = Fall.LevelTriggerTag;
-        zone.Transform.Position = new Vector3(x, 0, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 6f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
+        var zone = TriggerZone(scene, "MineStop", Fall.LevelTriggerTag, new Vector3(x, 0, 0), height: 6f);
         var stop = zone.AddComponent<FinshTrig>();
         stop._inslvlMang = s.Manager;
         stop._instInputMang = s.Manager.inputMangerInstance?.GetComponent<AccordController>();
@@ -115,31 +109,42 @@ public static class PlaceholderTrack
     /// <summary>A checkpoint zone tagged "Checkpoint" with its flag; reaching it greens icon <paramref name="index"/>.</summary>
     public static SceneObject Checkpoint(Scene scene, LevelSkeleton s, int index, float x)
     {
-        var zone = scene.CreateObject($"Checkpoint{index + 1}");
-        zone.Tag = Fall.CheckpointTag;
-        zone.Transform.Position = new Vector3(x, 0, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 6f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
+        var zone = CheckpointZone(scene, s, index, new Vector3(x, 0, 0), height: 6f);
+        Flag(scene, zone, Color.FromHex(0x2f9be0));
+        return zone;
+    }
+
+    /// <summary>
+    /// The working part of a checkpoint, without its looks: the tagged trigger standing on <paramref name="foot"/>,
+    /// wired to the run manager and to icon <paramref name="index"/> of the progress bar.
+    /// </summary>
+    public static SceneObject CheckpointZone(Scene scene, LevelSkeleton s, int index, Vector3 foot, float height)
+    {
+        var zone = TriggerZone(scene, $"Checkpoint{index + 1}", Fall.CheckpointTag, foot, height);
         var cp = zone.AddComponent<levleTwoCheckpointIntegration>();
         cp.lvlinstance = s.Manager;
         cp.changIMG = index < s.CheckpointIcons.Length ? s.CheckpointIcons[index] : null;
         cp.greenIMG = GreenIcon;
-        Flag(scene, zone, Color.FromHex(0x2f9be0));
+        return zone;
+    }
+
+    /// <summary>A line across the track the bike rides through: a trigger 1.5 m wide standing on <paramref name="foot"/>.</summary>
+    public static SceneObject TriggerZone(Scene scene, string name, string tag, Vector3 foot, float height)
+    {
+        var zone = scene.CreateObject(name);
+        zone.Tag = tag;
+        zone.Transform.Position = foot;
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, height, 6f);
+        box.Center = new Vector3(0, 3f, 0);
         return zone;
     }
 
     /// <summary>The finish line: a level trigger the rider may pass through, carrying the finish.</summary>
     public static SceneObject Finish(Scene scene, float x)
     {
-        var finish = scene.CreateObject("Finish");
-        finish.Tag = Fall.LevelTriggerTag;
-        finish.Transform.Position = new Vector3(x, 0, 0);
-        var box = finish.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 6f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
+        var finish = TriggerZone(scene, "Finish", Fall.LevelTriggerTag, new Vector3(x, 0, 0), height: 6f);
         if (Catalogue.Level(scene.BuildIndex is >= 2 and <= GameInfo.LastBuildIndex ? scene.BuildIndex - 1 : 1).Mode == EModeType.Coal) finish.AddComponent<FinishTrigMine>();
         else finish.AddComponent<FinishScript>();
         Flag(scene, finish, Color.FromHex(0xf2f2f2));

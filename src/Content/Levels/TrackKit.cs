@@ -267,17 +267,7 @@ public static class TrackKit
     public static SceneObject Checkpoint(Scene scene, LevelSkeleton s, Profile p, int index, float x)
     {
         // Placed before its collider exists: a static trigger stays where it was made.
-        var zone = scene.CreateObject($"Checkpoint{index + 1}");
-        zone.Tag = Fall.CheckpointTag;
-        zone.Transform.Position = new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 6f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
-        var cp = zone.AddComponent<levleTwoCheckpointIntegration>();
-        cp.lvlinstance = s.Manager;
-        cp.changIMG = index < s.CheckpointIcons.Length ? s.CheckpointIcons[index] : null;
-        cp.greenIMG = PlaceholderTrack.GreenIcon;
+        var zone = PlaceholderTrack.CheckpointZone(scene, s, index, new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0), height: 6f);
         Banner(scene, zone, Color.FromHex(0x2f9be0));
         return zone;
     }
@@ -285,13 +275,7 @@ public static class TrackKit
     /// <summary>The finish line standing on the ground: a level trigger the rider may pass through, with its banner.</summary>
     public static SceneObject FinishLine(Scene scene, Profile p, float x)
     {
-        var finish = scene.CreateObject("Finish");
-        finish.Tag = Fall.LevelTriggerTag;
-        finish.Transform.Position = new Vector3(x, p.HeightAt(x) ?? 0, 0);
-        var box = finish.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 8f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
+        var finish = PlaceholderTrack.TriggerZone(scene, "Finish", Fall.LevelTriggerTag, new Vector3(x, p.HeightAt(x) ?? 0, 0), height: 8f);
         Banner(scene, finish, Color.FromHex(0xf2f2f2));
         // A chequered arch over the line, so it reads as the end from far off.
         for (var i = 0; i < 8; i++)
@@ -339,13 +323,7 @@ public static class TrackKit
             mine.psystems.Add(pe);
         }
         // Past the line the bike's controls are cut, so it rolls to a stop in the lamp light.
-        var stop = scene.CreateObject("FinishStopZone");
-        stop.Tag = Fall.LevelTriggerTag;
-        stop.Transform.Position = new Vector3(x + 4f, p.HeightAt(x + 4f) ?? 0, 0);
-        var box = stop.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 8f, 6f);
-        box.Center = new Vector3(0, 3f, 0);
+        var stop = PlaceholderTrack.TriggerZone(scene, "FinishStopZone", Fall.LevelTriggerTag, new Vector3(x + 4f, p.HeightAt(x + 4f) ?? 0, 0), height: 8f);
         var cut = stop.AddComponent<FinshTrig>();
         cut._inslvlMang = s.Manager;
         cut._instInputMang = inputManager.GetComponent<AccordController>();

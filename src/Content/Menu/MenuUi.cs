@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTrails.Content.Art;
 using TorqueTrails.Engine;
 
 namespace TorqueTrails.Content.Menu;
@@ -25,13 +26,13 @@ internal static class MenuPalette
 /// <summary>Small builders that keep the scene files reading like a layout description.</summary>
 internal static class MenuUi
 {
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Vector2 Top = new(0.5f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-    public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 BottomLeft = new(0f, 0f);
-    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Centre = UiBuild.Centre;
+    public static readonly Vector2 Top = UiBuild.Top;
+    public static readonly Vector2 Bottom = UiBuild.Bottom;
+    public static readonly Vector2 TopLeft = UiBuild.TopLeft;
+    public static readonly Vector2 TopRight = UiBuild.TopRight;
+    public static readonly Vector2 BottomLeft = UiBuild.BottomLeft;
+    public static readonly Vector2 BottomRight = UiBuild.BottomRight;
 
     /// <summary>A root canvas with its pointer input.</summary>
     public static SceneObject Canvas(Scene scene, string name, int sortOrder, bool enabled = true, bool input = true)
@@ -49,42 +50,18 @@ internal static class MenuUi
         return o;
     }
 
-    public static SceneObject Rect(Scene scene, string name, SceneObject parent, Vector2 pos, Vector2 size, Vector2? anchor = null)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        var rt = o.RectTransform!;
-        rt.Anchor = anchor ?? Centre;
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return o;
-    }
+    public static SceneObject Rect(Scene scene, string name, SceneObject parent, Vector2 pos, Vector2 size, Vector2? anchor = null) =>
+        UiBuild.Rect(scene, name, parent, pos, size, anchor);
 
     /// <summary>An object filling its parent.</summary>
-    public static SceneObject Fill(Scene scene, string name, SceneObject parent)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        return o;
-    }
+    public static SceneObject Fill(Scene scene, string name, SceneObject parent) =>
+        UiBuild.Fill(scene, name, parent);
 
-    public static Image Paint(SceneObject o, string shape, Color color, bool raycast = true)
-    {
-        var img = o.AddComponent<Image>();
-        img.Sprite = new Sprite(shape) { Name = shape };
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        return img;
-    }
+    public static Image Paint(SceneObject o, string shape, Color color, bool raycast = true) =>
+        UiBuild.Paint(o, shape, color, raycast);
 
-    public static SceneObject Picture(Scene scene, string name, SceneObject parent, string shape, Color color, Vector2 pos, Vector2 size, Vector2? anchor = null)
-    {
-        var o = Rect(scene, name, parent, pos, size, anchor);
-        Paint(o, shape, color, raycast: false);
-        return o;
-    }
+    public static SceneObject Picture(Scene scene, string name, SceneObject parent, string shape, Color color, Vector2 pos, Vector2 size, Vector2? anchor = null) =>
+        UiBuild.Picture(scene, name, parent, shape, color, pos, size, anchor);
 
     public static Text Label(Scene scene, string name, SceneObject parent, string value, Vector2 pos, Vector2 size, float fontSize,
         Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, Vector2? anchor = null)
