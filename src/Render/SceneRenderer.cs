@@ -94,13 +94,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (cam == null)
         {
-            ClearBackground(ToRl(skyHorizon));
+            FrameClear.Clear(ToRl(skyHorizon));
             DrawRectangleGradientV(0, 0, width, height, ToRl(skyTop), ToRl(skyHorizon));
             return;
         }
         // Clearing to the horizon haze costs no more than clearing depth alone, and leaves only the
         // gradient above the horizon to paint.
-        ClearBackground(ToRl(skyHorizon));
+        FrameClear.Clear(ToRl(skyHorizon));
 
         var camera = new Camera3D(Geometry.ToWindow(eye), Geometry.ToWindow(eye + forward), Geometry.ToWindow(up), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -117,6 +117,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                        Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, width / (float)Math.Max(1, height), Math.Max(0.02f, cam.Near), cam.Far);
 
         EnsureStatic(scene);
+        // Blending stays on from the 2D pass; left on, a software rasteriser reads back and mixes every
+        // opaque pixel even though its alpha is one.
+        Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         SetTint(EColor.White);
         _shader.SetSurface(0, 0);
@@ -138,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky goes in after the opaque world, just inside the far plane, so it fills only what the
         // world left uncovered instead of being painted over.
         DrawSky(_unlit, camera, skyTop, skyHorizon, fov, width / (float)Math.Max(1, height), Math.Max(cam.Near + 1f, cam.Far));
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             // Far to near, so glass and ghosts blend over what lies behind them.
