@@ -44,7 +44,9 @@ public static partial class WindowHost
         SetWindowMinSize(640, 360);
         SetTargetFPS(60);
         var rendererName = GlRenderer();
-        if (msaa && IsSoftware(rendererName))
+        var softwareGl = IsSoftware(rendererName);
+        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+        if (msaa && softwareGl)
         {
             // Multisampling on a software rasteriser costs more than the whole rest of the frame.
             GlDisable(GlMultisample);
@@ -141,6 +143,8 @@ public static partial class WindowHost
                     {
                         lastScene = active;
                         scene3d.ForgetUnused();
+                        // A scene's first frame compiles most of its shaders; what the compiler ran for them is done with.
+                        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
                     }
                 }
                 if (host.Services.Application.QuitRequested) break;
