@@ -42,7 +42,8 @@ public static partial class WindowHost
         // Escape is the game's back key, and closing the window goes through the game, not straight out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(640, 360);
-        SetTargetFPS(60);
+        var pacer = FramePacer.TryCreate(60);
+        SetTargetFPS(pacer == null ? 60 : 0);
         var rendererName = GlRenderer();
         var softwareGl = IsSoftware(rendererName);
         if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
@@ -126,7 +127,18 @@ public static partial class WindowHost
                 drewThisFrame = false;
                 host.RunFrame(dt, Render);
                 if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
-                EndDrawing();
+                if (pacer != null)
+                {
+                    // The library's end of frame, with the wait between presenting and reading input as it has it.
+                    Rlgl.DrawRenderBatchActive();
+                    SwapScreenBuffer();
+                    pacer.Wait();
+                    PollInputEvents();
+                }
+                else
+                {
+                    EndDrawing();
+                }
 
                 var ran = host.Time.UnscaledDelta;
                 recorder?.EndFrame(ran);

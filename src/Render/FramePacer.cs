@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace TorqueTrails.Render;
+
+/// <summary>
+/// Holds the window to a steady frame rate by sleeping to absolute deadlines. The library's own limiter
+/// spins on the clock for the last stretch of every frame, which costs a core a few percent of each
+/// frame for nothing; a deadline sleep wakes within a fraction of a millisecond, and since each deadline
+/// follows from the last rather than from the wake-up, the small lateness never adds up.
+/// </summary>
+internal sealed partial class FramePacer
+{
+    private const int MonotonicClock = 1;
+    private const int AbsoluteTime = 1;
+
+    private readonly long _periodNs;
+    private long _deadline;
+
+    private FramePacer(int fps) => _periodNs = 1_000_000_000L / fps;
+
+    /// <summary>A pacer where the system offers deadline sleeps; null where the library's limiter must do.</summary>
+    public static FramePacer? TryCreate(int fps)
+    {
+        if (!OperatingSystem.IsLinux() || fps <= 0) return null;
+        try
+        {
+            return ClockGetTime(MonotonicClock, out _) == 0 ? new FramePacer(fps) : null;
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Sleeps until the next frame is due.</summary>
+    public void Wait()
+    {
+        var now = Now();
+        // More than a frame behind (a stall, a slow load): start the beat afresh rather than rush to catch up.
+        if (_deadline == 0 || now - _deadline > _periodNs) _deadline = now;
+        _deadline += _periodNs;
+        var due = new TimeSpec { Sec = _deadline / 1_000_000_000L, Nsec = _deadline % 1_000_000_000L };
+        // Woken early by a signal: sleep on to the same deadline.
+        while (Now() < _deadline && ClockNanosleep(MonotonicClock, AbsoluteTime, in due, IntPtr.Zero) != 0) { }
+    }
+
+    private static long Now() => ClockGetTime(MonotonicClock, out var ts) == 0 ? ts.Sec * 1_000_000_000L + ts.Nsec : 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Sec;
+        public long Nsec;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec ts);
+
+    [LibraryImport("libc", EntryPoint = "clock_nanosleep")]
+    private static partial int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remain);
+}
