@@ -33,7 +33,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RMesh Mesh;
         public BoundingBox Bounds;
+        /// <summary>How far back from the track its pieces stand; nearer bands are drawn first.</summary>
+        public int Band;
+        /// <summary>Whether its faces are all known to face outward, so back faces may be culled.</summary>
+        public bool Closed;
+        public float Order;
     }
+
+    // Depth bands (engine z, away from the camera) that static pieces are merged in. Drawing the near bands of
+    // every stretch before the far ones lets the depth test turn away hills and trees the track covers.
+    private static readonly float[] s_bandEdges = [4f, 14f, 30f];
+
+    private readonly List<StaticBatch> _drawOrder = new();
 
     private const string UnlitVertex = """
         #version 330
@@ -123,12 +134,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         SetTint(EColor.White);
         _shader.SetSurface(0, 0);
+        _drawOrder.Clear();
         foreach (var b in _static)
         {
             if (b.Mesh.VaoId == 0 || !Visible(b.Bounds, viewProj)) continue;
+            var cx = (b.Bounds.Min.X + b.Bounds.Max.X) / 2;
+            b.Order = b.Band * 1e6f + MathF.Abs(cx - camera.Position.X);
+            _drawOrder.Add(b);
+        }
+        // Near bands first, and within a band the stretch in front of the camera before those to the sides.
+        _drawOrder.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var b in _drawOrder)
+        {
+            if (b.Closed) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             DrawMesh(b.Mesh, _material, Matrix4x4.Identity);
             DrawCalls++;
         }
+        Rlgl.EnableBackfaceCulling();
 
         _transparent.Clear();
         var list = scene.Behaviours;
@@ -272,27 +294,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _staticScene = scene;
         _staticKey = key;
 
-        var chunks = new SortedDictionary<int, List<MeshRenderer>>();
+        // Merged by stretch of track, depth band, and whether back faces may be culled: open meshes are drawn
+        // once with culling off rather than twice (once per winding) with it on.
+        var groups = new SortedDictionary<(int Chunk, int Band, bool Closed), List<(MeshRenderer R, Geometry G)>>();
+        // Scenery repeats a few meshes many times over; each is turned into window geometry once.
+        var shared = new Dictionary<Engine.Mesh, Geometry>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer { Static: true } mr || !mr.IsActiveAndEnabled) continue;
-            var cx = (int)MathF.Floor(mr.Transform.Position.X / ChunkWidth);
-            if (!chunks.TryGetValue(cx, out var l)) chunks[cx] = l = new();
-            l.Add(mr);
+            var pos = mr.Transform.Position;
+            var cx = (int)MathF.Floor(pos.X / ChunkWidth);
+            var band = 0;
+            while (band < s_bandEdges.Length && pos.Z >= s_bandEdges[band]) band++;
+            Geometry src;
+            if (mr.Mesh.Kind != MeshKind.Custom) src = Geometry.Primitive(mr.Mesh.Kind);
+            else if (!shared.TryGetValue(mr.Mesh, out src!)) shared[mr.Mesh] = src = Geometry.FromEngine(mr.Mesh);
+            var group = (cx, band, src.Closed);
+            if (!groups.TryGetValue(group, out var l)) groups[group] = l = new();
+            l.Add((mr, src));
         }
-        foreach (var l in chunks.Values)
+        foreach (var ((_, band, closed), l) in groups)
         {
             // Near the camera first, so the depth test turns away most of what lies behind.
-            l.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
-            var g = new Geometry { Closed = true };
+            l.Sort((a, b) => a.R.Transform.Position.Z.CompareTo(b.R.Transform.Position.Z));
+            var g = new Geometry { Closed = closed };
             var colors = new List<RColor>();
-            foreach (var mr in l)
+            foreach (var (mr, src) in l)
             {
-                var src = mr.Mesh.Kind == MeshKind.Custom ? Geometry.FromEngine(mr.Mesh) : Geometry.Primitive(mr.Mesh.Kind);
-                if (g.Indices.Count + src.Indices.Count * 2 > MaxBatchVertices * 3) Flush(g, colors);
+                if (g.Indices.Count + src.Indices.Count > MaxBatchVertices * 3) Flush(g, colors, band);
                 Append(g, colors, src, mr);
             }
-            Flush(g, colors);
+            Flush(g, colors, band);
         }
     }
 
@@ -318,23 +350,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             g.Indices.Add(a);
             g.Indices.Add(b);
             g.Indices.Add(c);
-            if (!src.Closed)
-            {
-                // Open custom geometry may be wound either way; give the batch both faces.
-                g.Indices.Add(a);
-                g.Indices.Add(c);
-                g.Indices.Add(b);
-            }
         }
     }
 
-    private void Flush(Geometry g, List<RColor> colors)
+    private void Flush(Geometry g, List<RColor> colors, int band)
     {
         if (g.Indices.Count == 0) { g.Positions.Clear(); colors.Clear(); return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in g.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        _static.Add(new StaticBatch { Mesh = Upload(g, colors), Bounds = new BoundingBox(min, max) });
+        _static.Add(new StaticBatch { Mesh = Upload(g, colors), Bounds = new BoundingBox(min, max), Band = band, Closed = g.Closed });
         g.Positions.Clear();
         g.Indices.Clear();
         colors.Clear();
