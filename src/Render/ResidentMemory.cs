@@ -19,21 +19,40 @@ internal static partial class ResidentMemory
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
+            foreach (var (start, end) in CodeRanges(File.ReadLines("/proc/self/maps"), libraryName))
             {
-                // "start-end perms offset dev inode path"; only executable, never-written file pages.
-                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length < 6 || parts[1] != "r-xp" || !Path.GetFileName(parts[5].Trim()).StartsWith(libraryName, StringComparison.Ordinal)) continue;
-                var range = parts[0].Split('-');
-                var start = nint.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                var end = nint.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                if (end > start) _ = Madvise(start, (nuint)(end - start), DontNeed);
+                _ = Madvise(start, (nuint)(end - start), DontNeed);
             }
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// The executable, never-writable file mappings of a library in /proc/self/maps lines. Anything writable or
+    /// anonymous holds data that unmapping would destroy, so only read-and-execute file pages qualify.
+    /// </summary>
+    public static IEnumerable<(nint Start, nint End)> CodeRanges(IEnumerable<string> maps, string libraryName)
+    {
+        foreach (var line in maps)
+        {
+            // "start-end perms offset dev inode path", the path possibly with spaces or " (deleted)".
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 6 || parts[1] != "r-xp") continue;
+            var path = parts[5].Trim();
+            if (!path.StartsWith('/') || !Path.GetFileName(path).StartsWith(libraryName, StringComparison.Ordinal)) continue;
+            var range = parts[0].Split('-');
+            if (range.Length != 2
+                || !long.TryParse(range[0], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start)
+                || !long.TryParse(range[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var end)
+                || end <= start)
+            {
+                continue;
+            }
+            yield return ((nint)start, (nint)end);
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "madvise")]
