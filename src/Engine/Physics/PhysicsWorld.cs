@@ -64,7 +64,13 @@ public sealed class PhysicsWorld : IDisposable
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         World.PreSubStep += OnPreSubStep;
+        _pairTable = new PairTableTrim(World.DynamicTree);
     }
+
+    private readonly PairTableTrim _pairTable;
+
+    /// <summary>Whether the broad phase's pair table is kept to the size the level needs (see PairTableTrim).</summary>
+    internal bool PairTableTrimmed => _pairTable.Active;
 
     public Scene Scene { get; }
 
@@ -192,6 +198,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         _triggersNow.Clear();
         foreach (var b in _bodies) b.NoteStart();
+        _pairTable.Trim();
         try
         {
             World.Step(dt, multiThread: false);
