@@ -392,6 +392,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        _hearsEpoch++;
         // Colliders, triggers or joints came or went: nothing may sleep through the change (a new trigger
         // volume only sees awake bodies; a body whose joint broke must fall).
         foreach (var b in _bodies) b.Wake();
@@ -620,20 +621,22 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private readonly Dictionary<Type, bool> _collisionListeners = new();
-    private long _stepCount;
+    // Who hears collisions only changes when components come or go, or colliders change bodies.
+    private long _hearsEpoch;
+    private long _hearsComponents = -1;
 
     /// <summary>Whether a behaviour on the body's object or on one of its colliders' objects takes collision events.</summary>
     private bool HearsCollisions(PhysicsBody? body)
     {
         if (body == null) return false;
-        if (body.HearsStamp == _stepCount) return body.Hears;
+        if (body.HearsStamp == _hearsEpoch) return body.Hears;
         var hears = Listens(body.Owner?.SceneObject);
         foreach (var c in body.Colliders)
         {
             if (hears) break;
             hears = Listens(c.SceneObject);
         }
-        body.HearsStamp = _stepCount;
+        body.HearsStamp = _hearsEpoch;
         body.Hears = hears;
         return hears;
 
@@ -663,9 +666,15 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CollectContacts()
     {
-        _stepCount++;
+        var components = SceneObject.ComponentsVersion;
+        if (components != _hearsComponents)
+        {
+            _hearsComponents = components;
+            _hearsEpoch++;
+        }
         _contactsNow.Clear();
         _arbiters.Clear();
+        List<Arbiter>? drop = null;
         foreach (var body in _bodies)
         {
             if (body.IsStaticMotion) continue;
@@ -673,33 +682,30 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var arb in self.Contacts)
             {
                 // Each arbiter once: from its first body, or from its second when the first is static.
-                if (arb.Body1 == self || arb.Body1.MotionType == MotionType.Static) _arbiters.Add(arb);
+                if (arb.Body1 != self && arb.Body1.MotionType != MotionType.Static) continue;
+                ref var cd = ref arb.Handle.Data;
+                // A contact the solver used this step still counts even if it broke as the bodies moved
+                // within the step (a rolling wheel's point drifts off every step).
+                if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
+                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
+                {
+                    // A rule set while the pair was touching: the contact goes now.
+                    (drop ??= new()).Add(arb);
+                    continue;
+                }
+                // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
+                if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
+                _arbiters.Add(arb);
             }
         }
         // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
-        _arbiters.Sort(static (x, y) =>
-        {
-            var kx = x.Handle.Data.Key;
-            var ky = y.Handle.Data.Key;
-            var c = kx.Key1.CompareTo(ky.Key1);
-            return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
-        });
-        List<Arbiter>? drop = null;
+        if (_arbiters.Count > 1) _arbiters.Sort(ByShapes);
         foreach (var arb in _arbiters)
         {
             ref var cd = ref arb.Handle.Data;
-            // A contact the solver used this step still counts even if it broke as the bodies moved
-            // within the step (a rolling wheel's point drifts off every step).
-            if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
-            if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
-            {
-                // A rule set while the pair was touching: the contact goes now.
-                (drop ??= new()).Add(arb);
-                continue;
-            }
-            // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
-            if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
+            var c1 = _shapeColliders[cd.Key.Key1];
+            var c2 = _shapeColliders[cd.Key.Key2];
             // Key1 is the shape of Body1; find which collider is on which side.
             var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
             var key = Key(c1, c2);
@@ -713,9 +719,18 @@ public sealed class PhysicsWorld : IDisposable
         _arbiters.Clear();
         if (drop != null)
         {
+            drop.Sort(ByShapes);
             foreach (var a in drop) World.Remove(a);
         }
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (x, y) =>
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        var c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    };
 
     private static void AddPoints(PairState pair, ref ContactData cd, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, bool aIsBody1)
     {
