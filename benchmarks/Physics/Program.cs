@@ -57,7 +57,50 @@ public static class Program
         Thread.Sleep(500);
         Console.WriteLine($"first pass in a fresh process (JIT warming up): mean {cold.Mean:F1} us  p50 {cold.P50:F1} us");
         Measure(steps, solver, report: true);
+        RealLevels();
         return 0;
+    }
+
+    /// <summary>The committed replays of real levels, ridden headless as the command line does; the second ride is timed.</summary>
+    private static void RealLevels()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
+        if (root == null) return;
+        Console.WriteLine("real levels, riding the committed replays (steady state: each ridden once before):");
+        foreach (var (file, level) in new[] { ("level01-3stars.txt", 1), ("level09.txt", 9), ("level17.txt", 17) })
+        {
+            var path = Path.Combine(root.FullName, "replays", file);
+            if (!File.Exists(path)) continue;
+            var script = ControlScript.Parse(File.ReadAllText(path));
+            List<long> times = null!;
+            var bodies = 0;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var dir = Directory.CreateTempSubdirectory("tt-physics-bench-").FullName;
+                try
+                {
+                    var host = TorqueTrails.App.AppHost.Create(new TorqueTrails.App.AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
+                    host.Debug.Echo = false;
+                    host.Start(level + 1);
+                    var physics = host.ActiveScene!.Physics;
+                    times = physics.StepTimes = new List<long>();
+                    var player = new ScriptPlayer(script);
+                    long frames = 0;
+                    host.FrameStarting += () => player.Apply(host, frames / 60.0);
+                    // The replay's own length: it ends a few seconds after the finish.
+                    var end = (long)(script.Events[^1].Time * 60) + 60;
+                    for (; frames < end; frames++) host.RunFrame(GameHost.HeadlessFrame);
+                    bodies = physics.World.RigidBodies.Count;
+                }
+                finally
+                {
+                    Directory.Delete(dir, true);
+                }
+            }
+            var us = times.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToArray();
+            Console.WriteLine($"  level {level,2} ({file}): {us.Length} steps, {bodies} bodies  mean {us.Average():F1} us  p50 {us[us.Length / 2]:F1} us  p99 {us[(int)(us.Length * 0.99)]:F1} us");
+        }
     }
 
     private static (double Mean, double P50) Measure(int steps, int[]? solver, bool report)

@@ -172,6 +172,21 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Frame phase 3: one world step (after every behaviour's physics-step hook).</summary>
     internal void Step(float dt)
     {
+        if (StepTimes == null)
+        {
+            StepCore(dt);
+            return;
+        }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTimes.Add(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+    }
+
+    /// <summary>When set (by benchmarks), each step's length in stopwatch ticks is added to it.</summary>
+    internal List<long>? StepTimes;
+
+    private void StepCore(float dt)
+    {
         if (_disposed || !(dt > 0)) return;
         Sync();
         foreach (var cf in _constantForces) ApplyConstantForce(cf);
