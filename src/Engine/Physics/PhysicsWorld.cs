@@ -190,13 +190,18 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0)) return;
         Sync();
         foreach (var cf in _constantForces) ApplyConstantForce(cf);
-        foreach (var b in _bodies)
+        if (_relist) Relist();
+        // Static ground only needs to notice game code moving it (then it turns kinematic and moves over).
+        foreach (var b in _statics)
         {
-            if (!b.IsStaticMotion || b.Solo != null) b.PreStep(dt);
+            if (b.Solo == null) continue;
+            b.PreStep(dt);
         }
+        if (_relist) Relist();
+        foreach (var b in _movers) b.PreStep(dt);
         foreach (var j in _joints) j.Link?.PreStep();
         _driven.Clear();
-        foreach (var b in _bodies)
+        foreach (var b in _movers)
         {
             if (b.IsDynamic && b.HasAcceleration) _driven.Add(b);
         }
@@ -207,12 +212,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         // Jitter2 wakes static bodies next to moving ones and, with sleeping off, never lets them go again;
         // an awake mesh would have every triangle refitted and paired each step.
-        foreach (var b in _bodies)
+        foreach (var b in _statics)
         {
-            if (b.IsStaticMotion && b.Body.IsActive) SleepStatic(b.Body);
+            if (b.Body.IsActive) SleepStatic(b.Body);
+            b.NoteStart();
         }
         _triggersNow.Clear();
-        foreach (var b in _bodies) b.NoteStart();
+        foreach (var b in _movers) b.NoteStart();
         _pairTable.Trim();
         try
         {
@@ -223,11 +229,32 @@ public sealed class PhysicsWorld : IDisposable
             // Non-finite numbers reached the collision code; the bodies are put back below and play goes on.
             Scene.Host.Debug.LogError("physics step failed: " + e.Message);
         }
-        foreach (var b in _bodies) b.PostStep(dt);
+        foreach (var b in _statics)
+        {
+            b.PostStep(dt);
+            b.NoteStillness();
+        }
+        foreach (var b in _movers) b.PostStep(dt);
         CarryRestingOverlaps();
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
         CollectContacts();
+    }
+
+    // The per-step passes run over these two views of _bodies (same order); ground is most of the bodies in a
+    // level and needs almost nothing per step.
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly List<PhysicsBody> _movers = new();
+    private bool _relist = true;
+
+    internal void NoteMotionChanged() => _relist = true;
+
+    private void Relist()
+    {
+        _relist = false;
+        _statics.Clear();
+        _movers.Clear();
+        foreach (var b in _bodies) (b.IsStaticMotion ? _statics : _movers).Add(b);
     }
 
     /// <summary>
@@ -237,7 +264,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void CarryRestingOverlaps()
     {
-        foreach (var b in _bodies) b.NoteStillness();
+        foreach (var b in _movers) b.NoteStillness();
         foreach (var (key, p) in _triggersBefore)
         {
             if (_triggersNow.ContainsKey(key)) continue;
@@ -503,6 +530,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             _bodies[k + 1] = x;
         }
+        _relist = true;
     }
 
     private Rigidbody? DesiredOwner(Collider c)
@@ -533,6 +561,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Owner != null && b.Owner.Body == b) b.Owner.Body = null;
         World.Remove(b.Body);
         _bodies.Remove(b);
+        _relist = true;
     }
 
     private void DropJointsOf(PhysicsBody b)
@@ -581,7 +610,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void WriteBack()
     {
-        foreach (var b in _bodies) b.WriteBack();
+        foreach (var b in _movers) b.WriteBack();
     }
 
     // ---- contacts and events ----
@@ -690,7 +719,7 @@ public sealed class PhysicsWorld : IDisposable
         _contactsNow.Clear();
         _arbiters.Clear();
         List<Arbiter>? drop = null;
-        foreach (var body in _bodies)
+        foreach (var body in _movers)
         {
             if (body.IsStaticMotion) continue;
             var self = body.Body;
