@@ -48,19 +48,70 @@ public static class Program
 
     public static int Main(string[] args)
     {
-
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
+        var solver = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : null;
+        // The first pass runs while the JIT is still compiling and recompiling the hot paths (what the first
+        // seconds of the first level in a session cost); the second, on a freshly built scene, is the
+        // steady state a player is in for the rest of the session, and the one the budget is about.
+        var cold = Measure(steps, solver, report: false);
+        Thread.Sleep(500);
+        Console.WriteLine($"first pass in a fresh process (JIT warming up): mean {cold.Mean:F1} us  p50 {cold.P50:F1} us");
+        Measure(steps, solver, report: true);
+        RealLevels();
+        return 0;
+    }
+
+    /// <summary>The committed replays of real levels, ridden headless as the command line does; the second ride is timed.</summary>
+    private static void RealLevels()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
+        if (root == null) return;
+        Console.WriteLine("real levels, riding the committed replays (steady state: each ridden once before):");
+        foreach (var (file, level) in new[] { ("level01-3stars.txt", 1), ("level09.txt", 9), ("level17.txt", 17) })
+        {
+            var path = Path.Combine(root.FullName, "replays", file);
+            if (!File.Exists(path)) continue;
+            var script = ControlScript.Parse(File.ReadAllText(path));
+            List<long> times = null!;
+            var bodies = 0;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var dir = Directory.CreateTempSubdirectory("tt-physics-bench-").FullName;
+                try
+                {
+                    var host = TorqueTrails.App.AppHost.Create(new TorqueTrails.App.AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
+                    host.Debug.Echo = false;
+                    host.Start(level + 1);
+                    var physics = host.ActiveScene!.Physics;
+                    times = physics.StepTimes = new List<long>();
+                    var player = new ScriptPlayer(script);
+                    long frames = 0;
+                    host.FrameStarting += () => player.Apply(host, frames / 60.0);
+                    // The replay's own length: it ends a few seconds after the finish.
+                    var end = (long)(script.Events[^1].Time * 60) + 60;
+                    for (; frames < end; frames++) host.RunFrame(GameHost.HeadlessFrame);
+                    bodies = physics.World.RigidBodies.Count;
+                }
+                finally
+                {
+                    Directory.Delete(dir, true);
+                }
+            }
+            var us = times.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToArray();
+            Console.WriteLine($"  level {level,2} ({file}): {us.Length} steps, {bodies} bodies  mean {us.Average():F1} us  p50 {us[us.Length / 2]:F1} us  p99 {us[(int)(us.Length * 0.99)]:F1} us");
+        }
+    }
+
+    private static (double Mean, double P50) Measure(int steps, int[]? solver, bool report)
+    {
         var host = new GameHost();
         LevelLike? level = null;
         host.Scenes.Register(0, "Bench", s => level = LevelLike.Build(s));
         host.Start(0);
         var scene = host.ActiveScene!;
         var physics = scene.Physics;
-        if (args.Length > 1)
-        {
-            var p = args[1].Split(',').Select(int.Parse).ToArray();
-            physics.Solver = (p[0], p[1], p[2]);
-        }
+        if (solver != null) physics.Solver = (solver[0], solver[1], solver[2]);
 
         // Warm up the JIT and let the ragdoll and props settle on the ground.
         for (var i = 0; i < 250; i++) host.RunFrame(Time.FixedStep);
@@ -92,9 +143,14 @@ public static class Program
         Array.Sort(samples);
         Array.Sort(bridge);
         double P(double q) => samples[Math.Min(samples.Length - 1, (int)(q * samples.Length))];
+        if (!report)
+        {
+            host.Shutdown();
+            return (samples.Average(), P(0.5));
+        }
         var (sub, vel, relax) = physics.Solver;
         Console.WriteLine($"physics step, level-like scene: {level!.Describe()}; {sub} substeps x ({vel} + {relax}) iterations");
-        Console.WriteLine($"steps {steps}  mean {samples.Average():F1} us  p50 {P(0.5):F1} us  p99 {P(0.99):F1} us  max {samples[^1]:F1} us  (target < 100 us)");
+        Console.WriteLine($"steady state: steps {steps}  mean {samples.Average():F1} us  p50 {P(0.5):F1} us  p99 {P(0.99):F1} us  max {samples[^1]:F1} us  (target < 100 us)");
         var names = Enum.GetNames<Jitter2.World.Timings>();
         Console.WriteLine("  inside Jitter2 (mean us): " + string.Join("  ",
             Enumerable.Range(0, Math.Min(names.Length, timings.Length)).Where(k => jitter[k] / steps >= 0.5).Select(k => $"{names[k]} {jitter[k] / steps:F1}")));
@@ -103,11 +159,13 @@ public static class Program
         var awake = physics.World.RigidBodies.Count(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static);
         if (Environment.GetEnvironmentVariable("BENCH_AWAKE") != null)
             Console.WriteLine(string.Join(" ", physics.World.RigidBodies.Where(b => b.IsActive && b.MotionType != Jitter2.Dynamics.MotionType.Static).Select(b => (b.Tag as PhysicsBody)?.Transform.SceneObject.Name)));
+        var (pairSlots, pairs) = physics.World.DynamicTree.HashSetInfo;
+        Console.WriteLine($"  broad phase: {pairs} candidate pairs in a table of {pairSlots} slots");
         Console.WriteLine($"  bodies awake at the end: {awake} of {physics.World.RigidBodies.Count(b => b.MotionType != Jitter2.Dynamics.MotionType.Static)} moving ones");
         Console.WriteLine($"  final state checksum {level.Checksum():X16} (equal across runs when stepping replays to the bit)");
         Console.WriteLine($"  bike after {steps * Time.FixedStep:F0} s: x {level.BikeBody.Position.X:F1} m, |z| max {level.MaxBikeZ * 100:F3} cm, upright {level.Upright}");
         Console.WriteLine($"  reference, bare Jitter2 without the engine: an empty world {EmptyWorldStep():F1} us/step, the five-body bike alone on a box {BareBikeStep():F1} us/step");
-        return 0;
+        return (samples.Average(), P(0.5));
     }
 
     /// <summary>The library's fixed cost per step (it sweeps its pair table even when nothing moves).</summary>

@@ -67,10 +67,20 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Attach(this);
         _components.Add(c);
+        Interlocked.Increment(ref s_componentsVersion);
         Scene.Register(c);
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        Interlocked.Increment(ref s_componentsVersion);
+    }
+
+    private static long s_componentsVersion;
+
+    /// <summary>Changes whenever any object anywhere gains or loses a component (for caches of who listens to what).</summary>
+    internal static long ComponentsVersion => Interlocked.Read(ref s_componentsVersion);
 
     public T? GetComponent<T>() where T : class
     {

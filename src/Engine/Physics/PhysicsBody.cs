@@ -118,6 +118,7 @@ internal sealed class PhysicsBody
                 Body.AngularVelocity = JVector.Zero;
             }
             Body.MotionType = want;
+            World.NoteMotionChanged();
             if (want == MotionType.Dynamic) MassDirty = true;
             // With sleeping off nothing would ever take a static body out of the active set, and every one
             // of its shapes would be refitted and paired in the broad phase each step.
@@ -339,6 +340,7 @@ internal sealed class PhysicsBody
             {
                 // Moved ground: from now on it is driven by velocity, so it carries and pushes bodies.
                 Body.MotionType = MotionType.Kinematic;
+                World.NoteMotionChanged();
                 mt = MotionType.Kinematic;
                 World.MarkDirty();
             }

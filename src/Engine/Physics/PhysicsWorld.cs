@@ -64,7 +64,13 @@ public sealed class PhysicsWorld : IDisposable
         World.BroadPhaseFilter = new PairFilter(this);
         World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         World.PreSubStep += OnPreSubStep;
+        _pairTable = new PairTableTrim(World.DynamicTree);
     }
+
+    private readonly PairTableTrim _pairTable;
+
+    /// <summary>Whether the broad phase's pair table is kept to the size the level needs (see PairTableTrim).</summary>
+    internal bool PairTableTrimmed => _pairTable.Active;
 
     public Scene Scene { get; }
 
@@ -166,16 +172,36 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Frame phase 3: one world step (after every behaviour's physics-step hook).</summary>
     internal void Step(float dt)
     {
+        if (StepTimes == null)
+        {
+            StepCore(dt);
+            return;
+        }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTimes.Add(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+    }
+
+    /// <summary>When set (by benchmarks), each step's length in stopwatch ticks is added to it.</summary>
+    internal List<long>? StepTimes;
+
+    private void StepCore(float dt)
+    {
         if (_disposed || !(dt > 0)) return;
         Sync();
         foreach (var cf in _constantForces) ApplyConstantForce(cf);
-        foreach (var b in _bodies)
+        if (_relist) Relist();
+        // Static ground only needs to notice game code moving it (then it turns kinematic and moves over).
+        foreach (var b in _statics)
         {
-            if (!b.IsStaticMotion || b.Solo != null) b.PreStep(dt);
+            if (b.Solo == null) continue;
+            b.PreStep(dt);
         }
+        if (_relist) Relist();
+        foreach (var b in _movers) b.PreStep(dt);
         foreach (var j in _joints) j.Link?.PreStep();
         _driven.Clear();
-        foreach (var b in _bodies)
+        foreach (var b in _movers)
         {
             if (b.IsDynamic && b.HasAcceleration) _driven.Add(b);
         }
@@ -186,12 +212,14 @@ public sealed class PhysicsWorld : IDisposable
         }
         // Jitter2 wakes static bodies next to moving ones and, with sleeping off, never lets them go again;
         // an awake mesh would have every triangle refitted and paired each step.
-        foreach (var b in _bodies)
+        foreach (var b in _statics)
         {
-            if (b.IsStaticMotion && b.Body.IsActive) SleepStatic(b.Body);
+            if (b.Body.IsActive) SleepStatic(b.Body);
+            b.NoteStart();
         }
         _triggersNow.Clear();
-        foreach (var b in _bodies) b.NoteStart();
+        foreach (var b in _movers) b.NoteStart();
+        _pairTable.Trim();
         try
         {
             World.Step(dt, multiThread: false);
@@ -201,11 +229,32 @@ public sealed class PhysicsWorld : IDisposable
             // Non-finite numbers reached the collision code; the bodies are put back below and play goes on.
             Scene.Host.Debug.LogError("physics step failed: " + e.Message);
         }
-        foreach (var b in _bodies) b.PostStep(dt);
+        foreach (var b in _statics)
+        {
+            b.PostStep(dt);
+            b.NoteStillness();
+        }
+        foreach (var b in _movers) b.PostStep(dt);
         CarryRestingOverlaps();
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
         CollectContacts();
+    }
+
+    // The per-step passes run over these two views of _bodies (same order); ground is most of the bodies in a
+    // level and needs almost nothing per step.
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly List<PhysicsBody> _movers = new();
+    private bool _relist = true;
+
+    internal void NoteMotionChanged() => _relist = true;
+
+    private void Relist()
+    {
+        _relist = false;
+        _statics.Clear();
+        _movers.Clear();
+        foreach (var b in _bodies) (b.IsStaticMotion ? _statics : _movers).Add(b);
     }
 
     /// <summary>
@@ -215,7 +264,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void CarryRestingOverlaps()
     {
-        foreach (var b in _bodies) b.NoteStillness();
+        foreach (var b in _movers) b.NoteStillness();
         foreach (var (key, p) in _triggersBefore)
         {
             if (_triggersNow.ContainsKey(key)) continue;
@@ -385,6 +434,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        _hearsEpoch++;
         // Colliders, triggers or joints came or went: nothing may sleep through the change (a new trigger
         // volume only sees awake bodies; a body whose joint broke must fall).
         foreach (var b in _bodies) b.Wake();
@@ -480,6 +530,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             _bodies[k + 1] = x;
         }
+        _relist = true;
     }
 
     private Rigidbody? DesiredOwner(Collider c)
@@ -510,6 +561,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Owner != null && b.Owner.Body == b) b.Owner.Body = null;
         World.Remove(b.Body);
         _bodies.Remove(b);
+        _relist = true;
     }
 
     private void DropJointsOf(PhysicsBody b)
@@ -558,7 +610,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void WriteBack()
     {
-        foreach (var b in _bodies) b.WriteBack();
+        foreach (var b in _movers) b.WriteBack();
     }
 
     // ---- contacts and events ----
@@ -613,20 +665,22 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private readonly Dictionary<Type, bool> _collisionListeners = new();
-    private long _stepCount;
+    // Who hears collisions only changes when components come or go, or colliders change bodies.
+    private long _hearsEpoch;
+    private long _hearsComponents = -1;
 
     /// <summary>Whether a behaviour on the body's object or on one of its colliders' objects takes collision events.</summary>
     private bool HearsCollisions(PhysicsBody? body)
     {
         if (body == null) return false;
-        if (body.HearsStamp == _stepCount) return body.Hears;
+        if (body.HearsStamp == _hearsEpoch) return body.Hears;
         var hears = Listens(body.Owner?.SceneObject);
         foreach (var c in body.Colliders)
         {
             if (hears) break;
             hears = Listens(c.SceneObject);
         }
-        body.HearsStamp = _stepCount;
+        body.HearsStamp = _hearsEpoch;
         body.Hears = hears;
         return hears;
 
@@ -656,43 +710,46 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CollectContacts()
     {
-        _stepCount++;
+        var components = SceneObject.ComponentsVersion;
+        if (components != _hearsComponents)
+        {
+            _hearsComponents = components;
+            _hearsEpoch++;
+        }
         _contactsNow.Clear();
         _arbiters.Clear();
-        foreach (var body in _bodies)
+        List<Arbiter>? drop = null;
+        foreach (var body in _movers)
         {
             if (body.IsStaticMotion) continue;
             var self = body.Body;
             foreach (var arb in self.Contacts)
             {
                 // Each arbiter once: from its first body, or from its second when the first is static.
-                if (arb.Body1 == self || arb.Body1.MotionType == MotionType.Static) _arbiters.Add(arb);
+                if (arb.Body1 != self && arb.Body1.MotionType != MotionType.Static) continue;
+                ref var cd = ref arb.Handle.Data;
+                // A contact the solver used this step still counts even if it broke as the bodies moved
+                // within the step (a rolling wheel's point drifts off every step).
+                if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
+                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
+                {
+                    // A rule set while the pair was touching: the contact goes now.
+                    (drop ??= new()).Add(arb);
+                    continue;
+                }
+                // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
+                if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
+                _arbiters.Add(arb);
             }
         }
         // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
-        _arbiters.Sort(static (x, y) =>
-        {
-            var kx = x.Handle.Data.Key;
-            var ky = y.Handle.Data.Key;
-            var c = kx.Key1.CompareTo(ky.Key1);
-            return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
-        });
-        List<Arbiter>? drop = null;
+        if (_arbiters.Count > 1) _arbiters.Sort(ByShapes);
         foreach (var arb in _arbiters)
         {
             ref var cd = ref arb.Handle.Data;
-            // A contact the solver used this step still counts even if it broke as the bodies moved
-            // within the step (a rolling wheel's point drifts off every step).
-            if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
-            if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
-            {
-                // A rule set while the pair was touching: the contact goes now.
-                (drop ??= new()).Add(arb);
-                continue;
-            }
-            // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
-            if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
+            var c1 = _shapeColliders[cd.Key.Key1];
+            var c2 = _shapeColliders[cd.Key.Key2];
             // Key1 is the shape of Body1; find which collider is on which side.
             var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
             var key = Key(c1, c2);
@@ -706,9 +763,18 @@ public sealed class PhysicsWorld : IDisposable
         _arbiters.Clear();
         if (drop != null)
         {
+            drop.Sort(ByShapes);
             foreach (var a in drop) World.Remove(a);
         }
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (x, y) =>
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        var c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    };
 
     private static void AddPoints(PairState pair, ref ContactData cd, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, bool aIsBody1)
     {

@@ -252,4 +252,26 @@ public class StaticGroundTests
         Assert.Equal(1, ps.World.World.DynamicTree.Proxies.ActiveCount);
         Assert.True(rb.Transform.Position.X > 5f, $"{rb.Transform.Position}");
     }
+
+    [Fact]
+    public void TheBroadPhasePairTableShrinksToTheLevelAndStillHoldsACrowd()
+    {
+        // The library's own table never drops below 16,384 slots and is swept every step; ours is trimmed
+        // between steps. A crowd makes the library grow it again mid-step: every pair must still be found.
+        var ps = new PhysicsScene();
+        ps.Ground(width: 60f);
+        Assert.True(ps.World.PairTableTrimmed);
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 120; i++) balls.Add(ps.Ball(new Vector3(-6 + i % 12, 0.5f + i / 12 * 1.01f, (i % 3 - 1) * 1.01f), radius: 0.5f).Body);
+        ps.Steps(1);
+        ps.Steps(150);
+        Assert.All(balls, b => Assert.True(b.Transform.Position.Y > 0.3f, $"{b.SceneObject.Name} fell through at {b.Transform.Position}"));
+        Assert.True(ps.World.World.DynamicTree.HashSetInfo.Count > 64, "the crowd should make more pairs than a small table holds");
+
+        foreach (var b in balls.Skip(1)) b.SceneObject.Destroy();
+        ps.Steps(3);
+        var (slots, pairs) = ps.World.World.DynamicTree.HashSetInfo;
+        Assert.True(slots <= 1024, $"{slots} slots for {pairs} pairs");
+        Assert.True(balls[0].Transform.Position.Y > 0.3f);
+    }
 }
