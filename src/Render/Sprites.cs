@@ -37,6 +37,59 @@ internal static class Sprites
         }
     }
 
+    private const int DiscSides = 32;
+    private static readonly Vector2[] s_discRim = DiscRim();
+
+    private static Vector2[] DiscRim()
+    {
+        var rim = new Vector2[DiscSides];
+        for (var i = 0; i < DiscSides; i++)
+        {
+            var a = MathF.Tau * i / DiscSides;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return rim;
+    }
+
+    /// <summary>
+    /// A filled ellipse as a 32-sided polygon cut into a square, the four caps on its sides, and ever thinner
+    /// slivers toward the rim. A fan from the centre would have every triangle meet there, and a software
+    /// rasteriser shades the pixel blocks along each shared edge once per triangle; these cuts keep the inner
+    /// edges few and short.
+    /// </summary>
+    public static void Disc(Vector2 centre, float rx, float ry, RColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(3 * (DiscSides - 2));
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (var step = DiscSides / 4; step >= 1; step /= 2)
+        {
+            // Each triangle joins two rim points `2 * step` apart through the one half way between them;
+            // the widest pass is the inscribed square, drawn as two halves.
+            var span = step * 2;
+            if (span == DiscSides / 2)
+            {
+                DiscTriangle(centre, rx, ry, 0, step, span);
+                DiscTriangle(centre, rx, ry, span, span + step, 0);
+                continue;
+            }
+            for (var i = 0; i < DiscSides; i += span) DiscTriangle(centre, rx, ry, i, i + step, (i + span) % DiscSides);
+        }
+        Rlgl.End();
+    }
+
+    private static void DiscTriangle(Vector2 c, float rx, float ry, int i, int j, int k)
+    {
+        var a = c + s_discRim[i % DiscSides] * new Vector2(rx, ry);
+        var b = c + s_discRim[j % DiscSides] * new Vector2(rx, ry);
+        var d = c + s_discRim[k % DiscSides] * new Vector2(rx, ry);
+        // The 2D pass culls clockwise triangles; wind each the way it keeps.
+        if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) > 0) (b, d) = (d, b);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+    }
+
     public static void Star(Vector2 c, float radius, RColor col)
     {
         Span<Vector2> pts = stackalloc Vector2[10];

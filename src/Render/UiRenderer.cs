@@ -196,7 +196,7 @@ internal sealed class UiRenderer : IDisposable
                 }
                 break;
             case "circle":
-                if (fill >= 1) DrawEllipse((int)(x + w / 2), (int)(y + h / 2), w / 2, h / 2, c);
+                if (fill >= 1) Sprites.Disc(new Vector2((int)(x + w / 2), (int)(y + h / 2)), w / 2, h / 2, c);
                 else DrawCircleSector(new Vector2(x + w / 2, y + h / 2), Math.Min(w, h) / 2, -90, -90 + 360 * fill, 36, c);
                 break;
             default:
