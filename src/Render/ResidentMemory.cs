@@ -19,7 +19,7 @@ internal static partial class ResidentMemory
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            foreach (var (start, end) in CodeRanges(File.ReadLines("/proc/self/maps"), libraryName))
+            foreach (var (start, end) in CodeRanges(File.ReadLines("/proc/self/smaps"), libraryName))
             {
                 _ = Madvise(start, (nuint)(end - start), DontNeed);
             }
@@ -31,28 +31,59 @@ internal static partial class ResidentMemory
     }
 
     /// <summary>
-    /// The executable, never-writable file mappings of a library in /proc/self/maps lines. Anything writable or
-    /// anonymous holds data that unmapping would destroy, so only read-and-execute file pages qualify.
+    /// The executable, never-writable, unmodified file mappings of a library in /proc/self/smaps lines. Anything
+    /// writable or anonymous holds data that unmapping would destroy, so only read-and-execute file pages
+    /// qualify, and only while none of them was ever copied on write (code patched at load time, a debugger's
+    /// breakpoint): such pages count as anonymous, and dropping them would put the unpatched file back.
     /// </summary>
-    public static IEnumerable<(nint Start, nint End)> CodeRanges(IEnumerable<string> maps, string libraryName)
+    public static IEnumerable<(nint Start, nint End)> CodeRanges(IEnumerable<string> smaps, string libraryName)
     {
-        foreach (var line in maps)
+        (nint Start, nint End)? candidate = null;
+        var clean = false;
+        foreach (var line in smaps)
         {
-            // "start-end perms offset dev inode path", the path possibly with spaces or " (deleted)".
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6 || parts[1] != "r-xp") continue;
-            var path = parts[5].Trim();
-            if (!path.StartsWith('/') || !Path.GetFileName(path).StartsWith(libraryName, StringComparison.Ordinal)) continue;
-            var range = parts[0].Split('-');
-            if (range.Length != 2
-                || !long.TryParse(range[0], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start)
-                || !long.TryParse(range[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var end)
-                || end <= start)
+            if (IsHeader(line, out var range))
             {
+                if (candidate is { } c && clean) yield return c;
+                candidate = range is { } r && Picks(line, libraryName) ? r : null;
+                clean = false;
                 continue;
             }
-            yield return ((nint)start, (nint)end);
+            if (candidate != null && line.StartsWith("Anonymous:", StringComparison.Ordinal))
+            {
+                var value = line["Anonymous:".Length..].Trim();
+                clean = value == "0 kB";
+            }
         }
+        if (candidate is { } last && clean) yield return last;
+    }
+
+    /// <summary>A mapping's first line: "start-end perms offset dev inode [path]".</summary>
+    private static bool IsHeader(string line, out (nint Start, nint End)? range)
+    {
+        range = null;
+        var space = line.IndexOf(' ');
+        if (space <= 0) return false;
+        var dash = line.IndexOf('-');
+        if (dash <= 0 || dash > space) return false;
+        // "Key:" lines of smaps never have a dash before their first space.
+        if (line.AsSpan(0, dash).Contains(':')) return false;
+        if (long.TryParse(line.AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start)
+            && long.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var end)
+            && end > start)
+        {
+            range = ((nint)start, (nint)end);
+        }
+        return true;
+    }
+
+    private static bool Picks(string line, string libraryName)
+    {
+        // The path may hold spaces or end in " (deleted)".
+        var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 6 || parts[1] != "r-xp") return false;
+        var path = parts[5].Trim();
+        return path.StartsWith('/') && Path.GetFileName(path).StartsWith(libraryName, StringComparison.Ordinal);
     }
 
     [LibraryImport("libc", EntryPoint = "madvise")]

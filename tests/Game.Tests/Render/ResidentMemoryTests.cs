@@ -5,7 +5,8 @@ namespace TorqueTrails.Game.Tests.Render;
 public class ResidentMemoryTests
 {
     // Unmapping anything but clean code would throw away live data, so only r-xp file pages of the named
-    // library may be picked: not its data, not writable code, not another library that merely contains the name.
+    // library may be picked: not its data, not writable code, not another library that merely contains the name,
+    // and not code of which some page was copied on write.
     [Theory]
     [InlineData("7f1d00e00000-7f1d0757c000 r-xp 00000000 fe:00 331793   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", 0x7f1d00e00000L, 0x7f1d0757c000L)]
     [InlineData("7f1d00e00000-7f1d0757c000 r-xp 00000000 fe:00 331793   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1 (deleted)", 0x7f1d00e00000L, 0x7f1d0757c000L)]
@@ -20,9 +21,13 @@ public class ResidentMemoryTests
     [InlineData("7f40ef0d9000-7f40ee090000 r-xp 00090000 fe:00 328883   /usr/lib/libLLVM-15.so.1", 0L, 0L)]
     [InlineData("zz-7f40ee090000 r-xp 00090000 fe:00 328883   /usr/lib/libLLVM-15.so.1", 0L, 0L)]
     [InlineData("", 0L, 0L)]
-    public void Only_executable_file_pages_of_the_named_library_are_released(string line, long start, long end)
+    [InlineData("7f1d00e00000-7f1d0757c000 r-xp 00000000 fe:00 331793   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", 0L, 0L, "8 kB")]
+    public void Only_executable_file_pages_of_the_named_library_are_released(string line, long start, long end, string anonymous = "0 kB")
     {
-        var ranges = ResidentMemory.CodeRanges([line], "libLLVM").ToList();
+        // Each mapping as /proc/self/smaps shows it, with a neighbour after it so that its block is closed.
+        string[] smaps = [line, "Size:              40432 kB", "Rss:               28016 kB", $"Anonymous:         {anonymous}",
+            "VmFlags: rd ex mr mw me sd", "7f1e00000000-7f1e00001000 rw-p 00000000 00:00 0", "Anonymous:             4 kB"];
+        var ranges = ResidentMemory.CodeRanges(smaps, "libLLVM").ToList();
         if (end == 0)
         {
             Assert.Empty(ranges);
