@@ -41,7 +41,8 @@ internal static class MenuStage
             }
         }
         // A kicker ramp ahead of the bike, the first thing a rider looks at.
-        Block(scene, stage, "Ramp", Mesh.Box, new Vector3(5.2f, 0.35f, 0), new Vector3(3.2f, 0.25f, 2.2f), Color.FromHex(0x9c7048), rotZ: 16);
+        // Its low end sinks just under the track, so the dark end face never shows as a sliver above the dirt.
+        Block(scene, stage, "Ramp", Mesh.Box, new Vector3(5.2f, 0.32f, 0), new Vector3(3.2f, 0.25f, 2.2f), Color.FromHex(0x9c7048), rotZ: 16);
         Block(scene, stage, "RampLeg", Mesh.Box, new Vector3(6.5f, 0.3f, 0), new Vector3(0.25f, 0.8f, 2f), Color.FromHex(0x6e4c2e));
         Block(scene, stage, "LogA", Mesh.Cylinder, new Vector3(-3.6f, 0.22f, 1.4f), new Vector3(0.45f, 2.4f, 0.45f), Color.FromHex(0x7a5232), rotX: 90);
         Block(scene, stage, "LogB", Mesh.Cylinder, new Vector3(-3.3f, 0.6f, 1.5f), new Vector3(0.4f, 2f, 0.4f), Color.FromHex(0x6b4629), rotX: 90);
