@@ -24,7 +24,7 @@ internal static partial class FrameClear
         {
             try
             {
-                ClearColorNative(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+                Rlgl.ClearColor(color.R, color.G, color.B, color.A);
                 ClearNative(ColorBit | DepthBit | StencilBit);
                 return;
             }
@@ -36,7 +36,4 @@ internal static partial class FrameClear
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void ClearNative(int mask);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClearColor")]
-    private static partial void ClearColorNative(float r, float g, float b, float a);
 }

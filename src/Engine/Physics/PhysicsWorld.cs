@@ -32,7 +32,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
-    private readonly List<Arbiter> _arbiters = new();
+    // The step's heard contacts with the colliders on their two shapes (Key1's first).
+    private readonly List<(Arbiter Arb, Collider C1, Collider C2)> _arbiters = new();
     // Pairs of colliders keyed by their two sequence numbers packed into one value (older one high).
     private Dictionary<ulong, PairState> _contactsNow = new();
     private Dictionary<ulong, PairState> _contactsBefore = new();
@@ -721,7 +722,6 @@ public sealed class PhysicsWorld : IDisposable
         List<Arbiter>? drop = null;
         foreach (var body in _movers)
         {
-            if (body.IsStaticMotion) continue;
             var self = body.Body;
             foreach (var arb in self.Contacts)
             {
@@ -740,16 +740,14 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
                 if (!HearsCollisions(c1.Owner) && !HearsCollisions(c2.Owner)) continue;
-                _arbiters.Add(arb);
+                _arbiters.Add((arb, c1, c2));
             }
         }
         // A fixed order (by shape ids, which follow creation order) so that contact lists replay the same.
-        if (_arbiters.Count > 1) _arbiters.Sort(ByShapes);
-        foreach (var arb in _arbiters)
+        if (_arbiters.Count > 1) _arbiters.Sort(static (x, y) => ByShapes(x.Arb, y.Arb));
+        foreach (var (arb, c1, c2) in _arbiters)
         {
             ref var cd = ref arb.Handle.Data;
-            var c1 = _shapeColliders[cd.Key.Key1];
-            var c2 = _shapeColliders[cd.Key.Key2];
             // Key1 is the shape of Body1; find which collider is on which side.
             var onBody1 = c1.Owner?.Body == arb.Body1 ? c1 : c2;
             var key = Key(c1, c2);
