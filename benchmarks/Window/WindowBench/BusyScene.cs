@@ -23,20 +23,21 @@ public static class BusyScene
         pal.ApplyTo(lookObj.AddComponent<SceneLook>());
         lookObj.AddComponent<AudioListener>();
 
-        // Ground: one column per 1.5 m, each a static box from deep below up to the track height.
+        // Ground: one column per 1.5 m, each a turf block on top of an earth face that reaches far below, built
+        // as the levels build theirs (a top and a face, nothing hidden behind the face).
         var n = 0;
         for (var x = TrackStart; x < TrackEnd; x += 1.5f, n++)
         {
             var h = Height(x + 0.75f);
             var col = scene.CreateObject($"Ground{n:000}");
-            col.Transform.Position = new Vector3(x + 0.75f, (h - 8f) / 2, 0);
-            col.Transform.LocalScale = new Vector3(1.52f, h + 8f, 4f);
+            col.Transform.Position = new Vector3(x + 0.75f, h - 0.5f, 0);
+            col.Transform.LocalScale = new Vector3(1.52f, 1f, 4f);
             var mr = col.AddComponent<MeshRenderer>();
             mr.Static = true;
             mr.Material = new Material { Color = n % 2 == 0 ? pal.GroundTop : MeshBuilder.Shade(pal.GroundTop, 0.93f) };
             var face = scene.CreateObject($"Earth{n:000}");
-            face.Transform.Position = new Vector3(x + 0.75f, h - 0.9f - 4.5f, -2.05f);
-            face.Transform.LocalScale = new Vector3(1.52f, 9f, 0.1f);
+            face.Transform.Position = new Vector3(x + 0.75f, h - 0.9f - 7f, -2.05f);
+            face.Transform.LocalScale = new Vector3(1.52f, 14f, 0.1f);
             var fr = face.AddComponent<MeshRenderer>();
             fr.Static = true;
             fr.Material = new Material { Color = pal.GroundFace };
