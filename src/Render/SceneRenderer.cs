@@ -464,9 +464,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var t = set.FirstFrom(fromX); t < set.Left.Length && set.Left[t] <= toX; t++)
             {
                 var i = t * 3;
-                if (!ToScreen(cover[i], viewProj, width, height, out var p) ||
-                    !ToScreen(cover[i + 1], viewProj, width, height, out var q) ||
-                    !ToScreen(cover[i + 2], viewProj, width, height, out var r)) continue;
+                if (!ToScreen(cover[i], viewProj, width, height, near, out var p) ||
+                    !ToScreen(cover[i + 1], viewProj, width, height, near, out var q) ||
+                    !ToScreen(cover[i + 2], viewProj, width, height, near, out var r)) continue;
                 // A closed mesh's back faces lie behind its front faces: they add no cover.
                 if (b.Closed && (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X) > 0) continue;
                 _floor.Add(p, q, r);
@@ -540,11 +540,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d;
     }
 
-    private static bool ToScreen(Vector3 p, Matrix4x4 viewProj, int width, int height, out Vector2 s)
+    private static bool ToScreen(Vector3 p, Matrix4x4 viewProj, int width, int height, float near, out Vector2 s)
     {
         var c = Vector4.Transform(new Vector4(p, 1), viewProj);
-        // Behind or at the eye, a point has no place on screen; such a triangle is left out of the cover.
-        if (c.W < 1e-3f)
+        // Nearer than the near plane a triangle is clipped, not drawn; such a triangle is left out of the cover.
+        if (c.W < near)
         {
             s = default;
             return false;
