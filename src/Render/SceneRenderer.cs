@@ -533,7 +533,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var d = farthest ? float.MinValue : float.MaxValue;
         for (var i = 0; i < 8; i++)
         {
-            var p = new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z);
+            var p = Corner(b, i);
             var v = Vector3.Dot(p - eye, fwd);
             d = farthest ? MathF.Max(d, v) : MathF.Min(d, v);
         }
@@ -560,15 +560,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var max = float.MinValue;
         for (var i = 0; i < 8; i++)
         {
-            var p = new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z);
-            var c = Vector4.Transform(new Vector4(p, 1), viewProj);
-            if (c.W < 1e-3f) return (0, width);
-            var x = (c.X / c.W + 1) * 0.5f * width;
-            min = MathF.Min(min, x);
-            max = MathF.Max(max, x);
+            if (!ToScreen(Corner(b, i), viewProj, width, 1, 1e-3f, out var s)) return (0, width);
+            min = MathF.Min(min, s.X);
+            max = MathF.Max(max, s.X);
         }
         return (min, max);
     }
+
+    /// <summary>Corner <paramref name="i"/> (0 to 7) of a box: bit 0 picks x, bit 1 y, bit 2 z.</summary>
+    private static Vector3 Corner(BoundingBox b, int i) =>
+        new((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z);
 
     private static bool Visible(BoundingBox b, Matrix4x4 viewProj)
     {
@@ -576,7 +577,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int outL = 0, outR = 0, outB = 0, outT = 0, outN = 0;
         for (var i = 0; i < 8; i++)
         {
-            var p = new Vector3((i & 1) != 0 ? b.Max.X : b.Min.X, (i & 2) != 0 ? b.Max.Y : b.Min.Y, (i & 4) != 0 ? b.Max.Z : b.Min.Z);
+            var p = Corner(b, i);
             var c = Vector4.Transform(new Vector4(p, 1), viewProj);
             if (c.X < -c.W) outL++;
             if (c.X > c.W) outR++;
