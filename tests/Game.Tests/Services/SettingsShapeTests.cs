@@ -8,7 +8,27 @@ public sealed class SettingsShapeTests : IDisposable
 
     public SettingsShapeTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        // The host's services may still be writing their first files into the data folder when a case ends; a
+        // late file must not fail a case whose checks all passed.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(25);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+        }
+    }
 
     private const string Full = """
         {"campaign": {"userDataUrl": "https://c.example/u", "campaignListUrl": "https://c.example/l", "clickReportUrl": "https://c.example/c",
