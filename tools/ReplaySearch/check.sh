@@ -12,7 +12,7 @@ done
 wait
 ok=0
 while read -r d; do
-  python3 -c "import json,sys;r=json.load(open('$d/r.json'));L=r['level'];keys={1:'2',9:'23',17:'59'};print('finished' if keys.get($level) in r['prefs'] else 'NOT finished', 'stars', L['stars'], 'lives', L['lives'], 'time %.1f' % L['runTime'], 'flips', L['flips'], 'air %.2f' % L['airTime'])"
+  python3 -c "import json,sys;r=json.load(open('$d/r.json'));L=r['level'];keys={1:'2',2:'3',3:'5',4:'7',5:'11',6:'13',7:'17',8:'19',9:'23',10:'29',11:'31',12:'37',13:'41',14:'43',15:'47',16:'53',17:'59',18:'61',19:'67',20:'71'};print('finished' if keys.get($level) in r['prefs'] else 'NOT finished', 'stars', L['stars'], 'lives', L['lives'], 'time %.1f' % L['runTime'], 'flips', L['flips'], 'air %.2f' % L['airTime'])"
   rm -rf "$d"
 done < /tmp/check.$$
 rm -f /tmp/check.$$
