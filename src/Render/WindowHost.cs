@@ -59,6 +59,8 @@ public static partial class WindowHost
         starting?.GetAwaiter().GetResult();
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
+        // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
+        host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
         var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
         var feeding = false;
@@ -132,12 +134,18 @@ public static partial class WindowHost
                     // The library's end of frame, with the wait between presenting and reading input as it has it.
                     Rlgl.DrawRenderBatchActive();
                     SwapScreenBuffer();
-                    pacer.Wait();
+                    pacer.Wait(() =>
+                    {
+                        PollInputEvents();
+                        input.Collect();
+                    });
                     PollInputEvents();
+                    input.Collect();
                 }
                 else
                 {
                     EndDrawing();
+                    input.Collect();
                 }
 
                 var ran = host.Time.UnscaledDelta;

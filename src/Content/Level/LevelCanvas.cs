@@ -53,21 +53,27 @@ internal static class LevelCanvas
     private static void Controls(Scene scene, SceneObject canvas, AccordController controller)
     {
         var root = LevelUi.Fill(scene, "Controls", canvas);
-        Hold(scene, root, "LeanBackButton", "lean-back", "arrow-left", null, new Vector2(110, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "LeanForwardButton", "lean-forward", "arrow", null, new Vector2(270, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "JumpButton", "jump", "arrow-up", null, new Vector2(-430, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "BrakeButton", "brake", null, "BRAKE", new Vector2(-270, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "AccelerateButton", "accelerate", null, "GAS", new Vector2(-110, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "LeanBackButton", InputAction.LeanBack, new Vector2(110, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "LeanForwardButton", InputAction.LeanForward, new Vector2(270, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "JumpButton", InputAction.Jump, new Vector2(-430, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "BrakeButton", InputAction.Brake, new Vector2(-270, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "AccelerateButton", InputAction.Accelerate, new Vector2(-110, 110), LevelUi.BottomRight, controller);
+        root.AddComponent<TouchControlsLook>();
     }
 
-    private static void Hold(Scene scene, SceneObject parent, string name, string control, string? shape, string? label, Vector2 pos, Vector2 anchor, AccordController controller)
+    /// <summary>A round hold button with its action's icon and, above it, the key that does the same.</summary>
+    private static void Hold(Scene scene, SceneObject parent, string name, InputAction action, Vector2 pos, Vector2 anchor, AccordController controller)
     {
         const float size = 132;
+        var control = action.Name();
         var o = LevelUi.Rect(scene, name, parent, pos, new Vector2(size, size), anchor);
         LevelUi.Paint(o, "circle", LevelPalette.Control);
         var button = o.AddComponent<Button>();
-        if (shape != null) LevelUi.Picture(scene, "Icon", o, shape, LevelPalette.Ink, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
-        if (label != null) LevelUi.Label(scene, "Label", o, label, Vector2.Zero, new Vector2(size, 50), label.Length > 3 ? 26 : 34, bold: true);
+        LevelUi.Picture(scene, "Icon", o, "icon:" + control, LevelPalette.Ink, new Vector2(0, -6), new Vector2(size * 0.5f, size * 0.5f));
+        var key = LevelUi.Label(scene, "Key", o, "", new Vector2(0, 84), new Vector2(size, 30), 22, LevelPalette.Ink.WithAlpha(0.85f), bold: true);
+        var keyLabel = key.SceneObject.AddComponent<ControlKeyLabel>();
+        keyLabel.action = action;
+        keyLabel.text = key;
         o.AddComponent<HoldControl>().Control = control;
         BikeControls.Bind(button, control, controller);
     }
@@ -88,6 +94,9 @@ internal static class LevelCanvas
 
         var pause = LevelUi.IconButton(scene, "PauseButton", root, "icon:pause", new Vector2(-60, -50), 76, LevelPalette.Panel, LevelUi.TopRight);
         pause.AddComponent<PauseScript>();
+        // Worked by its own key while riding, so the focus never sits on it.
+        pause.GetComponent<Button>()!.Focusable = false;
+        Answers(pause, 40, pause: true);
     }
 
     // ---- 2: progress bar with checkpoint icons and the rider marker ----
@@ -125,7 +134,10 @@ internal static class LevelCanvas
         var window = LevelUi.Picture(scene, "Window", menu, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(520, 430));
         window.GetComponent<Image>()!.RaycastTarget = true;
         LevelUi.Label(scene, "Title", window, "Paused", new Vector2(0, 150), new Vector2(480, 70), 54, LevelPalette.Gold, bold: true);
-        LevelUi.Button(scene, "ResumeButton", window, "Resume", new Vector2(0, 50), new Vector2(340, 80), LevelPalette.Good).AddComponent<ContinuScript>();
+        var resume = LevelUi.Button(scene, "ResumeButton", window, "Resume", new Vector2(0, 50), new Vector2(340, 80), LevelPalette.Good);
+        resume.AddComponent<ContinuScript>();
+        resume.GetComponent<Button>()!.IsDefault = true;
+        Answers(resume, 41, pause: true);
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(0, -45), new Vector2(340, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -140), new Vector2(340, 80), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
@@ -151,10 +163,13 @@ internal static class LevelCanvas
         LevelUi.Label(scene, "Hint", window, "Try again, or use a reward to carry on.", new Vector2(0, 110), new Vector2(600, 40), 26, LevelPalette.Muted);
         RewardButton(scene, window, "ContinueButton", "Continue", "+1 life", new Vector2(-150, 20)).AddComponent<ContinueButtonScript>();
         RewardButton(scene, window, "SkipButton", "Skip level", "unlock next", new Vector2(150, 20)).AddComponent<SkipLevelScript>();
-        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-150, -150), new Vector2(260, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
+        var retry = LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-150, -150), new Vector2(260, 80), LevelPalette.Accent);
+        retry.AddComponent<RetryButtonScript>();
+        retry.GetComponent<Button>()!.IsDefault = true;
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(150, -150), new Vector2(260, 80), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall;
+        Answers(home, 55);
         LevelUi.Animate(panel, LevelUi.ShowHide("cpEnabled", "Window", 0.35f, nameof(AnimationEvent.CrashedPause)));
         panel.AddComponent<AnimationEvent>();
         return background;
@@ -211,8 +226,18 @@ internal static class LevelCanvas
         var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(0, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
         var goScript = go.AddComponent<GoButtonScript>();
         goScript.PannelBG = background;
+        go.GetComponent<Button>()!.IsDefault = true;
         var close = LevelUi.IconButton(scene, "GoalsCloseButton", window, "icon:close", new Vector2(-20, -20), 64, LevelPalette.Bad, LevelUi.TopRight);
         close.AddComponent<CloseGoalsScript>();
+        Answers(close, 50);
+    }
+
+    /// <summary>Makes a button answer the back key (and with <paramref name="pause"/> the pause key) in this order.</summary>
+    internal static void Answers(SceneObject button, int order, bool pause = false)
+    {
+        var a = button.AddComponent<BackAnswer>();
+        a.Order = order;
+        a.Pause = pause;
     }
 
     // ---- 8: loading panel ----

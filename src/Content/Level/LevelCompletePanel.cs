@@ -56,8 +56,10 @@ public static class LevelCompletePanel
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -264), new Vector2(210, 68), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall_levelcomp;
-        LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -264), new Vector2(210, 68), LevelPalette.Good)
-            .AddComponent<NextButtonScript>();
+        LevelCanvas.Answers(home, 56);
+        var next = LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -264), new Vector2(210, 68), LevelPalette.Good);
+        next.AddComponent<NextButtonScript>();
+        next.GetComponent<Button>()!.IsDefault = true;
 
         ConfettiShower(scene, panel);
 

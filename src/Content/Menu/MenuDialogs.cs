@@ -31,8 +31,8 @@ internal static class MenuDialogs
         MenuUi.Label(scene, "Message", dialog, "Earn more than 14 stars in the world before it,\nor buy it when you have enough coins.",
             new Vector2(0, -20), new Vector2(580, 80), 22, P.Muted);
         var ui = dialog.AddComponent<LowCurrencyUI>();
-        MenuUi.IconButton(scene, "LowCurrencyOkButton", dialog, new Vector2(0, -120), new Vector2(220, 70), P.Accent, "icon:check", "OK", ui.OnBtnClicked_Ok, fontSize: 30);
-        MenuUi.IconButton(scene, "LowCurrencyCloseButton", dialog, new Vector2(286, 156), new Vector2(60, 60), P.PanelLight, "icon:close", "", ui.OnBtnClicked_Cross);
+        MenuUi.IconButton(scene, "LowCurrencyOkButton", dialog, new Vector2(0, -120), new Vector2(220, 70), P.Accent, "icon:check", "OK", ui.OnBtnClicked_Ok, fontSize: 30).Default();
+        MenuUi.IconButton(scene, "LowCurrencyCloseButton", dialog, new Vector2(286, 156), new Vector2(60, 60), P.PanelLight, "icon:close", "", ui.OnBtnClicked_Cross).Answers(10);
         var tween = dialog.AddComponent<PositionTween>();
         tween.From = new Vector2(0, -820);
         tween.To = Vector2.Zero;
@@ -69,9 +69,10 @@ internal static class MenuDialogs
         }
         var privacy = MenuUi.Button(scene, "ExitPrivacyButton", panel, new Vector2(0, -238), new Vector2(220, 34), P.Panel, menu.PrivacyPolicyURL);
         MenuUi.Label(scene, "Caption", privacy, "Privacy policy", Vector2.Zero, new Vector2(220, 30), 18, P.Muted);
-        MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26);
+        MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26).Answers(20).Default();
         var yes = MenuUi.IconButton(scene, "ExitYesButton", panel, new Vector2(160, -170), new Vector2(280, 80), P.Bad, "icon:exit", "QUIT", fontSize: 28);
         yes.AddComponent<CompleteExitScript>();
+        yes.Answers(0, CloseRole.Confirm);
         var anim = MenuAnim.Add(dialog, new AnimatorController()
             .State("ExitHidden", new AnimationClip("ExitHidden", 0.01f).Active("Panel", (0, false)), isDefault: true)
             .State("ExitShow", MenuAnim.Pop("ExitShow", "Panel", 0.28f).Active("Panel", (0, true)))
@@ -96,7 +97,7 @@ internal static class MenuDialogs
         MenuUi.Paint(panel, "rounded", P.Panel);
         MenuUi.Label(scene, "Title", panel, "YOUR PRIVACY", new Vector2(0, 140), new Vector2(700, 56), 38, P.Ink, bold: true);
         MenuUi.Label(scene, "Body", panel, "May we show adverts that suit you?\nYou can ride either way.", new Vector2(0, 40), new Vector2(700, 100), 24, P.Muted);
-        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", fontSize: 28);
+        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", fontSize: 28).Default();
         MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", fontSize: 28);
         prompt.SetActive(false);
         return canvas;
@@ -112,8 +113,15 @@ internal static class MenuDialogs
         MenuUi.Picture(scene, "Bike", splash, "icon:bike", P.Ink, new Vector2(0, 90), new Vector2(96, 96));
         MenuUi.Label(scene, "Title", splash, GameInfo.Title.ToUpperInvariant(), new Vector2(0, -50), new Vector2(900, 100), 84, P.Ink, bold: true);
         MenuUi.Label(scene, "Tagline", splash, "a side-on trials ride through forest, mine and desert", new Vector2(0, -120), new Vector2(900, 40), 26, P.Muted);
+        MenuUi.Label(scene, "SkipHint", splash, "Click or press Enter to start", new Vector2(0, 60), new Vector2(900, 36), 22, P.Muted, anchor: MenuUi.Bottom);
         var prompt = canvas.AddComponent<StartPromp>();
         prompt.splashScreen = splash;
+        // The whole card is one button: a click, Enter, Space or Escape skips it.
+        var skip = splash.AddComponent<Button>();
+        skip.HoverColor = skip.PressedColor = Color.White;
+        skip.ShowsFocus = false;
+        skip.OnClick += prompt.Skip;
+        splash.Default().Answers(-10);
         return prompt;
     }
 }

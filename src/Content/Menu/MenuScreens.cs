@@ -22,7 +22,7 @@ internal static class MenuScreens
         MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(392, -142), new Vector2(700, 40), 26, P.Ink, align: TextAlign.Left, anchor: MenuUi.TopLeft);
 
         var main = MenuUi.Fill(scene, "MainButtons", canvas);
-        var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46);
+        var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46).Default();
         var info = MenuUi.IconButton(scene, "InfoButton", main, new Vector2(-342, -96), new Vector2(176, 76), P.PanelLight, "icon:info", "INFO", ui.OnBtnClicked_Info, new Vector2(1, 0.5f), 26);
         var more = MenuUi.IconButton(scene, "MoreGamesButton", main, new Vector2(-158, -96), new Vector2(176, 76), P.PanelLight, "icon:plus", "MORE", ui.OnBtnClicked_MoreGames, new Vector2(1, 0.5f), 26);
         var anims = new List<Animator>();
@@ -58,7 +58,8 @@ internal static class MenuScreens
         toggle.SoundOn = soundOn;
         toggle.SoundOff = soundOff;
         MenuUi.IconButton(scene, "AchievementsButton", side, new Vector2(160, 62), new Vector2(80, 80), P.PanelLight, "icon:trophy", "", menu.showMyAchievement, MenuUi.BottomLeft);
-        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft);
+        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft)
+            .Answers(70, CloseRole.Ask);
         menu.versiontext = MenuUi.Label(scene, "Version", side, "", new Vector2(-70, 24), new Vector2(120, 30), 18, P.Muted, align: TextAlign.Right, anchor: MenuUi.BottomRight);
 
         const float slide = 0.35f;
@@ -113,7 +114,7 @@ internal static class MenuScreens
             new Vector2(0, 70), new Vector2(680, 150), 24);
         MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
         MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
-        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28);
+        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28).Answers(30).Default();
         var controller = new AnimatorController()
             .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)
             .State("InfoShow", MenuAnim.Slide("InfoShow", "InfoPanel", new Vector2(0, -820), Vector2.Zero, 0.4f).Active("InfoDim", (0, true)))

@@ -28,7 +28,7 @@ internal static class MenuSelection
         bar.RectTransform.AnchorMax = new Vector2(1, 1);
         MenuUi.Paint(bar, "rect", P.Panel);
         MenuUi.Label(scene, "Title", bar, "CHOOSE YOUR TRAIL", Vector2.Zero, new Vector2(700, 80), 40, P.Ink, bold: true);
-        MenuUi.IconButton(scene, "SelectionBackButton", bar, new Vector2(76, 0), new Vector2(112, 70), P.Accent, "icon:back", "", ui.OnBtnClicked_Back, new Vector2(0, 0.5f));
+        MenuUi.IconButton(scene, "SelectionBackButton", bar, new Vector2(76, 0), new Vector2(112, 70), P.Accent, "icon:back", "", ui.OnBtnClicked_Back, new Vector2(0, 0.5f)).Answers(60);
         ui.m_animatorTopPannel = MenuAnim.Add(topPanel, new AnimatorController()
             .State("Hidden", MenuAnim.Hold("Hidden", "", new Vector2(0, 160)), isDefault: true)
             .State("LevelSelectTopPannelAnim", MenuAnim.Slide("LevelSelectTopPannelAnim", "", new Vector2(0, 160), Vector2.Zero, 0.35f))
@@ -48,6 +48,7 @@ internal static class MenuSelection
         var forestWorld = WorldButton(scene, worlds, "ForestWorldButton", new Vector2(-390, 0), P.Forest, "forest", "FOREST", "8 trails", ui.OnBtnClicked_ForestModeBtn, null, unlocked: true);
         var coalWorld = WorldButton(scene, worlds, "CoalWorldButton", new Vector2(0, 0), P.Coal, "mine", "COAL MINE", "8 trails", ui.OnBtnClicked_CoalModeBtn, ("BuyCoalButton", MenuManager.CoalPrice, menu.WorldTwoUnlock), unlocked: false);
         var desertWorld = WorldButton(scene, worlds, "DesertWorldButton", new Vector2(390, 0), P.Desert, "desert", "DESERT", "4 trails", ui.OnBtnClicked_DesertModeBtn, ("BuyDesertButton", MenuManager.DesertPrice, menu.worldThreeUnlock), unlocked: false);
+        forestWorld.Default();
         var forestLock = forestWorld.AddComponent<WorldStarsanLock>();
         // Forest is open from the start: its lock follows the always-present first-level key.
         forestLock.lockUnlokkey = Keys.Unlock(2);
@@ -157,6 +158,7 @@ internal static class MenuSelection
         var keys = b.AddComponent<KeysAndAchievements>();
         b.GetComponent<Button>()!.OnClick += keys.ClickLeveLoad;
         var open = level.PositionInMode == 1;
+        if (open) b.Default();
 
         var lockOverlay = MenuUi.Fill(scene, "Lock", b);
         MenuUi.Paint(lockOverlay, "rounded", P.Dim, raycast: false);

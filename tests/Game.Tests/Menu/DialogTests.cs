@@ -52,7 +52,7 @@ public class DialogTests
     [Fact]
     public void The_exit_dialog_opens_cancels_and_quits()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.False(m.Find("ExitCanvas/ExitDialog/Panel").ActiveSelf);
         Assert.True(m.Click("ExitButton"));
         Assert.True(m.Find("ExitCanvas/ExitBg").ActiveSelf);
@@ -76,7 +76,7 @@ public class DialogTests
     [Fact]
     public void Info_and_back_swap_the_screens_with_their_delays()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.True(m.Click("InfoButton"));
         Assert.False(m.CanvasOn("HomeCanvas"));
         Assert.True(m.CanvasOn("InfoCanvas"));
@@ -185,6 +185,10 @@ public class SplashTests
     {
         var m = new MenuHarness().EnterMenu();
         Assert.True(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);
+        // Under the splash card a click meant for the prompt lands on the card, which goes; the next one answers.
+        Assert.False(m.Click(answer));
+        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
+        Assert.Equal(0, m.Prefs.GetInt("myconcent"));
         Assert.True(m.Click(answer));
         Assert.Equal(stored, m.Prefs.GetInt("myconcent"));
         Assert.False(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);

@@ -112,7 +112,7 @@ public class SelectionTests
     [Fact]
     public void Presses_during_a_transition_are_ignored()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.True(m.Click("PlayButton"));
         // The selection screen takes presses only 0.2 s after it opens, and home stops at once.
         Assert.False(m.Click("ForestWorldButton"));

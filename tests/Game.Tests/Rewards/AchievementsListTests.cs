@@ -21,6 +21,7 @@ public class AchievementsListTests
         var list = game.ActiveScene!.FindObjectOfType<AchievementsList>()!;
         Assert.False(list.IsShown);
 
+        Assert.True(game.Input.ClickByName("Splash"));
         // Asking the service for its list opens this overlay.
         Achievements.ShowList(game);
         Assert.True(list.IsShown);

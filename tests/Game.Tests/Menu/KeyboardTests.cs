@@ -1,0 +1,139 @@
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Game.Tests.Menu;
+
+/// <summary>Keys and pad buttons as the window reads them: held ones, and taps that went down and up within one frame.</summary>
+internal sealed class FakeDevices : IInputDevices
+{
+    public readonly HashSet<Binding> Down = new();
+    public readonly HashSet<Binding> Tapped = new();
+    public bool ShiftHeld { get; set; }
+    public bool IsDown(Binding b) => Down.Contains(b);
+    public bool WasPressed(Binding b) => Tapped.Contains(b);
+}
+
+/// <summary>A headless game worked only with keys and a pad, from boot through the menu into a level and back.</summary>
+internal sealed class KeyPlayer
+{
+    public readonly MenuHarness M = new();
+    private readonly FakeDevices _devices = new();
+
+    public KeyPlayer()
+    {
+        M.Host.FrameStarting += () =>
+        {
+            M.Host.Input.Poll(_devices);
+            _devices.Tapped.Clear();
+        };
+        M.Host.Start(GameInfo.BootScene);
+    }
+
+    public GameHost Host => M.Host;
+    public FakeDevices Devices => _devices;
+
+    /// <summary>
+    /// Plays a sequence such as "Enter Enter Right Enter": each word a key (or "pad:A") tapped within one frame, then
+    /// 1.3 s of frames, long enough for any panel to slide in and take input.
+    /// </summary>
+    public KeyPlayer Play(string sequence)
+    {
+        foreach (var word in sequence.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(Binding.TryParse(word.Contains(':') ? word : "key:" + word, out var b), word);
+            _devices.Tapped.Add(b);
+            M.Wait(1.3f);
+        }
+        return this;
+    }
+
+    public string? Focused => Host.Input.Focus.Current?.Name;
+}
+
+public class KeyboardTests
+{
+    private const string Home = "Enter Enter";
+    private const string Level1 = Home + " Enter Enter Enter";
+
+    [Theory]
+    // Boot: the splash card goes on a key, the first start's consent prompt waits on YES.
+    [InlineData("", 1, "Splash")]
+    [InlineData("Enter", 1, "ConsentAcceptButton")]
+    [InlineData(Home, 1, "PlayButton")]
+    [InlineData(Home + " Enter", 1, "ForestWorldButton")]
+    [InlineData(Home + " Enter Enter", 1, "Level01")]
+    [InlineData(Level1, 2, "GoButton")]
+    // Go, then Escape pauses and the focus sits on Resume; down twice to Menu and home again.
+    [InlineData(Level1 + " Enter", 2, null)]
+    [InlineData(Level1 + " Enter Escape", 2, "ResumeButton")]
+    [InlineData(Level1 + " Enter Escape Escape", 2, null)]
+    [InlineData(Level1 + " Enter Escape Down Down Enter", 1, "PlayButton")]
+    [InlineData(Level1 + " Escape", 1, "PlayButton")]
+    // Back out of the level list, the worlds and the home screen's exit question.
+    [InlineData(Home + " Enter Enter Escape", 1, "ForestWorldButton")]
+    [InlineData(Home + " Enter Escape", 1, "PlayButton")]
+    [InlineData(Home + " Escape", 1, "ExitNoButton")]
+    [InlineData(Home + " Escape Enter", 1, "PlayButton")]
+    // Arrows move between the worlds; a locked world's dialog focuses OK and Escape shuts it.
+    [InlineData(Home + " Enter Right", 1, "CoalWorldButton")]
+    [InlineData(Home + " Enter Right Right Left", 1, "CoalWorldButton")]
+    [InlineData(Home + " Enter Right Enter", 1, "LowCurrencyOkButton")]
+    [InlineData(Home + " Enter Right Enter Escape", 1, "CoalWorldButton")]
+    [InlineData(Home + " Tab", 1, "InfoButton")]
+    [InlineData(Home + " Tab Right", 1, "MoreGamesButton")]
+    [InlineData(Home + " Tab Enter Enter", 1, "InfoButton")]
+    // The pad: A presses, B goes back, Start pauses.
+    [InlineData("pad:A pad:A pad:A pad:A pad:A", 2, "GoButton")]
+    [InlineData("pad:A pad:A pad:A pad:A pad:A pad:A pad:Start", 2, "ResumeButton")]
+    [InlineData("pad:A pad:A pad:A pad:B", 1, "PlayButton")]
+    public void Keys_and_pad_reach_the_screen(string sequence, int scene, string? focused)
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(sequence);
+        Assert.Equal(scene, p.Host.Scenes.ActiveBuildIndex);
+        Assert.Equal(focused, p.Focused);
+    }
+
+    [Fact]
+    public void Riding_on_keys_holds_the_controls_and_a_tap_shorter_than_a_frame_still_counts()
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(Level1 + " Enter");
+        Assert.Equal(1f, p.Host.Time.Scale);
+        var controller = p.M.Scene.FindObjectOfType<AccordController>()!;
+        var devices = p.Devices;
+
+        devices.Down.Add(Binding.Of(KeyCode.W));
+        devices.Down.Add(Binding.Of(KeyCode.Left));
+        p.Host.RunHeadless(1);
+        Assert.True(controller.accelerate);
+        Assert.True(controller.left);
+        devices.Down.Clear();
+        p.Host.RunHeadless(1);
+        Assert.False(controller.accelerate);
+
+        devices.Tapped.Add(Binding.Of(KeyCode.Space));
+        p.Host.RunHeadless(1);
+        Assert.True(controller.jump);
+        p.Host.RunHeadless(1);
+        Assert.False(controller.jump);
+    }
+
+    [Fact]
+    public void Escape_and_the_close_box_ask_before_quitting_and_the_prompt_is_not_passed_by()
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        // The consent prompt wants an answer: Escape does nothing there.
+        p.Play("Enter Escape");
+        Assert.Equal("ConsentAcceptButton", p.Focused);
+        p.Play("Enter");
+        p.Host.Input.RequestClose();
+        p.M.Wait(0.5f);
+        Assert.Equal("ExitNoButton", p.Focused);
+        Assert.False(p.Host.Services.Application.QuitRequested);
+        p.Host.Input.RequestClose();
+        Assert.True(p.Host.Services.Application.QuitRequested);
+    }
+}
