@@ -17,7 +17,8 @@ public static class AppHost
         var host = new GameHost(prefs);
         // The store may have logged while loading; keep those lines in the run's log.
         foreach (var l in log.Lines) host.Debug.Log(l.Text);
-        host.Debug.Echo = windowed;
+        host.Debug.Echo = o.Verbose;
+        if (LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
         host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };

@@ -38,6 +38,7 @@ public static class Runner
         {
             // An orderly exit keeps what was written without an explicit save.
             host.Shutdown();
+            host.Services.Get<LogFile>()?.Dispose();
         }
         if (o.ReportPath != null) AppHost.WriteReport(host, o.ReportPath, frames, seconds);
         return 0;
