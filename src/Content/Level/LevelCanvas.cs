@@ -210,20 +210,26 @@ internal static class LevelCanvas
         var root = LevelUi.Fill(scene, "Goals", canvas);
         var background = LevelUi.Fill(scene, "GoalsBG", root);
         LevelUi.Paint(background, "rect", LevelPalette.Dim);
-        var window = LevelUi.Picture(scene, "GoalsWindow", root, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(760, 520));
+        var window = LevelUi.Picture(scene, "GoalsWindow", root, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(1120, 540));
         window.GetComponent<Image>()!.RaycastTarget = true;
         var entry = Catalogue.Level(level);
-        LevelUi.Label(scene, "Title", window, $"{entry.Mode} · Level {entry.PositionInMode}", new Vector2(0, 205), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
-        LevelUi.Label(scene, "Subtitle", window, "Earn your stars", new Vector2(0, 155), new Vector2(700, 40), 28, LevelPalette.Muted);
+        LevelUi.Label(scene, "Title", window, $"{Catalogue.WorldName(entry.Mode)} · Level {entry.PositionInMode}", new Vector2(-180, 210), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Subtitle", window, "Each goal met earns one star", new Vector2(-180, 160), new Vector2(700, 40), 26, LevelPalette.Muted);
         var goals = LevelGoals.For(level);
         for (var i = 0; i < goals.Length; i++)
         {
             var y = 85 - i * 78;
-            var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-300, y), new Vector2(120, 44));
-            for (var s = 0; s <= i; s++) LevelUi.Picture(scene, $"Star{s + 1}", stars, "star", LevelPalette.Gold, new Vector2(-36 + s * 36, 0), new Vector2(34, 34));
-            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(40, y), new Vector2(520, 70), 26, align: TextAlign.Left);
+            var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-470, y), new Vector2(50, 44));
+            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(36, 36));
+            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(-160, y), new Vector2(560, 70), 26, align: TextAlign.Left);
         }
-        var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(0, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
+        // What rides the bike, with the keys and pad buttons of the moment.
+        var controls = LevelUi.Picture(scene, "Controls", window, "rounded", LevelPalette.PanelLight, new Vector2(370, 20), new Vector2(340, 400));
+        controls.GetComponent<Image>()!.RaycastTarget = false;
+        LevelUi.Label(scene, "Heading", controls, "CONTROLS", new Vector2(0, 165), new Vector2(300, 40), 26, LevelPalette.Gold, bold: true);
+        var hint = LevelUi.Label(scene, "Keys", controls, "", new Vector2(0, -20), new Vector2(310, 320), 20, align: TextAlign.Left);
+        hint.SceneObject.AddComponent<ControlsHint>().text = hint;
+        var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(-180, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
         var goScript = go.AddComponent<GoButtonScript>();
         goScript.PannelBG = background;
         go.GetComponent<Button>()!.IsDefault = true;

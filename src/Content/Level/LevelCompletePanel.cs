@@ -34,7 +34,7 @@ public static class LevelCompletePanel
 
         Stars(scene, window, mode);
         LevelUi.Label(scene, "Title", window, "LEVEL COMPLETE", new Vector2(0, 285), new Vector2(720, 56), 44, LevelPalette.Gold, bold: true);
-        LevelUi.Label(scene, "Subtitle", window, $"{level.Mode} · Level {level.PositionInMode}", new Vector2(0, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
+        LevelUi.Label(scene, "Subtitle", window, $"{Catalogue.WorldName(level.Mode)} · Level {level.PositionInMode}", new Vector2(0, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
 
         var rows = panel.AddComponent<ResultPanel>();
         var time = Row<TimeTaken>(scene, window, "Time", "Time", 92, "00 : 00");

@@ -25,10 +25,11 @@ internal static class MenuDialogs
         MenuUi.Paint(bg, "rect", P.Dim);
         bg.SetActive(false);
         var dialog = MenuUi.Rect(scene, "LowCurrencyDialog", canvas, new Vector2(0, -820), new Vector2(640, 380));
-        MenuUi.Paint(dialog, "rounded", P.Panel);
+        // Opaque, so the locked world's card does not show through its message.
+        MenuUi.Paint(dialog, "rounded", P.Panel.WithAlpha(1));
         MenuUi.Picture(scene, "LockIcon", dialog, "lock", P.Accent, new Vector2(0, 118), new Vector2(70, 70));
         MenuUi.Label(scene, "Title", dialog, "WORLD LOCKED", new Vector2(0, 50), new Vector2(560, 56), 38, P.Ink, bold: true);
-        MenuUi.Label(scene, "Message", dialog, "Earn more than 14 stars in the world before it,\nor buy it when you have enough coins.",
+        MenuUi.Label(scene, "Message", dialog, Catalogue.UnlockRule,
             new Vector2(0, -20), new Vector2(580, 80), 22, P.Muted);
         var ui = dialog.AddComponent<LowCurrencyUI>();
         MenuUi.IconButton(scene, "LowCurrencyOkButton", dialog, new Vector2(0, -120), new Vector2(220, 70), P.Accent, "icon:check", "OK", ui.OnBtnClicked_Ok, fontSize: 30).Default();

@@ -106,15 +106,20 @@ internal static class MenuScreens
         var canvas = MenuUi.Canvas(scene, "InfoCanvas", 20, enabled: false, input: false);
         var ui = canvas.AddComponent<InfoUI>();
         MenuUi.Paint(MenuUi.Fill(scene, "InfoDim", canvas), "rect", P.Dim);
-        var panel = MenuUi.Rect(scene, "InfoPanel", canvas, new Vector2(0, -820), new Vector2(760, 500));
+        var panel = MenuUi.Rect(scene, "InfoPanel", canvas, new Vector2(0, -820), new Vector2(1100, 560));
         MenuUi.Paint(panel, "rounded", P.Panel);
-        MenuUi.Label(scene, "Title", panel, "ABOUT " + GameInfo.Title.ToUpperInvariant(), new Vector2(0, 190), new Vector2(700, 60), 40, P.Accent, bold: true);
+        MenuUi.Label(scene, "Title", panel, "ABOUT " + GameInfo.Title.ToUpperInvariant(), new Vector2(0, 225), new Vector2(900, 60), 40, P.Accent, bold: true);
         MenuUi.Label(scene, "Body", panel,
-            "Twenty trails across the forest, the coal mine and the desert.\nFinish with lives to spare, flip and fly for stars,\nand collect stars to open the next world.",
-            new Vector2(0, 70), new Vector2(680, 150), 24);
-        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
-        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
-        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28).Answers(30).Default();
+            "Twenty trails across the forest, the coal mine and the desert. Finish with lives to spare, flip and fly for stars. " + Catalogue.UnlockRule,
+            new Vector2(-250, 80), new Vector2(520, 220), 24, align: TextAlign.Left);
+        var controls = MenuUi.Rect(scene, "Controls", panel, new Vector2(290, 80), new Vector2(440, 250));
+        MenuUi.Paint(controls, "rounded", P.PanelLight, raycast: false);
+        MenuUi.Label(scene, "Heading", controls, "CONTROLS", new Vector2(0, 100), new Vector2(400, 36), 24, P.Gold, bold: true);
+        var keys = MenuUi.Label(scene, "Keys", controls, "", new Vector2(0, -18), new Vector2(400, 200), 20, align: TextAlign.Left);
+        keys.SceneObject.AddComponent<ControlsHint>().text = keys;
+        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -110), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
+        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -110), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
+        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -210), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28).Answers(30).Default();
         var controller = new AnimatorController()
             .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)
             .State("InfoShow", MenuAnim.Slide("InfoShow", "InfoPanel", new Vector2(0, -820), Vector2.Zero, 0.4f).Active("InfoDim", (0, true)))

@@ -37,7 +37,7 @@ internal static class MenuSelection
         var bottomPanel = MenuUi.Fill(scene, "BottomPannel", canvas);
         var hint = MenuUi.Rect(scene, "Hint", bottomPanel, new Vector2(0, 40), new Vector2(900, 56), MenuUi.Bottom);
         MenuUi.Paint(hint, "rounded", P.Panel, raycast: false);
-        MenuUi.Label(scene, "HintText", hint, "Earn more than 14 stars in a world to open the next one", Vector2.Zero, new Vector2(860, 50), 22, P.Muted);
+        MenuUi.Label(scene, "HintText", hint, Catalogue.UnlockRule, Vector2.Zero, new Vector2(860, 50), 22, P.Muted);
         ui.m_animatorBottomPannel = MenuAnim.Add(bottomPanel, new AnimatorController()
             .State("Hidden", MenuAnim.Hold("Hidden", "", new Vector2(0, -140)), isDefault: true)
             .State("BottomPaneelAnimation", MenuAnim.Slide("BottomPaneelAnimation", "", new Vector2(0, -140), Vector2.Zero, 0.35f))
