@@ -21,7 +21,11 @@ public static class AppHost
         if (LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
-        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
+        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed)
+        {
+            Version = GameInfo.Version,
+            Launcher = windowed ? DesktopBrowser.For(host.Debug) : null,
+        };
         host.Services.Device = new LocalDeviceInfo(dataDir);
         host.Services.Achievements = new LocalAchievementService(host, dataDir);
         host.Services.Set<IMenuAchievements>(new AchievementsBridge(host, host.Services.Achievements));

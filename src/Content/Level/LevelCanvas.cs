@@ -131,9 +131,10 @@ internal static class LevelCanvas
     {
         var menu = LevelUi.Fill(scene, "PauseMenu", canvas);
         menu.Tag = PauseScript.PauseMenuTag;
-        var window = LevelUi.Picture(scene, "Window", menu, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(520, 430));
+        // To the right of the bike, which the camera keeps in the middle: a paused player still sees where they are.
+        var window = LevelUi.Picture(scene, "Window", menu, "rounded", LevelPalette.Panel, new Vector2(400, -10), new Vector2(420, 430));
         window.GetComponent<Image>()!.RaycastTarget = true;
-        LevelUi.Label(scene, "Title", window, "Paused", new Vector2(0, 150), new Vector2(480, 70), 54, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Title", window, "Paused", new Vector2(0, 150), new Vector2(380, 70), 54, LevelPalette.Gold, bold: true);
         var resume = LevelUi.Button(scene, "ResumeButton", window, "Resume", new Vector2(0, 50), new Vector2(340, 80), LevelPalette.Good);
         resume.AddComponent<ContinuScript>();
         resume.GetComponent<Button>()!.IsDefault = true;

@@ -45,7 +45,7 @@ internal static class MenuDialogs
         return ui;
     }
 
-    public sealed record Exit(Animator Anim, SceneObject Background, SceneObject Slots);
+    public sealed record Exit(Animator Anim, SceneObject Background, CampaignTiles Tiles);
 
     /// <summary>The exit dialog with five campaign image slots, stay and quit.</summary>
     public static Exit BuildExit(Scene scene, MenuManager menu)
@@ -58,16 +58,21 @@ internal static class MenuDialogs
         var panel = MenuUi.Rect(scene, "Panel", dialog, Vector2.Zero, new Vector2(860, 520));
         MenuUi.Paint(panel, "rounded", P.Panel);
         MenuUi.Label(scene, "Title", panel, "LEAVE THE TRAIL?", new Vector2(0, 206), new Vector2(800, 60), 42, P.Ink, bold: true);
-        MenuUi.Label(scene, "More", panel, "More rides to try", new Vector2(0, 150), new Vector2(800, 34), 22, P.Muted);
+        var more = MenuUi.Label(scene, "More", panel, "More rides to try", new Vector2(0, 150), new Vector2(800, 34), 22, P.Muted).SceneObject;
         var slots = MenuUi.Rect(scene, "AdSlots", panel, new Vector2(0, 40), new Vector2(800, 150));
+        var tiles = slots.AddComponent<CampaignTiles>();
+        tiles.menu = menu;
+        tiles.caption = more;
+        tiles.tiles = new Image?[5];
         for (var i = 0; i < 5; i++)
         {
             var slot = MenuUi.Rect(scene, $"AdSlot{i + 1}", slots, new Vector2(-320 + 160 * i, 0), new Vector2(144, 144));
-            MenuUi.Paint(slot, "rounded", P.PanelLight);
-            // The first two images lead to this game's and another game's pages.
-            if (i == 0) slot.AddComponent<Button>().OnClick += menu.ImageOneUrl;
-            if (i == 1) slot.AddComponent<Button>().OnClick += menu.ImageTwoUrl;
+            tiles.tiles[i] = MenuUi.Paint(slot, "rounded", P.PanelLight);
+            slot.AddComponent<Button>();
+            // Out of sight until its picture arrives.
+            slot.SetActive(false);
         }
+        more.SetActive(false);
         var privacy = MenuUi.Button(scene, "ExitPrivacyButton", panel, new Vector2(0, -238), new Vector2(220, 34), P.Panel, menu.PrivacyPolicyURL);
         MenuUi.Label(scene, "Caption", privacy, "Privacy policy", Vector2.Zero, new Vector2(220, 30), 18, P.Muted);
         MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26).Answers(20).Default();
@@ -82,7 +87,7 @@ internal static class MenuDialogs
                 .Active("Panel", (0, true), (0.14f, false)))
             .Transition(null, "ExitShow", ("ExiTbutton", true))
             .Transition("ExitShow", "ExitHide", ("ExiTbutton", false)));
-        return new Exit(anim, bg, slots);
+        return new Exit(anim, bg, tiles);
     }
 
     /// <summary>
@@ -102,6 +107,23 @@ internal static class MenuDialogs
         MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", fontSize: 28);
         prompt.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>The short in-game page that stands in for an outside page nobody set up.</summary>
+    public static InGamePage BuildPage(Scene scene)
+    {
+        var root = MenuUi.Canvas(scene, "PageCanvas", 97, enabled: false, input: false);
+        var page = root.AddComponent<InGamePage>();
+        page.canvas = root.GetComponent<Canvas>();
+        page.pointer = root.GetComponent<PointerInput>();
+        MenuUi.Paint(MenuUi.Fill(scene, "Dim", root), "rect", P.Dim);
+        var panel = MenuUi.Rect(scene, "Panel", root, Vector2.Zero, new Vector2(860, 520));
+        MenuUi.Paint(panel, "rounded", P.Panel.WithAlpha(1));
+        page.title = MenuUi.Label(scene, "Title", panel, "", new Vector2(0, 200), new Vector2(780, 60), 40, P.Accent, bold: true);
+        page.body = MenuUi.Label(scene, "Body", panel, "", new Vector2(0, 20), new Vector2(760, 280), 23, align: TextAlign.Left);
+        MenuUi.IconButton(scene, "PageBackButton", panel, new Vector2(0, -195), new Vector2(240, 72), P.Accent, "icon:back", "BACK", page.Hide, fontSize: 28)
+            .Answers(1).Default();
+        return page;
     }
 
     /// <summary>The splash card over everything on the first menu entry of a run.</summary>

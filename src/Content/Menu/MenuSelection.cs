@@ -100,7 +100,7 @@ internal static class MenuSelection
         var counter = MenuUi.Rect(scene, "StarCounter", b, new Vector2(0, -160), new Vector2(220, 56));
         MenuUi.Paint(counter, "rounded", P.Panel, raycast: false);
         MenuUi.Picture(scene, "Star", counter, "star", P.Gold, new Vector2(-72, 0), new Vector2(40, 40));
-        MenuUi.Label(scene, "Count", counter, "00 / 24 ", new Vector2(22, 0), new Vector2(150, 50), 28, P.Ink, bold: true);
+        MenuUi.Label(scene, "Count", counter, icon == "desert" ? "00 / 12 " : "00 / 24 ", new Vector2(22, 0), new Vector2(150, 50), 28, P.Ink, bold: true);
         counter.SetActive(unlocked);
         return b;
     }
@@ -178,7 +178,8 @@ internal static class MenuSelection
         MenuUi.Label(scene, "Time", time, "-- : --", Vector2.Zero, new Vector2(140, 28), 20, P.Ink);
         time.SetActive(open);
 
-        var lockedLook = MenuUi.Label(scene, "LockedLook", b, "LOCKED", new Vector2(0, -50), new Vector2(180, 34), 22, P.Muted, bold: true).SceneObject;
+        // What opens it: the level before it in the same world.
+        var lockedLook = MenuUi.Label(scene, "LockedLook", b, open ? "" : $"Finish level {level.PositionInMode - 1}", new Vector2(0, -50), new Vector2(180, 34), 22, P.Muted, bold: true).SceneObject;
         lockedLook.SetActive(!open);
 
         MenuUi.Label(scene, "Number", b, Keys.Decimal(level.PositionInMode), new Vector2(0, 36), new Vector2(120, 80), 64, P.Ink, bold: true);

@@ -30,10 +30,11 @@ public static class MenuScene
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
         var ads = ExitAdsSetup.Attach(scene, menu);
-        // A tap on the campaign images is reported for the campaign on show.
-        exit.Slots.AddComponent<Button>().OnClick += ads.GetClickCount;
+        // A tap on a campaign's picture is reported for that campaign.
+        exit.Tiles.ads = ads;
         Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
         Rewards.AchievementsOverlay.Build(scene);
+        MenuDialogs.BuildPage(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

@@ -14,13 +14,16 @@ public enum ShowResult
 public static class Toast
 {
     public const string Param = "toast";
-    /// <summary>How long the bubble stays, in game seconds (a paused game holds it).</summary>
-    public const float Hold = 0.55f;
+    /// <summary>
+    /// How long the bubble stays, in real seconds: long enough to read, and it still goes on a panel that froze the game
+    /// (the out-of-lives panel).
+    /// </summary>
+    public const float Hold = 2f;
 
     public static IEnumerator<Wait> Play(Animator? anim)
     {
         anim?.SetBool(Param, true);
-        yield return Wait.Seconds(Hold);
+        yield return Wait.Realtime(Hold);
         anim?.SetBool(Param, false);
     }
 

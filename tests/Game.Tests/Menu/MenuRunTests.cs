@@ -46,7 +46,7 @@ public class MenuRunTests
             var report = Run(dir, "look.json", "--seconds", "3", "--input", script, "--pref", "4=3", "--pref", "2=75");
             var texts = report.GetProperty("texts");
             Assert.Equal("01 : 15", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level01/TimePanel/Time").GetString());
-            Assert.Equal("LOCKED", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level02/LockedLook").GetString());
+            Assert.Equal("Finish level 1", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level02/LockedLook").GetString());
         }
         finally
         {

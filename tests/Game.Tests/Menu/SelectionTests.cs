@@ -28,6 +28,7 @@ public class BuyWorldTests
         Assert.Equal(0, m.Prefs.GetInt(starsKey));
         Assert.Equal(Keys.Decimal(coinsAfter), m.Get<Text>("CoinCanvas/CoinPanel/CoinText").Value);
         if (coal) Assert.Equal("0 / 24 ", m.Get<Text>("SelectionCanvas/BackPannel/Worlds/CoalWorldButton/StarCounter/Count").Value);
+        else Assert.Equal("0 / 12 ", m.Get<Text>("SelectionCanvas/BackPannel/Worlds/DesertWorldButton/StarCounter/Count").Value);
         // The bought world now opens its level list.
         m.OpenWorld(world);
         Assert.Equal(coal ? EModeType.Coal : EModeType.Desert, MenuManager.SelectedModeType);
