@@ -49,14 +49,19 @@ public static class LevelSkeletonBuilder
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -12);
-        cam.AddComponent<Camera>().FieldOfView = 40f;
+        cam.Transform.Position = new Vector3(0, 3, -30);
+        cam.AddComponent<Camera>().FieldOfView = 28f;
         cam.AddComponent<AudioListener>();
         var follow = cam.AddComponent<SmoothFollow>();
-        follow.distance = 12f;
-        follow.height = 1.5f;
+        // Far enough back, and leading the bike, that at riding speed some 25 m of track ahead is in view while
+        // the bike stays big enough to read the rider's lean; the zoom with speed stays within a narrow range.
+        follow.distance = 30f;
+        follow.height = 2.5f;
         follow.heightDamping = 3f;
         follow.rotationDamping = 3f;
+        follow.minFieldOfView = 28f;
+        follow.maxFieldOfView = 34f;
+        follow.leadFraction = 0.6f;
 
         var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
         var ui = LevelCanvas.Build(scene, level, controller, marks);
@@ -87,8 +92,9 @@ public static class LevelSkeletonBuilder
                 look.Ambient = new Color(0.25f, 0.24f, 0.24f);
                 look.SunColor = new Color(1f, 0.78f, 0.5f);
                 look.FogColor = Color.FromHex(0x1a1816);
-                look.FogStart = 15f;
-                look.FogEnd = 70f;
+                // The haze starts behind the track as the follow camera sees it from 30 m out.
+                look.FogStart = 32f;
+                look.FogEnd = 85f;
                 break;
             case EModeType.Desert:
                 look.SkyTop = Color.FromHex(0x3f8fd8);
