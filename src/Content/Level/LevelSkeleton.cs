@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTrails.Content.Art;
 using TorqueTrails.Content.Bike;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
@@ -49,19 +50,21 @@ public static class LevelSkeletonBuilder
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -30);
+        cam.Transform.Position = new Vector3(0, 3, -31);
         cam.AddComponent<Camera>().FieldOfView = 28f;
         cam.AddComponent<AudioListener>();
         var follow = cam.AddComponent<SmoothFollow>();
         // Far enough back, and leading the bike, that at riding speed some 25 m of track ahead is in view while
         // the bike stays big enough to read the rider's lean; the zoom with speed stays within a narrow range.
-        follow.distance = 30f;
+        follow.distance = 31f;
         follow.height = 2.5f;
         follow.heightDamping = 3f;
         follow.rotationDamping = 3f;
         follow.minFieldOfView = 28f;
         follow.maxFieldOfView = 34f;
-        follow.leadFraction = 0.6f;
+        follow.leadFraction = 0.65f;
+        follow.leadSpeed = 6f;
+        follow.leadDamping = 2.5f;
 
         var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
         var ui = LevelCanvas.Build(scene, level, controller, marks);
@@ -77,6 +80,15 @@ public static class LevelSkeletonBuilder
         manager.PannelBG = ui.CrashedBackground;
         manager.checkpoints = [null, null];
         run.AddComponent<LevelReport>();
+
+        var sounds = scene.CreateObject("LevelSounds");
+        var cues = sounds.AddComponent<LevelSounds>();
+        cues.source = sounds.AddComponent<AudioSource>();
+        sounds.AddComponent<AudioScript>();
+        cues.checkpointClip = Sounds.Checkpoint;
+        cues.explosionClip = Sounds.Explosion;
+        cues.fanfareClip = Sounds.FinishFanfare;
+        cues.coinTickClip = Sounds.CoinTick;
         _ = bike;
         return new LevelSkeleton(level, manager, ui.CheckpointIcons, start);
     }
@@ -92,7 +104,7 @@ public static class LevelSkeletonBuilder
                 look.Ambient = new Color(0.25f, 0.24f, 0.24f);
                 look.SunColor = new Color(1f, 0.78f, 0.5f);
                 look.FogColor = Color.FromHex(0x1a1816);
-                // The haze starts behind the track as the follow camera sees it from 30 m out.
+                // The haze starts behind the track as the follow camera sees it from 31 m out.
                 look.FogStart = 32f;
                 look.FogEnd = 85f;
                 break;
