@@ -8,6 +8,9 @@ namespace TorqueTrails.Content.Level;
 /// <summary>What a level's own track file builds on: the run manager to give its checkpoints, and their icons.</summary>
 public sealed record LevelSkeleton(int Level, LevelTwoManager Manager, Image[] CheckpointIcons, SceneObject Start)
 {
+    /// <summary>The progress indicator that moves the rider marker; the track's lay-out sets its scale.</summary>
+    public MiniMapScript? Bar { get; init; }
+
     /// <summary>The marks of checkpoints 0 and 1 on the progress bar, as the restart puts the rider marker there.</summary>
     public float[] CheckpointMarks => [RestoreTable.MarkerX[Level - 1].AtZero, RestoreTable.MarkerX[Level - 1].AtOne];
 
@@ -73,7 +76,7 @@ public static class LevelSkeletonBuilder
         manager.checkpoints = [null, null];
         run.AddComponent<LevelReport>();
         _ = bike;
-        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start);
+        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start) { Bar = ui.Bar };
     }
 
     private static void Look(Scene scene, EModeType mode)
