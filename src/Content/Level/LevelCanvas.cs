@@ -201,6 +201,13 @@ internal static class LevelCanvas
         var entry = Catalogue.Level(level);
         LevelUi.Label(scene, "Title", window, $"{entry.Mode} · Level {entry.PositionInMode}", new Vector2(0, 205), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
         LevelUi.Label(scene, "Subtitle", window, "Earn your stars", new Vector2(0, 155), new Vector2(700, 40), 28, LevelPalette.Muted);
+        if (entry.Mode == EModeType.Forest)
+        {
+            // The Forest's star total so far, next to the level's own goals.
+            LevelUi.Picture(scene, "WorldStarsIcon", window, "star", LevelPalette.Gold, new Vector2(215, 155), new Vector2(28, 28));
+            var total = LevelUi.Label(scene, "WorldStars", window, "0 / 24 ", new Vector2(290, 155), new Vector2(120, 40), 26, LevelPalette.Muted, align: TextAlign.Left);
+            total.SceneObject.AddComponent<StarsOnly>().textObj = total;
+        }
         var goals = LevelGoals.For(level);
         for (var i = 0; i < goals.Length; i++)
         {

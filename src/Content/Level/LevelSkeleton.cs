@@ -50,12 +50,17 @@ public static class LevelSkeletonBuilder
 
         var bike = BikeTemplate.Build(scene, start.Transform.Position, Quaternion.Identity);
 
-        var cam = scene.CreateObject("Main Camera");
+        // The follow moves the rig; the camera rides in it at rest, so a shake (a mine's blast) can jolt the view
+        // around where the follow put it without fighting the follow for the camera's place.
+        var rig = scene.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0, 3, -12);
+        var cam = scene.CreateObject("Main Camera", rig.Transform);
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -12);
+        cam.Transform.LocalPosition = Vector3.Zero;
         cam.AddComponent<Camera>().FieldOfView = 40f;
         cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<SmoothFollow>();
+        cam.AddComponent<CameraShake>();
+        var follow = rig.AddComponent<SmoothFollow>();
         follow.distance = 12f;
         follow.height = 1.5f;
         follow.heightDamping = 3f;

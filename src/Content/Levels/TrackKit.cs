@@ -423,7 +423,7 @@ public static class TrackKit
     {
         // Placed before its collider exists: a static trigger stays where it was made.
         var zone = CheckpointZone(scene, s, index, new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0), height: 6f);
-        Banner(scene, zone, Color.FromHex(0x2f9be0));
+        CheckpointFlag(scene, s, index, zone.Transform.Position);
         return zone;
     }
 
@@ -483,6 +483,42 @@ public static class TrackKit
         cut._inslvlMang = s.Manager;
         cut._instInputMang = inputManager.GetComponent<AccordController>();
         return f;
+    }
+
+    /// <summary>The checkpoint's flag colour before it is reached, and the colour it waves once it is the restart point.</summary>
+    public static readonly Color FlagOpen = Color.FromHex(0x2f9be0);
+    public static readonly Color FlagReached = Color.FromHex(0x4cd05f);
+
+    /// <summary>
+    /// A checkpoint's flag: a blue pennant halfway up its pole that, while the checkpoint is the current restart
+    /// point, shows green at the top of the pole and waves. Kept apart from the zone, which switches off when reached.
+    /// </summary>
+    public static SceneObject CheckpointFlag(Scene scene, LevelSkeleton s, int index, Vector3 foot)
+    {
+        var flag = scene.CreateObject($"CheckpointFlag{index + 1}");
+        flag.Transform.Position = foot + new Vector3(0, 0, 2.2f);
+        Deco(scene, "Pole", Mesh.Box, foot + new Vector3(0, 1.5f, 2.2f), new Vector3(0.08f, 3f, 0.08f), Color.FromHex(0x333333));
+        var cloth = scene.CreateObject("Cloth", flag);
+        cloth.Transform.LocalPosition = new Vector3(0.4f, 1.6f, 0);
+        cloth.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.04f);
+        cloth.AddComponent<MeshRenderer>().Material = new Material { Color = FlagOpen, Emission = 0.2f };
+        var up = scene.CreateObject("Reached", flag);
+        up.Transform.LocalPosition = new Vector3(0.4f, 2.7f, 0);
+        up.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.04f);
+        up.AddComponent<MeshRenderer>().Material = new Material { Color = FlagReached, Emission = 0.35f };
+        up.SetActive(false);
+        // Replayed for as long as this checkpoint is current, so every pass of the clip is the same wave.
+        var clip = new AnimationClip("checkpoint", 1.2f)
+            .With(new Track("Cloth", TrackProperty.Active, new Key(0, Vector3.Zero), new Key(1.2f, Vector3.Zero)))
+            .With(new Track("Reached", TrackProperty.Active, new Key(0, Vector3.One), new Key(1.2f, Vector3.One)))
+            .With(new Track("Reached", TrackProperty.LocalEulerAngles, new Key(0, Vector3.Zero), new Key(0.3f, new Vector3(0, 28, 0)), new Key(0.9f, new Vector3(0, -28, 0)), new Key(1.2f, Vector3.Zero)));
+        var anim = flag.AddComponent<Animation>();
+        anim.Clip = clip;
+        anim.PlayOnEnable = false;
+        var cpa = flag.AddComponent<CheckPointAnimation>();
+        cpa._lvInstance = s.Manager;
+        cpa.index = index;
+        return flag;
     }
 
     private static void Banner(Scene scene, SceneObject parent, Color color)
