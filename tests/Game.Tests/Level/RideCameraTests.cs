@@ -47,7 +47,7 @@ public class RideCameraTests(ITestOutputHelper output)
     {
         var run = LevelRun.Start(1, go: true);
         var cam = Camera.MainOf(run.Scene)!;
-        var follow = cam.GetComponent<SmoothFollow>()!;
+        var follow = cam.SceneObject.GetComponentInParent<SmoothFollow>()!;
         run.Host.Input.PressControl("accelerate");
         var measured = 0;
         var fast = 0;
@@ -88,7 +88,7 @@ public class RideCameraTests(ITestOutputHelper output)
     {
         var run = LevelRun.Start(1, go: true);
         var cam = Camera.MainOf(run.Scene)!;
-        var follow = cam.GetComponent<SmoothFollow>()!;
+        var follow = cam.SceneObject.GetComponentInParent<SmoothFollow>()!;
         run.Host.Input.PressControl("accelerate");
         run.Until(() => run.Scene.FindObjectOfType<AccordController>()!.body!.Velocity.X > 9f, 6, "riding speed");
         var riddenForward = cam.Transform.Forward;
