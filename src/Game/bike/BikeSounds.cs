@@ -61,8 +61,10 @@ public class BikeSounds : Behaviour
         if (tyres.IsAlive())
         {
             var rolling = grounded ? Math.Clamp(speed / 16f, 0f, 1f) : 0f;
-            tyres!.Volume = 0.3f * rolling;
-            tyres.Pitch = 0.7f + 0.6f * rolling;
+            // Locked wheels sliding over the dirt: a louder, lower scrub than the roll.
+            var skidding = ridden && grounded && _controller != null && _controller.brake && speed > 2f;
+            tyres!.Volume = skidding ? 0.3f + 0.15f * rolling : 0.3f * rolling;
+            tyres.Pitch = skidding ? 0.55f + 0.2f * rolling : 0.7f + 0.6f * rolling;
         }
 
         if (grounded)
