@@ -19,6 +19,7 @@ public static class AppHost
         foreach (var l in log.Lines) host.Debug.Log(l.Text);
         host.Debug.Echo = o.Verbose;
         if (LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
+        host.Options = GameOptions.Load(dataDir, host.Debug, host.Input.Bindings);
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
         host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed)

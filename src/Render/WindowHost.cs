@@ -66,6 +66,7 @@ public static partial class WindowHost
         var feeding = false;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+        var fullscreen = false;
 
         void OnRouted(string verb, string name)
         {
@@ -120,6 +121,13 @@ public static partial class WindowHost
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                 {
+                    host.Options.Fullscreen = !host.Options.Fullscreen;
+                    host.Options.Save();
+                }
+                // The options screen and the keys above set the wish; the window follows it.
+                if (host.Options.Fullscreen != fullscreen)
+                {
+                    fullscreen = host.Options.Fullscreen;
                     ToggleBorderlessWindowed();
                 }
                 layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());

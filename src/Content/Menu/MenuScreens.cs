@@ -10,7 +10,7 @@ internal static class MenuScreens
 {
     public sealed record Home(HomeScreenUI Ui, Animator PlayAnim, Animator InfoAnim, Animator MoreAnim);
 
-    public static Home BuildHome(Scene scene, MenuManager menu, AudioSource click)
+    public static Home BuildHome(Scene scene, MenuManager menu, AudioSource click, OptionsScreen options)
     {
         var canvas = MenuUi.Canvas(scene, "HomeCanvas", 10);
         var ui = canvas.AddComponent<HomeScreenUI>();
@@ -58,7 +58,8 @@ internal static class MenuScreens
         toggle.SoundOn = soundOn;
         toggle.SoundOff = soundOff;
         MenuUi.IconButton(scene, "AchievementsButton", side, new Vector2(160, 62), new Vector2(80, 80), P.PanelLight, "icon:trophy", "", menu.showMyAchievement, MenuUi.BottomLeft);
-        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft)
+        MenuUi.IconButton(scene, "OptionsButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:settings", "", () => options.Show(), MenuUi.BottomLeft);
+        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(356, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft)
             .Answers(70, CloseRole.Ask);
         menu.versiontext = MenuUi.Label(scene, "Version", side, "", new Vector2(-70, 24), new Vector2(120, 30), 18, P.Muted, align: TextAlign.Right, anchor: MenuUi.BottomRight);
 
@@ -91,7 +92,7 @@ internal static class MenuScreens
 
     private static AnimationClip HomeClip(string name, float length, bool outward)
     {
-        var parts = new (string Path, Vector2 Away)[] { ("TitlePanel", new(0, 260)), ("MainButtons", new(720, 0)), ("TopBar", new(0, 200)), ("SideButtons", new(-320, 0)) };
+        var parts = new (string Path, Vector2 Away)[] { ("TitlePanel", new(0, 260)), ("MainButtons", new(720, 0)), ("TopBar", new(0, 200)), ("SideButtons", new(-420, 0)) };
         var clip = new AnimationClip(name, length);
         foreach (var (path, away) in parts)
         {
@@ -99,6 +100,52 @@ internal static class MenuScreens
             clip.Also(MenuAnim.Slide(name, path, from, to, length));
         }
         return clip;
+    }
+
+    /// <summary>The options screen over the home screen: volume, fullscreen and the controls, each row a button.</summary>
+    public static OptionsScreen BuildOptions(Scene scene)
+    {
+        var canvas = MenuUi.Canvas(scene, "OptionsCanvas", 60, enabled: false, input: false);
+        var ui = canvas.AddComponent<OptionsScreen>();
+        ui.canvas = canvas.GetComponent<Canvas>();
+        ui.pointer = canvas.GetComponent<PointerInput>();
+        MenuUi.Paint(MenuUi.Fill(scene, "Dim", canvas), "rect", P.Dim);
+        var panel = MenuUi.Rect(scene, "OptionsPanel", canvas, Vector2.Zero, new Vector2(1000, 690));
+        MenuUi.Paint(panel, "rounded", P.Panel.WithAlpha(1));
+        MenuUi.Label(scene, "Title", panel, "OPTIONS", new Vector2(0, 305), new Vector2(800, 56), 40, P.Accent, bold: true);
+
+        MenuUi.Label(scene, "VolumeLabel", panel, "Effects volume", new Vector2(-250, 240), new Vector2(400, 50), 26, align: TextAlign.Left);
+        MenuUi.IconButton(scene, "OptionsVolumeDown", panel, new Vector2(60, 240), new Vector2(70, 54), P.PanelLight, "icon:back", "", ui.VolumeDown);
+        ui.volumeText = MenuUi.Label(scene, "VolumeValue", panel, "100%", new Vector2(160, 240), new Vector2(120, 50), 28, bold: true);
+        MenuUi.IconButton(scene, "OptionsVolumeUp", panel, new Vector2(260, 240), new Vector2(70, 54), P.PanelLight, "icon:plus", "", ui.VolumeUp);
+
+        MenuUi.Label(scene, "FullscreenLabel", panel, "Fullscreen", new Vector2(-250, 176), new Vector2(400, 50), 26, align: TextAlign.Left);
+        var full = MenuUi.Button(scene, "OptionsFullscreen", panel, new Vector2(160, 176), new Vector2(270, 54), P.PanelLight, ui.ToggleFullscreen);
+        ui.fullscreenText = MenuUi.Label(scene, "Value", full, "OFF", Vector2.Zero, new Vector2(250, 50), 26, bold: true);
+        // A "show the ghost" row goes here, bound to GameOptions.ShowGhost, once the game has ghost riders.
+
+        MenuUi.Label(scene, "ControlsHeading", panel, "CONTROLS", new Vector2(-250, 116), new Vector2(400, 40), 24, P.Gold, bold: true, align: TextAlign.Left);
+        MenuUi.Label(scene, "KeyHeading", panel, "key", new Vector2(120, 116), new Vector2(200, 36), 20, P.Muted);
+        MenuUi.Label(scene, "PadHeading", panel, "pad", new Vector2(340, 116), new Vector2(200, 36), 20, P.Muted);
+        var actions = InputActions.Rebindable;
+        ui.keyTexts = new Text?[actions.Length];
+        ui.padTexts = new Text?[actions.Length];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            var y = 70 - i * 50f;
+            var id = string.Concat(a.Title().Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            MenuUi.Label(scene, id + "Label", panel, a.Title(), new Vector2(-250, y), new Vector2(400, 44), 24, align: TextAlign.Left);
+            var key = MenuUi.Button(scene, $"Rebind{id}Key", panel, new Vector2(120, y), new Vector2(200, 44), P.PanelLight, () => ui.Rebind(a));
+            ui.keyTexts[i] = MenuUi.Label(scene, "Value", key, "", Vector2.Zero, new Vector2(190, 40), 22, bold: true);
+            var pad = MenuUi.Button(scene, $"Rebind{id}Pad", panel, new Vector2(340, y), new Vector2(200, 44), P.PanelLight, () => ui.Rebind(a));
+            ui.padTexts[i] = MenuUi.Label(scene, "Value", pad, "", Vector2.Zero, new Vector2(190, 40), 22, bold: true);
+        }
+        ui.message = MenuUi.Label(scene, "Message", panel, "", new Vector2(0, -232), new Vector2(900, 40), 22, P.Gold);
+        MenuUi.IconButton(scene, "OptionsResetButton", panel, new Vector2(-170, -292), new Vector2(300, 66), P.PanelLight, "icon:retry", "RESET CONTROLS", ui.ResetControls, fontSize: 22);
+        MenuUi.IconButton(scene, "OptionsBackButton", panel, new Vector2(170, -292), new Vector2(240, 66), P.Accent, "icon:back", "BACK", ui.Hide, fontSize: 26)
+            .Answers(5).Default();
+        return ui;
     }
 
     public static InfoUI BuildInfo(Scene scene)

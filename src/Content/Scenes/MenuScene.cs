@@ -23,7 +23,8 @@ public static class MenuScene
         progress.levels = Catalogue.Levels.Select(l => l.Number).ToArray();
         progress.primeLevelKeys = Catalogue.Levels.Select(l => l.LevelKey).ToArray();
 
-        var home = MenuScreens.BuildHome(scene, menu, click);
+        var options = MenuScreens.BuildOptions(scene);
+        var home = MenuScreens.BuildHome(scene, menu, click, options);
         MenuScreens.BuildInfo(scene);
         var selection = MenuSelection.Build(scene, menu, click);
         var coins = MenuDialogs.BuildCoins(scene);

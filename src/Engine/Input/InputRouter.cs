@@ -254,6 +254,11 @@ public sealed class InputRouter
     {
         foreach (var c in _releaseNextFrame) ReleaseControl(c);
         _releaseNextFrame.Clear();
+        if (Capture != null || _settle)
+        {
+            PollCapture(devices);
+            return;
+        }
         var dt = _host.Time.UnscaledDelta;
         Span<bool> pressed = stackalloc bool[InputActions.All.Length];
         foreach (var a in InputActions.All)
@@ -305,6 +310,53 @@ public sealed class InputRouter
         if (pressed[(int)InputAction.Press] && Focus.Current is { } f && Focus.CanFocus(f)) Press(f);
         else if (pressed[(int)InputAction.Back]) Back(pauseOnly: false);
         else if (pressed[(int)InputAction.Pause]) Back(pauseOnly: true);
+    }
+
+    /// <summary>
+    /// While set, the next key or pad button pressed goes here instead of acting: the options screen's rebinding.
+    /// Escape cancels (null). Nothing else reacts to keys or pads meanwhile.
+    /// </summary>
+    public Action<Binding?>? Capture { get; set; }
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+    private static readonly PadButton[] AllPad = Enum.GetValues<PadButton>();
+    private bool _settle;
+
+    private void PollCapture(IInputDevices devices)
+    {
+        if (_settle)
+        {
+            // The frame after a capture: what is held now (the key just bound) counts as already down, so it does
+            // not act until it is pressed again.
+            _settle = false;
+            foreach (var a in InputActions.All)
+            {
+                var down = false;
+                foreach (var b in Bindings.Of(a)) down |= devices.IsDown(b);
+                _actionDown[(int)a] = down;
+            }
+            return;
+        }
+        Binding? got = null;
+        var cancelled = false;
+        foreach (var k in AllKeys)
+        {
+            if (!devices.WasPressed(Binding.Of(k))) continue;
+            if (k == KeyCode.Escape) cancelled = true;
+            else got ??= Binding.Of(k);
+        }
+        foreach (var p in AllPad)
+        {
+            var b = Binding.Of(p);
+            // Triggers and the stick have no press of their own: their being held is the press.
+            var analog = p is PadButton.LeftTrigger or PadButton.RightTrigger || p >= PadButton.StickLeft;
+            if (devices.WasPressed(b) || (analog && devices.IsDown(b))) got ??= b;
+        }
+        if (got == null && !cancelled) return;
+        var capture = Capture!;
+        Capture = null;
+        _settle = true;
+        capture(cancelled ? null : got);
     }
 
     /// <summary>Presses a button for a key, as a tap at its centre; recorded as a click of its name.</summary>

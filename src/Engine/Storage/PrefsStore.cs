@@ -88,7 +88,7 @@ public sealed class PrefsStore
         }
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    internal static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -139,7 +139,7 @@ public sealed class PrefsStore
     }
 
     /// <summary>Renames an unreadable store to a fresh "….corrupt-TIME" name; null when even that fails.</summary>
-    private static string? MoveAside(string path)
+    internal static string? MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;

@@ -121,6 +121,46 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void The_options_screen_rebinds_a_control_to_the_next_key_and_refuses_one_already_in_use()
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(Home);
+        // The player has moved the focus to the gear (as the mouse's hover does too) and presses it.
+        p.Host.Input.Focus.Set(p.M.Get<Button>("HomeCanvas/SideButtons/OptionsButton"));
+        p.Play("Enter");
+        Assert.Equal("OptionsBackButton", p.Focused);
+        var screen = p.M.Scene.FindObjectOfType<OptionsScreen>()!;
+        var jumpKey = p.M.Get<Text>("OptionsCanvas/OptionsPanel/RebindJumpKey/Value");
+        Assert.Equal("Space", jumpKey.Value);
+
+        // W is Gas's: refused, and the wait ends without acting on W.
+        Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
+        Assert.Equal(InputAction.Jump, screen.Waiting);
+        p.Play("W");
+        Assert.Null(screen.Waiting);
+        Assert.Equal("Space", jumpKey.Value);
+        Assert.Contains("already does Gas", p.M.Get<Text>("OptionsCanvas/OptionsPanel/Message").Value);
+
+        // Escape keeps the old key and does not close the screen.
+        Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
+        p.Play("Escape");
+        Assert.True(screen.IsShown);
+        Assert.Equal("Space", jumpKey.Value);
+
+        Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
+        p.Play("J");
+        Assert.Equal("J", jumpKey.Value);
+        Assert.Equal(Binding.Of(KeyCode.J), p.Host.Input.Bindings.Of(InputAction.Jump)[0]);
+        // The goals panel and info screen read the same table.
+        Assert.Contains("Jump: J · pad A", ControlsHint.Describe(p.Host.Input.Bindings, withPause: true));
+
+        p.Play("Escape");
+        Assert.False(screen.IsShown);
+        Assert.Equal("OptionsButton", p.Focused);
+    }
+
+    [Fact]
     public void Escape_and_the_close_box_ask_before_quitting_and_the_prompt_is_not_passed_by()
     {
         var p = new KeyPlayer();
