@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace TorqueTrails.Render;
 
 /// <summary>Reads mouse, touch, keyboard and gamepad once per frame and feeds the engine's routing.</summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
     private const int MousePointer = 0;
     private const int TouchPointerBase = 1000;
@@ -26,6 +26,8 @@ internal sealed class InputBridge
         _pointers = pointers;
         _devices = new Devices();
     }
+
+    public void Dispose() => _devices.Dispose();
 
     /// <summary>The window's close box was used: handled with this frame's input, like a key.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -95,10 +97,19 @@ internal sealed class InputBridge
     }
 
     /// <summary>The keyboard and pads as the engine's bindings ask for them.</summary>
-    private sealed class Devices : IInputDevices
+    private sealed class Devices : IInputDevices, IDisposable
     {
         private const int Pads = 4;
         private readonly HashSet<int> _keysPressed = new();
+        private readonly RawClicks? _raw = RawClicks.TryCreate();
+
+        private static bool PointerInWindow()
+        {
+            var m = GetMousePosition();
+            return IsWindowFocused() && IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < GetScreenWidth() && m.Y < GetScreenHeight();
+        }
+
+        public void Dispose() => _raw?.Dispose();
         private readonly HashSet<int> _padPressed = new();
 
         public bool MousePressed { get; private set; }
@@ -110,7 +121,9 @@ internal sealed class InputBridge
 
         public void Collect()
         {
-            if (IsMouseButtonPressed(MouseButton.Left) && !MousePressed)
+            // The server's own count catches a press that went down and up again between two looks.
+            var raw = _raw?.TakePresses() ?? 0;
+            if ((IsMouseButtonPressed(MouseButton.Left) || (raw > 0 && PointerInWindow())) && !MousePressed)
             {
                 MousePressed = true;
                 MousePressedAt = GetMousePosition();

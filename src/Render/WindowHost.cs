@@ -189,6 +189,7 @@ public static partial class WindowHost
                 recorder.Save(options.RecordPath!);
             }
             audio?.Dispose();
+            input.Dispose();
             ui.Dispose();
             scene3d.Dispose();
             CloseWindow();

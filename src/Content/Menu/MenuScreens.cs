@@ -115,9 +115,11 @@ internal static class MenuScreens
         MenuUi.Label(scene, "Title", panel, "OPTIONS", new Vector2(0, 305), new Vector2(800, 56), 40, P.Accent, bold: true);
 
         MenuUi.Label(scene, "VolumeLabel", panel, "Effects volume", new Vector2(-250, 240), new Vector2(400, 50), 26, align: TextAlign.Left);
-        MenuUi.IconButton(scene, "OptionsVolumeDown", panel, new Vector2(60, 240), new Vector2(70, 54), P.PanelLight, "icon:back", "", ui.VolumeDown);
+        var down = MenuUi.Button(scene, "OptionsVolumeDown", panel, new Vector2(60, 240), new Vector2(70, 54), P.PanelLight, ui.VolumeDown);
+        MenuUi.Label(scene, "Sign", down, "−", Vector2.Zero, new Vector2(60, 50), 34, bold: true);
         ui.volumeText = MenuUi.Label(scene, "VolumeValue", panel, "100%", new Vector2(160, 240), new Vector2(120, 50), 28, bold: true);
-        MenuUi.IconButton(scene, "OptionsVolumeUp", panel, new Vector2(260, 240), new Vector2(70, 54), P.PanelLight, "icon:plus", "", ui.VolumeUp);
+        var up = MenuUi.Button(scene, "OptionsVolumeUp", panel, new Vector2(260, 240), new Vector2(70, 54), P.PanelLight, ui.VolumeUp);
+        MenuUi.Label(scene, "Sign", up, "+", Vector2.Zero, new Vector2(60, 50), 34, bold: true);
 
         MenuUi.Label(scene, "FullscreenLabel", panel, "Fullscreen", new Vector2(-250, 176), new Vector2(400, 50), 26, align: TextAlign.Left);
         var full = MenuUi.Button(scene, "OptionsFullscreen", panel, new Vector2(160, 176), new Vector2(270, 54), P.PanelLight, ui.ToggleFullscreen);
