@@ -16,6 +16,9 @@ public sealed class UiFocus
     private const int HistoryLength = 8;
     // The focus was put there by the game rather than by the player, so a main action that comes up later takes it.
     private bool _auto;
+    private Button? _restore;
+    private Button? _under;
+    private bool _underHidden;
 
     internal UiFocus(GameHost host) => _host = host;
 
@@ -30,9 +33,11 @@ public sealed class UiFocus
 
     private void Take(Button? b, bool auto)
     {
+        var wasAuto = _auto;
         _auto = auto;
         if (b == Current) return;
-        if (Current != null)
+        // What the game put the focus on while a screen slid in is no place to come back to.
+        if (Current != null && !wasAuto)
         {
             _history.Remove(Current);
             _history.Add(Current);
@@ -60,19 +65,36 @@ public sealed class UiFocus
     internal void Upkeep()
     {
         var valid = Current != null && CanFocus(Current);
-        if (valid && !_auto) return;
-        for (var i = _history.Count - 1; i >= 0; i--)
+        // Whether the button focused before this one has been out of reach meanwhile (under a dialog, on a hidden
+        // screen): only then is it the place to come back to.
+        var under = _history.Count > 0 ? _history[^1] : null;
+        if (valid && under != null && under != _under)
         {
-            var h = _history[i];
-            if (!h.IsAlive())
+            _under = under;
+            _underHidden = false;
+        }
+        if (valid && _under != null && !_underHidden && !CanFocus(_under)) _underHidden = true;
+        if (valid && !_auto) return;
+        if (!valid && Current != null)
+        {
+            // The focused button went (its dialog closed): the one focused before it, which the dialog covered, is
+            // where the player comes back to once it can be pressed again. A screen that slid in instead has its own
+            // main action.
+            _restore = _underHidden && _under == under ? under : null;
+            _under = null;
+            Take(null, auto: false);
+        }
+        if (_restore != null)
+        {
+            if (!_restore.IsAlive()) _restore = null;
+            else if (CanFocus(_restore))
             {
-                _history.RemoveAt(i);
-                continue;
+                var back = _restore;
+                _restore = null;
+                _history.Remove(back);
+                Take(back, auto: false);
+                return;
             }
-            if (h == Current || !CanFocus(h)) continue;
-            _history.RemoveAt(i);
-            Take(h, auto: false);
-            return;
         }
         if (valid && Current!.IsDefault) return;
         Gather();
@@ -81,19 +103,16 @@ public sealed class UiFocus
         {
             if (b.IsDefault)
             {
+                // A new screen's main action; the way back to an older one is no longer wanted.
+                _restore = null;
                 Take(b, auto: false);
                 return;
             }
             first ??= b;
         }
         if (valid) return;
-        // Nothing on the screen takes the focus now (riding, or a panel still sliding in).
-        if (first == null)
-        {
-            if (Current != null) Take(null, auto: true);
-            return;
-        }
-        Take(first, auto: true);
+        // Nothing else on the screen now: hold the first thing there is until the main action or the way back shows.
+        if (first != null) Take(first, auto: true);
     }
 
     /// <summary>Moves to the nearest button in a direction (canvas pixels, y down); stays put when there is none.</summary>
@@ -147,6 +166,8 @@ public sealed class UiFocus
         Current = null;
         _history.Clear();
         _auto = false;
+        _restore = null;
+        _under = null;
     }
 
     private Vector2 Centre(Button b) => b.SceneObject.RectTransform!.GetCanvasRect(_host.Input.CanvasSize).Center;

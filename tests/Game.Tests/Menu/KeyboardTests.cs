@@ -70,6 +70,8 @@ public class KeyboardTests
     [InlineData(Level1 + " Escape", 1, "PlayButton")]
     // Back out of the level list, the worlds and the home screen's exit question.
     [InlineData(Home + " Enter Enter Escape", 1, "ForestWorldButton")]
+    // Back was focused on the way, but a new screen starts on its own main action.
+    [InlineData(Home + " Enter Up Down Enter", 1, "Level01")]
     [InlineData(Home + " Enter Escape", 1, "PlayButton")]
     [InlineData(Home + " Escape", 1, "ExitNoButton")]
     [InlineData(Home + " Escape Enter", 1, "PlayButton")]
