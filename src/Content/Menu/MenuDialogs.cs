@@ -73,6 +73,7 @@ internal static class MenuDialogs
             slot.SetActive(false);
         }
         more.SetActive(false);
+        tiles.fallback = MenuUi.Label(scene, "Saved", panel, "Your progress is saved.\nSee you on the trail!", new Vector2(0, 40), new Vector2(760, 120), 30, P.Muted).SceneObject;
         var privacy = MenuUi.Button(scene, "ExitPrivacyButton", panel, new Vector2(0, -238), new Vector2(220, 34), P.Panel, menu.PrivacyPolicyURL);
         MenuUi.Label(scene, "Caption", privacy, "Privacy policy", Vector2.Zero, new Vector2(220, 30), 18, P.Muted);
         MenuUi.IconButton(scene, "ExitNoButton", panel, new Vector2(-160, -170), new Vector2(280, 80), P.Good, "icon:back", "KEEP RIDING", menu.NoTap, fontSize: 26).Answers(20).Default();

@@ -242,6 +242,7 @@ public sealed class InputRouter
 
     private readonly bool[] _actionDown = new bool[InputActions.All.Length];
     private readonly float[] _heldFor = new float[InputActions.All.Length];
+    private readonly bool[] _heldIntoPanel = new bool[InputActions.All.Length];
     private readonly List<string> _releaseNextFrame = new();
     private const float RepeatDelay = 0.45f;
     private const float RepeatEvery = 0.12f;
@@ -283,6 +284,10 @@ public sealed class InputRouter
                 _heldFor[i] = 0;
             }
             pressed[i] = (down && !_actionDown[i]) || (tapped && !down) || repeat;
+            // A key already held when a panel came up (gas held into a crash) is riding, not choosing: it moves
+            // nothing there until it is let go.
+            if (!down) _heldIntoPanel[i] = false;
+            if (_heldIntoPanel[i]) pressed[i] = false;
             var wasDown = _actionDown[i];
             _actionDown[i] = down;
             if (!a.IsRide()) continue;
@@ -301,7 +306,19 @@ public sealed class InputRouter
                 _releaseNextFrame.Add(name);
             }
         }
+        var hadFocus = Focus.Current != null;
         Focus.Upkeep();
+        if (!hadFocus && Focus.Current != null)
+        {
+            foreach (var a in InputActions.All)
+            {
+                if (!a.IsRide() && _actionDown[(int)a])
+                {
+                    _heldIntoPanel[(int)a] = true;
+                    pressed[(int)a] = false;
+                }
+            }
+        }
         if (pressed[(int)InputAction.Up]) Focus.Move(new Vector2(0, -1));
         if (pressed[(int)InputAction.Down]) Focus.Move(new Vector2(0, 1));
         if (pressed[(int)InputAction.Left]) Focus.Move(new Vector2(-1, 0));

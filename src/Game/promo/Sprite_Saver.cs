@@ -88,6 +88,8 @@ public sealed class CampaignTiles : Behaviour
     public Image?[] tiles = [];
     /// <summary>"More rides to try": shown while any tile shows.</summary>
     public SceneObject? caption;
+    /// <summary>Shown instead while no tile has a picture.</summary>
+    public SceneObject? fallback;
     public MenuManager? menu;
     public Exit_Ads? ads;
 
@@ -111,6 +113,7 @@ public sealed class CampaignTiles : Behaviour
             if (t.SceneObject.ActiveSelf != has) t.SceneObject.SetActive(has);
         }
         if (caption != null && caption.ActiveSelf != any) caption.SetActive(any);
+        if (fallback != null && fallback.ActiveSelf == any) fallback.SetActive(!any);
     }
 
     /// <summary>A tap on campaign n (1 … 5).</summary>

@@ -97,6 +97,24 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_key_held_into_a_panel_does_not_move_its_focus_until_let_go()
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(Home + " Enter Enter");
+        // Gas pressed while the level loads and held: the goals panel keeps GO! in focus however long it is held.
+        p.Devices.Tapped.Add(Binding.Of(KeyCode.Enter));
+        p.Host.RunHeadless(1);
+        Assert.Equal(2, p.Host.Scenes.ActiveBuildIndex);
+        p.Devices.Down.Add(Binding.Of(KeyCode.Up));
+        p.M.Wait(1.5f);
+        Assert.Equal("GoButton", p.Focused);
+        p.Devices.Down.Clear();
+        p.Play("Up");
+        Assert.Equal("GoalsCloseButton", p.Focused);
+    }
+
+    [Fact]
     public void Riding_on_keys_holds_the_controls_and_a_tap_shorter_than_a_frame_still_counts()
     {
         var p = new KeyPlayer();
