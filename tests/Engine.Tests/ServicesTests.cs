@@ -76,7 +76,7 @@ public sealed class ServicesTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, LocalAchievementService.FileName), "{{{");
         var (host, service) = Host();
         Assert.Empty(service.Achievements);
-        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports") && t.EndsWith("could not be read; starting with none"));
+        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports") && t.Contains("could not be read (") && t.EndsWith("and started with none"));
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public sealed class ApiKeyTests : IDisposable
         UsageReporting.Service.ReportCrash(new InvalidOperationException("test crash"));
         AppHost.WriteReport(host, Path.Combine(dataDir, "report.json"), 1, 1);
         host.Prefs.Save();
+        host.Shutdown();
 
         Assert.Equal(Key, _service.Received.First(r => r.Path == "/user").Field("apiKey"));
         Assert.Contains(host.Debug.Texts, l => l.StartsWith("No Errors Here ! ", StringComparison.Ordinal) && l.Contains("[redacted]"));
