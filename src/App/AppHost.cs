@@ -29,6 +29,7 @@ public static class AppHost
         if (inUse) prefs.Save();
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
+        host.Debug.Redact(host.Services.Settings.Get("campaign.apiKey"));
         host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
         host.Services.Device = new LocalDeviceInfo(dataDir, host.Debug, savingRefused: inUse);
         host.Services.Achievements = new LocalAchievementService(host, dataDir) { SavingRefused = inUse };
