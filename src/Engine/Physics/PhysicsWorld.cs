@@ -919,8 +919,26 @@ public sealed class PhysicsWorld : IDisposable
                 owner.RecordTrigger(shapeA, shapeB);
                 return false;
             }
-            return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+            if (!(inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true)) return false;
+            KeepFrictionSolvable(ref normal);
+            return true;
         }
+    }
+
+    /// <summary>Smallest depth component a contact normal keeps (see <see cref="KeepFrictionSolvable"/>).</summary>
+    internal const float MinNormalDepth = 1e-17f;
+
+    /// <summary>
+    /// The solver gives a contact a second friction direction of about (0, n.z, -1): along the depth axis, which
+    /// bodies ridden in the x-y plane cannot move along nor turn about. Its only give is n.z squared times the
+    /// inverse mass; once that underflows to zero the direction's effective mass is infinite, and a resting
+    /// contact multiplies it by exactly zero: NaN, which the solver spreads to every body of the island. A normal
+    /// whose depth component is that small (a wheel rolling on a flat floor) keeps a tiny one instead; the
+    /// friction impulse it then allows is bounded by the friction cone like any other.
+    /// </summary>
+    internal static void KeepFrictionSolvable(ref JVector normal)
+    {
+        if (MathF.Abs(normal.Z) < MinNormalDepth) normal.Z = normal.Z < 0 ? -MinNormalDepth : MinNormalDepth;
     }
 }
 
