@@ -84,7 +84,7 @@ public sealed class SaveFailureToast : Behaviour
         srt.Anchor = new Vector2(0.5f, 0f);
         srt.Pivot = new Vector2(0.5f, 0f);
         srt.AnchoredPosition = new Vector2(0, 24);
-        srt.SizeDelta = new Vector2(1100, 56);
+        srt.SizeDelta = new Vector2(1180, 80);
         var back = strip.AddComponent<Image>();
         back.Sprite = new Sprite("rounded") { Name = "rounded" };
         back.Color = new Color(0.55f, 0.1f, 0.08f, 0.92f);
@@ -96,7 +96,7 @@ public sealed class SaveFailureToast : Behaviour
         lrt.AnchorMax = Vector2.One;
         lrt.SizeDelta = new Vector2(-32, 0);
         var text = label.AddComponent<Text>();
-        text.FontSize = 24;
+        text.FontSize = 22;
         text.Color = Color.White;
         text.Bold = true;
 
