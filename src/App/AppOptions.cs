@@ -18,6 +18,8 @@ public sealed class AppOptions
     public string? RecordPath { get; set; }
     public string? ReportPath { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Headless only: the run's sound, mixed as the audio device would play it, written as a WAV file.</summary>
+    public string? AudioOutPath { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
 
@@ -67,6 +69,7 @@ public sealed class AppOptions
                 case "--record": o.RecordPath = PathValue(); break;
                 case "--report": o.ReportPath = PathValue(); break;
                 case "--screenshot": o.ScreenshotPath = PathValue(); break;
+                case "--audio-out": o.AudioOutPath = PathValue(); break;
                 case "--size":
                     var zv = Value();
                     var parts = zv.Split('x');
@@ -81,6 +84,7 @@ public sealed class AppOptions
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
         if (o.Headless && o.RecordPath != null) throw new UsageException("--record needs the window; drop --headless");
+        if (!o.Headless && o.AudioOutPath != null) throw new UsageException("--audio-out mixes a headless run; add --headless");
         return o;
     }
 
@@ -98,6 +102,7 @@ public sealed class AppOptions
         CheckOutput("--report", ReportPath);
         CheckOutput("--record", RecordPath);
         CheckOutput("--screenshot", ScreenshotPath);
+        CheckOutput("--audio-out", AudioOutPath);
     }
 
     private static void CheckOutput(string option, string? path)

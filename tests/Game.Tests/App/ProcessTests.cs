@@ -62,6 +62,7 @@ public sealed class ProcessTests : IDisposable
     [InlineData(new[] { "--headless", "--report", "@dir" }, "is a folder, not a file")]
     [InlineData(new[] { "--headless", "--report", "@under-file" }, "cannot be written:")]
     [InlineData(new[] { "--headless", "--seconds", "0.1", "--report", "/dev/full" }, "report /dev/full could not be written:")]
+    [InlineData(new[] { "--headless", "--scene", "2", "--seconds", "0.1", "--audio-out", "/dev/full" }, "sound mix /dev/full could not be written:")]
     [InlineData(new[] { "--headless", "--input", "@nan" }, "line 1: 'NaN' is not a frame length in seconds")]
     [InlineData(new[] { "--headless", "--input", "/dev/zero" }, "control script /dev/zero is not a regular file")]
     [InlineData(new[] { "--headless", "--input", "@fifo" }, "is not a regular file")]
