@@ -111,7 +111,10 @@ public static class PropYard
         Add("release once", perched, 166);
         PropKit.ReleaseOnce(scene, Line(160), PropKit.TriggerLine, perched, trigger: 9);
         // A boom gate that lifts as the bike comes.
-        var gate = PropKit.Block(scene, "GateArm", At(180, 1.2f), new Vector3(5, 0.25f, 0.25f), Color.FromHex(0xd9534f), solid: false);
+        var gate = scene.CreateObject("Gate");
+        gate.Transform.Position = At(177.5f, 1.2f);
+        PropKit.Block(scene, "GatePost", At(177.5f, 0.6f), new Vector3(0.3f, 1.2f, 0.3f), PropColors.Metal, solid: false);
+        PropKit.Block(scene, "GateArm", At(180, 1.2f), new Vector3(5, 0.25f, 0.25f), Color.FromHex(0xd9534f), gate, solid: false);
         Add("animation play", gate, 180);
         PropKit.AnimationPlay(scene, Line(175), PropKit.TriggerLine, gate, PropKit.Clips.Turn(Vector3.Zero, new Vector3(0, 0, 70), 0.8f), trigger: 10);
         var sign = PropKit.Block(scene, "PanSign", At(186, 2.5f), new Vector3(2, 1.2f, 0.2f), Color.FromHex(0xf0ad4e), solid: false);
