@@ -59,16 +59,18 @@ public static class BikeTemplate
     // (whose drive and front lift both raise the nose) keeps the front down over bumps, while lean back still
     // lifts it and a held lean back alone still tips the bike over. The light wheels let the jump's pull lift
     // the whole bike once the body has sprung to the end of its travel.
-    public const float BodyMass = 9.24f;
+    public const float BodyMass = 8.064f;
     /// <summary>Large about z for the body's size (the rider's spread): bumps and lips pitch the bike slowly.</summary>
-    public static readonly Vector3 BodyInertia = new(1.9f, 3.46f, 3.46f);
-    public static readonly Vector3 BodyCenterOfMass = new(0.261f, -0.151f, -0.05f);
+    public static readonly Vector3 BodyInertia = new(3.461f * 0.55f, 3.461f, 3.461f);
+    public static readonly Vector3 BodyCenterOfMass = new(0.226f, -0.168f, -0.05f);
     /// <summary>Damps the body's pitching so a bike left alone over bumps settles instead of bucking.</summary>
-    public const float BodyAngularDrag = 2.02f;
-    public const float RearWheelMass = 1.51f;
-    public static readonly Vector3 RearWheelInertia = new(0.06f, 0.06f, 0.109f);
-    public const float FrontWheelMass = 3.84f;
-    public static readonly Vector3 FrontWheelInertia = new(0.154f, 0.154f, 0.276f);
+    public const float BodyAngularDrag = 1.929f;
+    /// <summary>Spoked wheels: most of the mass out at the rim.</summary>
+    private static readonly Vector3 WheelInertiaPerKg = new(0.04f, 0.04f, 0.072f);
+    public const float RearWheelMass = 1.449f;
+    public static readonly Vector3 RearWheelInertia = WheelInertiaPerKg * RearWheelMass;
+    public const float FrontWheelMass = 4.208f;
+    public static readonly Vector3 FrontWheelInertia = WheelInertiaPerKg * FrontWheelMass;
     public const float ForkMass = 0.8f;
     public static readonly Vector3 ForkInertia = new(0.02f, 0.02f, 0.02f);
     public const float TyreFriction = 1.0f;
@@ -77,17 +79,17 @@ public static class BikeTemplate
 
     // Suspension: travel of the leg toward the body along the fork (front) or straight up (rear), in metres,
     // positive when compressed; springs in N/m, dampers in N·s/m. Long and lightly damped: a held jump lets the
-    // body spring up through 11 cm before it pulls the wheels off the ground, and logs and landings are soaked up
-    // over 26 cm.
-    public static readonly JointLimits FrontTravel = new(-0.114f, 0.261f);
-    public static readonly JointLimits RearTravel = new(-0.114f, 0.261f);
-    public const float FrontSpring = 1596f;
-    public const float RearSpring = 1596f;
-    public const float FrontDamper = 68.4f;
-    public const float RearDamper = 68.4f;
+    // body spring up through 13 cm before it pulls the wheels off the ground, and logs and landings are soaked up
+    // over 25 cm.
+    public static readonly JointLimits FrontTravel = new(-0.127f, 0.252f);
+    public static readonly JointLimits RearTravel = new(-0.127f, 0.252f);
+    public const float FrontSpring = 1581.568f;
+    public const float RearSpring = 1581.568f;
+    public const float FrontDamper = 69.453f;
+    public const float RearDamper = 69.453f;
     /// <summary>Travel the springs push toward: a little extended, so the parked bike's weight brings it to the built pose.</summary>
-    public const float FrontPreload = -0.029f;
-    public const float RearPreload = -0.029f;
+    public const float FrontPreload = -0.026f;
+    public const float RearPreload = -0.026f;
 
     /// <summary>Builds the assembly; at run time call <see cref="Instantiate"/> so its creation hooks run at once.</summary>
     public static SceneObject Build(Scene scene, Vector3 position, Quaternion rotation) =>
