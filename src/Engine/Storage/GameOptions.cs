@@ -43,25 +43,21 @@ public sealed class GameOptions
 
     public string? FilePath => _path;
 
+    /// <summary>Set while another game holds the data folder: the options change in memory only.</summary>
+    public bool SavingRefused { get; set; }
+
     /// <summary>Reads the options in <paramref name="dataDir"/> into a host's bindings; a missing file gives the defaults.</summary>
     public static GameOptions Load(string dataDir, DebugLog log, Bindings bindings)
     {
         var o = new GameOptions(bindings, Path.Combine(Path.GetFullPath(dataDir), FileName), log);
         var path = o._path!;
-        if (!File.Exists(path)) return o;
-        try
-        {
-            if (o.TryRead(File.ReadAllBytes(path))) return o;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"Options file {path} could not be read ({e.Message}); using the defaults");
-            return o;
-        }
+        var read = SafeFile.Read(path);
+        if (read.Missing) return o;
+        if (read.Ok && o.TryRead(read.Bytes!)) return o;
         // Damaged: keep it for a look, start from the defaults, and write a good file in its place.
         bindings.Reset();
         var fresh = new GameOptions(bindings, path, log);
-        var aside = PrefsStore.MoveAside(path);
+        var aside = SafeFile.MoveAside(path);
         log.Log(aside != null
             ? $"Options file {path} could not be read; moved it aside to {aside} and started from the defaults"
             : $"Options file {path} could not be read nor moved aside; started from the defaults");
@@ -114,7 +110,7 @@ public sealed class GameOptions
     /// <summary>Writes the file atomically; a failure is logged and the options stay in memory.</summary>
     public void Save()
     {
-        if (_path == null) return;
+        if (_path == null || SavingRefused) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
