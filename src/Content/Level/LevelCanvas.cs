@@ -69,6 +69,8 @@ internal static class LevelCanvas
         var o = LevelUi.Rect(scene, name, parent, pos, new Vector2(size, size), anchor);
         LevelUi.Paint(o, "circle", LevelPalette.Control);
         var button = o.AddComponent<Button>();
+        // Held by its keys, never chosen by the focus.
+        button.Focusable = false;
         LevelUi.Picture(scene, "Icon", o, "icon:" + control, LevelPalette.Ink, new Vector2(0, -6), new Vector2(size * 0.5f, size * 0.5f));
         var key = LevelUi.Label(scene, "Key", o, "", new Vector2(0, 84), new Vector2(size, 30), 22, LevelPalette.Ink.WithAlpha(0.85f), bold: true);
         var keyLabel = key.SceneObject.AddComponent<ControlKeyLabel>();

@@ -262,15 +262,17 @@ public sealed class InputRouter
         }
         var dt = _host.Time.UnscaledDelta;
         Span<bool> pressed = stackalloc bool[InputActions.All.Length];
-        foreach (var a in InputActions.All)
+        for (var ai = 0; ai < InputActions.All.Length; ai++)
         {
+            var a = InputActions.All[ai];
             var i = (int)a;
             var down = false;
             var tapped = false;
-            foreach (var b in Bindings.Of(a))
+            var list = Bindings.Of(a);
+            for (var k = 0; k < list.Count; k++)
             {
-                down |= devices.IsDown(b);
-                tapped |= devices.WasPressed(b);
+                down |= devices.IsDown(list[k]);
+                tapped |= devices.WasPressed(list[k]);
             }
             var repeat = false;
             if (down && _actionDown[i])
@@ -302,6 +304,7 @@ public sealed class InputRouter
             else if (tapped && !down && !wasDown)
             {
                 // A tap shorter than a frame still holds the control for one frame.
+                if (_hideTouch) TouchControlsShown = false;
                 PressControl(name);
                 _releaseNextFrame.Add(name);
             }
@@ -310,8 +313,9 @@ public sealed class InputRouter
         Focus.Upkeep();
         if (!hadFocus && Focus.Current != null)
         {
-            foreach (var a in InputActions.All)
+            for (var ai = 0; ai < InputActions.All.Length; ai++)
             {
+                var a = InputActions.All[ai];
                 if (!a.IsRide() && _actionDown[(int)a])
                 {
                     _heldIntoPanel[(int)a] = true;

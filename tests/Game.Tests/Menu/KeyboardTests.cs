@@ -181,6 +181,38 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void On_the_desktop_the_ride_buttons_show_only_after_a_press_on_the_lower_screen_and_keys_still_ride()
+    {
+        var p = new KeyPlayer();
+        p.Host.Input.HideTouchControlsUntilTouched = true;
+        p.M.Wait(1f);
+        p.Play(Level1 + " Enter");
+        var gas = p.M.Get<Image>("Canvas/Controls/AccelerateButton");
+        var key = p.M.Find("Canvas/Controls/AccelerateButton/Key");
+        Assert.False(gas.Enabled);
+        Assert.False(key.ActiveSelf);
+        Assert.Equal("↑", key.GetComponent<Text>()!.Value);
+        p.Devices.Down.Add(Binding.Of(KeyCode.W));
+        p.Host.RunHeadless(1);
+        Assert.True(p.M.Scene.FindObjectOfType<AccordController>()!.accelerate);
+        p.Devices.Down.Clear();
+
+        // A press up top (the pause button's row) leaves them hidden; one on the lower half shows them.
+        p.Host.Input.PointerDown(7, new System.Numerics.Vector2(640, 200));
+        p.Host.Input.PointerUp(7, new System.Numerics.Vector2(640, 200));
+        p.Host.RunHeadless(1);
+        Assert.False(gas.Enabled);
+        p.Host.Input.PointerDown(7, new System.Numerics.Vector2(640, 600));
+        p.Host.Input.PointerUp(7, new System.Numerics.Vector2(640, 600));
+        p.Host.RunHeadless(1);
+        Assert.True(gas.Enabled);
+        Assert.True(key.ActiveSelf);
+        // Riding on keys again puts them away.
+        p.Play("Up");
+        Assert.False(gas.Enabled);
+    }
+
+    [Fact]
     public void Escape_and_the_close_box_ask_before_quitting_and_the_prompt_is_not_passed_by()
     {
         var p = new KeyPlayer();
