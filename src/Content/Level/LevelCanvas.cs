@@ -197,6 +197,8 @@ internal static class LevelCanvas
         LevelUi.Label(scene, "Label", o, label, new Vector2(25, 18), new Vector2(180, 44), 30, bold: true);
         LevelUi.Label(scene, "Note", o, note, new Vector2(25, -24), new Vector2(180, 34), 22, LevelPalette.Ink.WithAlpha(0.85f));
         var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -92), new Vector2(260, 50));
+        // A bubble over whatever lies under it, shown or not: it never takes a press meant for a button there.
+        toast.GetComponent<Image>()!.RaycastTarget = false;
         var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(250, 46), 24);
         toastText.Color = toastText.Color.WithAlpha(0);
         LevelUi.Animate(toast, ToastController());

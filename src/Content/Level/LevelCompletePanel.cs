@@ -51,9 +51,11 @@ public static class LevelCompletePanel
 
         var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
         d.RectTransform!.SizeDelta = new Vector2(280, 72);
-        d.AddComponent<DoubleReward>();
-        // No video is ever offered for the doubled reward, and its button has nothing to say either.
-        d.Transform.GetChild(3).SceneObject.SetActive(false);
+        var doubler = d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward: a press says so in the button's toast.
+        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
+        // Its bubble rises over the coin row rather than over the buttons below.
+        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
 
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(Left - 250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(Left, -264), new Vector2(210, 68), LevelPalette.PanelLight);

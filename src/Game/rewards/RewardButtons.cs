@@ -230,6 +230,9 @@ public sealed class DoubleReward : Behaviour
 {
     public void DoubleReward_click() { }
 
+    /// <summary>A press of the button while no video is offered: its toast says so, as the other reward buttons do.</summary>
+    public void NoVideo() => StartSequence(Toast.Play(Toast.Of(Transform, 3)));
+
     public void RewardPlayer()
     {
         if (Prefs.GetInt(Keys.DoubleCoins) == 0) Prefs.SetInt(Keys.DoubleCoins, 1);

@@ -56,6 +56,18 @@ public class LevelFinishTests
         // The goals met light beside the stars: the finish, and the lives one with all lives.
         var goals = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarGoals")!.GetComponent<ResultGoals>()!;
         Assert.Equal([true, stars == 2, false], goals.stars.Select(i => i!.Color == goals.lit));
+
+        // The doubled reward's button says no video is offered, pays nothing, and its bubble blocks no button.
+        var coins = game.Prefs.GetInt("ca");
+        Assert.True(game.Input.ClickByName("DoubleRewardButton"));
+        var toast = game.ActiveScene!.Find("Canvas/LevelComplete/Window/DoubleRewardButton/Toast")!.GetComponent<Animator>()!;
+        Assert.True(toast.GetBool("toast"));
+        Assert.Equal(coins, game.Prefs.GetInt("ca"));
+        foreach (var b in new[] { "RetryButton", "HomeButton", "NextButton" })
+        {
+            var button = game.ActiveScene!.Find("Canvas/LevelComplete/Window/" + b)!.GetComponent<Button>()!;
+            Assert.True(game.Input.Focus.Pressable(button), b);
+        }
         Assert.Equal($"00 : 0{(int)run}", Text(game, "Canvas/LevelComplete/Window/TimeRow/TimeValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([false, true, stars == 2, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
