@@ -16,6 +16,14 @@ public class ReplayTests
         { "level01.txt", 1, 1 },
         { "level01-3stars.txt", 1, 3 },
         { "level09.txt", 9, 1 },
+        { "level10.txt", 10, 1 },
+        { "level10-3stars.txt", 10, 3 },
+        { "level11.txt", 11, 1 },
+        { "level11-3stars.txt", 11, 3 },
+        { "level12.txt", 12, 1 },
+        { "level12-3stars.txt", 12, 3 },
+        { "level13.txt", 13, 1 },
+        { "level13-3stars.txt", 13, 3 },
         { "level17.txt", 17, 1 },
     };
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using TorqueTrails.Content.Level;
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Content.Tracks;
+
+/// <summary>
+/// What the mine levels share: laying the ground with its checkpoints at the bar marks and the mine finish, the
+/// lamplit gloom of the galleries, and the timber, rails, carts and lamps along the ride.
+/// </summary>
+internal static class MineLevel
+{
+    /// <summary>The ground, the bar scale, both checkpoints at their marks and the mine finish with its stop zone.</summary>
+    public static void Lay(Scene scene, LevelSkeleton s, Profile p, float barUnits)
+    {
+        TrackKit.Ground(scene, p, GroundStyle.Mine);
+        TrackKit.BarScale(scene, barUnits);
+        var marks = s.CheckpointMarks;
+        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], barUnits));
+        TrackKit.MineFinish(scene, p, FinishX(barUnits), s, scene.FindWithTag("InputManager")!);
+        Gloom(scene);
+    }
+
+    public static float FinishX(float barUnits) => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, barUnits);
+
+    /// <summary>Warm lamp light in a near-black gallery; the fog swallows the far end of it.</summary>
+    public static void Gloom(Scene scene)
+    {
+        var look = TrackKit.Look(scene);
+        look.SkyTop = Color.FromHex(0x07080a);
+        look.SkyHorizon = Color.FromHex(0x1c1814);
+        look.Ambient = new Color(0.3f, 0.27f, 0.24f);
+        look.SunColor = new Color(1f, 0.74f, 0.42f);
+        look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+        look.FogColor = Color.FromHex(0x15110e);
+        look.FogStart = 14f;
+        look.FogEnd = 55f;
+    }
+
+    /// <summary>Walls, timber frames, rails, carts and lanterns from the start to past the finish, and lamps swinging from the roof.</summary>
+    public static void Dress(Scene scene, Profile p, float finishX, float lampEvery = 16f, float lampSwing = 14f)
+    {
+        MineDressing.Dress(scene, p, -30, finishX + 40);
+        MineDressing.Rails(scene, p, -30, finishX + 40);
+        for (var x = 2f; x < finishX + 20; x += lampEvery)
+        {
+            PropKit.SwingingLamp(scene, new Vector3(x, ForestDressing.Ground(p, x) + 7f, 0.6f), chain: 1.6f, degreesPerSecond: lampSwing);
+        }
+    }
+
+    /// <summary>
+    /// A mine cart standing across the track, drawn in front of the ground's own hump that the wheels ride: a
+    /// steel tub heaped with coal on two wheels, its near side just in front of the ground's face.
+    /// </summary>
+    public static void Cart(Scene scene, Profile p, float fromX, float toX, float height)
+    {
+        var floor = ForestDressing.Ground(p, fromX);
+        var mid = (fromX + toX) / 2;
+        var len = toX - fromX;
+        var steel = Color.FromHex(0x5a5e66);
+        TrackKit.Deco(scene, "CartTub", Mesh.Box, new Vector3(mid, floor + 0.35f + (height - 0.35f) / 2, -TrackKit.HalfDepth - 0.15f), new Vector3(len, height - 0.35f, 0.3f), steel);
+        TrackKit.Deco(scene, "CartRim", Mesh.Box, new Vector3(mid, floor + height - 0.05f, -TrackKit.HalfDepth - 0.2f), new Vector3(len + 0.15f, 0.14f, 0.36f), TrackKit.Shade(steel, 1.3f));
+        TrackKit.Deco(scene, "CartBand", Mesh.Box, new Vector3(mid, floor + height * 0.55f, -TrackKit.HalfDepth - 0.32f), new Vector3(len * 0.9f, 0.08f, 0.05f), TrackKit.Shade(steel, 0.7f));
+        for (var i = 0; i < 2; i++)
+        {
+            var wx = fromX + len * (i == 0 ? 0.22f : 0.78f);
+            TrackKit.Deco(scene, "CartWheel", Mesh.Cylinder, new Vector3(wx, floor + 0.3f, -TrackKit.HalfDepth - 0.35f), new Vector3(0.6f, 0.1f, 0.6f), Color.FromHex(0x8a8f96)).Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// The timber collar at a shaft's lip: props down the shaft wall, a head beam over the lip and a red lamp
+    /// hanging from it, so the drop reads from far off before the ground runs out.
+    /// </summary>
+    public static void ShaftCollar(Scene scene, Profile p, float lipX)
+    {
+        var top = p.HeightAt(lipX) ?? ForestDressing.Ground(p, lipX);
+        var below = p.LandingAfter(lipX)?.Y ?? top - 3f;
+        var depth = top - below;
+        var timber = Color.FromHex(0x6a4424);
+        TrackKit.Deco(scene, "CollarProp", Mesh.Box, new Vector3(lipX - 0.15f, top - depth / 2, -TrackKit.HalfDepth - 0.12f), new Vector3(0.3f, depth + 0.3f, 0.24f), timber);
+        TrackKit.Deco(scene, "CollarSill", Mesh.Box, new Vector3(lipX - 0.6f, top - 0.12f, -TrackKit.HalfDepth - 0.14f), new Vector3(1.2f, 0.24f, 0.28f), TrackKit.Shade(timber, 1.2f));
+        TrackKit.Deco(scene, "CollarPost", Mesh.Box, new Vector3(lipX - 0.4f, top + 2.6f, 3.6f), new Vector3(0.35f, 5.2f, 0.35f), timber);
+        TrackKit.Deco(scene, "CollarHead", Mesh.Box, new Vector3(lipX - 0.4f, top + 5.3f, 0.5f), new Vector3(0.45f, 0.45f, 7.5f), timber);
+        TrackKit.Deco(scene, "CollarLamp", Mesh.Box, new Vector3(lipX - 0.4f, top + 4.6f, 2.4f), new Vector3(0.35f, 0.45f, 0.35f), Color.FromHex(0xff5a3a), emission: 1f);
+    }
+}
