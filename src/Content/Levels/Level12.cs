@@ -47,15 +47,17 @@ public static class Level12
 
     /// <summary>A plank up to a cart's rim, the cart's heaped top, and the drop off its far end.</summary>
     private static void Cart(Profile p) =>
+        // A stretch takes the surface of the point it starts from: the heap is coal from a hair past the rim.
         p.On(Surface.Timber).Kicker(5, 30)
-         .On(Surface.Coal).Flat(CartLength)
+         .On(Surface.Coal).Flat(0.02f).Flat(CartLength - 0.02f)
          .Gap(0.05f, -CartHeight - 0.5f);
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var p = Track();
         MineLevel.Lay(scene, s, p, BarUnits);
-        MineLevel.Dress(scene, p, FinishX);
+        // The carts stand on the rails: none are laid up their planks and over their heaps.
+        MineLevel.Dress(scene, p, FinishX, noRails: [.. PlankLips.Select(x => (x - 5f, x + CartLength + 0.1f))]);
         foreach (var lip in PlankLips) MineLevel.Cart(scene, p, lip, lip + CartLength, CartHeight);
     }
 }

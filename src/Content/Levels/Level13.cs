@@ -23,11 +23,22 @@ public static class Level13
     /// The ground. With <paramref name="smooth"/> each flight of steps is one straight slope from its top to its
     /// foot: the line a rider's eye follows down them.
     /// </summary>
-    public static Profile Track(bool smooth = false)
+    public static Profile Track(bool smooth = false) => Track(smooth, []);
+
+    /// <summary>Where the flights of steps run, from top to foot.</summary>
+    public static List<(float From, float To)> Flights()
+    {
+        var flights = new List<(float From, float To)>();
+        Track(false, flights);
+        return flights;
+    }
+
+    private static Profile Track(bool smooth, List<(float From, float To)> flights)
     {
         var p = new Profile(-30, 0, Surface.Coal);
         void Flight(int steps, float tread, float rise)
         {
+            flights.Add((p.End.X, p.End.X + steps * (tread + Riser)));
             p.On(Surface.Timber);
             if (smooth) p.To(steps * (tread + Riser), -steps * rise);
             else for (var i = 0; i < steps; i++) p.Flat(tread).To(Riser, -rise);
@@ -66,7 +77,7 @@ public static class Level13
     {
         var p = Track();
         MineLevel.Lay(scene, s, p, BarUnits);
-        MineLevel.Dress(scene, p, FinishX);
+        MineLevel.Dress(scene, p, FinishX, noRails: [.. Flights()]);
         foreach (var edge in Edges) MineLevel.ShaftCollar(scene, p, edge);
     }
 }

@@ -38,10 +38,10 @@ internal static class MineLevel
     }
 
     /// <summary>Walls, timber frames, rails, carts and lanterns from the start to past the finish, and lamps swinging from the roof.</summary>
-    public static void Dress(Scene scene, Profile p, float finishX, float lampEvery = 16f, float lampSwing = 14f)
+    public static void Dress(Scene scene, Profile p, float finishX, (float From, float To)[]? noRails = null, float lampEvery = 16f, float lampSwing = 14f)
     {
         MineDressing.Dress(scene, p, -30, finishX + 40);
-        MineDressing.Rails(scene, p, -30, finishX + 40);
+        MineDressing.RailsAlong(scene, p, -30, finishX + 40, noRails ?? []);
         for (var x = 2f; x < finishX + 20; x += lampEvery)
         {
             PropKit.SwingingLamp(scene, new Vector3(x, ForestDressing.Ground(p, x) + 7f, 0.6f), chain: 1.6f, degreesPerSecond: lampSwing);
@@ -50,11 +50,12 @@ internal static class MineLevel
 
     /// <summary>
     /// A mine cart standing across the track, drawn in front of the ground's own hump that the wheels ride: a
-    /// steel tub heaped with coal on two wheels, its near side just in front of the ground's face.
+    /// steel tub heaped with coal on two wheels, its near side just in front of the ground's face. The ground from
+    /// <paramref name="fromX"/> to <paramref name="toX"/> is the heaped top; the tub stands <paramref name="height"/> below it.
     /// </summary>
     public static void Cart(Scene scene, Profile p, float fromX, float toX, float height)
     {
-        var floor = ForestDressing.Ground(p, fromX);
+        var floor = (p.HeightAt(fromX) ?? ForestDressing.Ground(p, fromX)) - height;
         var mid = (fromX + toX) / 2;
         var len = toX - fromX;
         var steel = Color.FromHex(0x5a5e66);
