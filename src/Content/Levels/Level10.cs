@@ -41,14 +41,13 @@ public static class Level10
          .Flat(7.95f)                                                   // the last collar, lip at 234.5
          .Gap(0.05f, -2.5f).Landing(12, 30)                             // x = 246.55
          .Flat(10).Ease(12, 1f)                                         // up to the pit bottom, x = 268.55
-         .Flat(90);                                                     // the finish at 278 and the run-out
+         .Flat(55);                                                     // the finish at 278 and the pit bottom beyond
         return p;
     }
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        MineLevel.Lay(scene, s, p, BarUnits);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Dress(scene, p, FinishX);
         foreach (var lip in Lips) MineLevel.ShaftCollar(scene, p, lip);
     }

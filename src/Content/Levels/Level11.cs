@@ -36,14 +36,13 @@ public static class Level11
          .Bump(6, 0.5f).Flat(3).Bump(6, 0.5f).Flat(10)          // x = 348.8
          .Ease(18, 5f).Flat(6).Ease(20, -6f).Flat(10)           // the last hump, x = 402.8
          .Ease(16, 2f)                                          // up to the cage at the shaft, x = 418.8
-         .Flat(100);                                            // the finish at 444.8 and the run-out
+         .Flat(72);                                             // the finish at 444.8 and the cage beyond
         return p;
     }
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        MineLevel.Lay(scene, s, p, BarUnits);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Dress(scene, p, FinishX);
     }
 }

@@ -41,7 +41,7 @@ public static class Level12
          .On(Surface.Timber).Kicker(4, 22).Flat(0.4f)           // a last kick, lip at 176.8
          .On(Surface.Coal).Landing(14, 28)                      // x = 190.8
          .Flat(8).Ease(10, 1f)                                  // x = 208.8
-         .Flat(100);                                            // the finish at 222.4 and the run-out
+         .Flat(60);                                             // the finish at 222.4 and the road beyond
         return p;
     }
 
@@ -54,8 +54,7 @@ public static class Level12
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        MineLevel.Lay(scene, s, p, BarUnits);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         // The carts stand on the rails: none are laid up their planks and over their heaps.
         MineLevel.Dress(scene, p, FinishX, noRails: [.. PlankLips.Select(x => (x - 5f, x + CartLength + 0.1f))]);
         foreach (var lip in PlankLips) MineLevel.Cart(scene, p, lip, lip + CartLength, CartHeight);

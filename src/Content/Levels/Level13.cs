@@ -69,14 +69,13 @@ public static class Level13
          .Flat(10);                                             // x = 292.1
         Flight(6, 1.33f, 0.45f);                                // x = 300.8
         p.Flat(10).Ease(12, 1f)                                 // the stope's foot, x = 322.8
-         .Flat(100);                                            // the finish at 347.5 and the run-out
+         .Flat(70);                                             // the finish at 347.5 and the stope floor beyond
         return p;
     }
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        MineLevel.Lay(scene, s, p, BarUnits);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Dress(scene, p, FinishX, noRails: [.. Flights()]);
         foreach (var edge in Edges) MineLevel.ShaftCollar(scene, p, edge);
     }

@@ -5,37 +5,12 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Content.Tracks;
 
 /// <summary>
-/// What the mine levels share: laying the ground with its checkpoints at the bar marks and the mine finish, the
-/// lamplit gloom of the galleries, and the timber, rails, carts and lamps along the ride.
+/// What the mine levels after the first share: the timber, rails, carts and lamps along the ride, the collars
+/// that mark a shaft's lip and the carts that stand on the track.
 /// </summary>
 internal static class MineLevel
 {
-    /// <summary>The ground, the bar scale, both checkpoints at their marks and the mine finish with its stop zone.</summary>
-    public static void Lay(Scene scene, LevelSkeleton s, Profile p, float barUnits)
-    {
-        TrackKit.Ground(scene, p, GroundStyle.Mine);
-        TrackKit.BarScale(scene, barUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], barUnits));
-        TrackKit.MineFinish(scene, p, FinishX(barUnits), s, scene.FindWithTag("InputManager")!);
-        Gloom(scene);
-    }
-
     public static float FinishX(float barUnits) => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, barUnits);
-
-    /// <summary>Warm lamp light in a near-black gallery; the fog swallows the far end of it.</summary>
-    public static void Gloom(Scene scene)
-    {
-        var look = TrackKit.Look(scene);
-        look.SkyTop = Color.FromHex(0x07080a);
-        look.SkyHorizon = Color.FromHex(0x1c1814);
-        look.Ambient = new Color(0.3f, 0.27f, 0.24f);
-        look.SunColor = new Color(1f, 0.74f, 0.42f);
-        look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
-        look.FogColor = Color.FromHex(0x15110e);
-        look.FogStart = 14f;
-        look.FogEnd = 55f;
-    }
 
     /// <summary>Walls, timber frames, rails, carts and lanterns from the start to past the finish, and lamps swinging from the roof.</summary>
     public static void Dress(Scene scene, Profile p, float finishX, (float From, float To)[]? noRails = null, float lampEvery = 16f, float lampSwing = 14f)
