@@ -49,6 +49,7 @@ public static class Level10
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Dress(scene, p, FinishX);
+        foreach (var x in (float[])[18f, 172f]) MineLevel.Headframe(scene, p, x);
         foreach (var lip in Lips) MineLevel.ShaftCollar(scene, p, lip);
     }
 }

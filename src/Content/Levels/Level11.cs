@@ -44,5 +44,6 @@ public static class Level11
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Dress(scene, p, FinishX);
+        foreach (var x in (float[])[108f, 430f]) MineLevel.Headframe(scene, p, x);
     }
 }

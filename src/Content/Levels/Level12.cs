@@ -47,9 +47,8 @@ public static class Level12
 
     /// <summary>A plank up to a cart's rim, the cart's heaped top, and the drop off its far end.</summary>
     private static void Cart(Profile p) =>
-        // A stretch takes the surface of the point it starts from: the heap is coal from a hair past the rim.
         p.On(Surface.Timber).Kicker(5, 30)
-         .On(Surface.Coal).Flat(0.02f).Flat(CartLength - 0.02f)
+         .On(Surface.Coal).Flat(CartLength)
          .Gap(0.05f, -CartHeight - 0.5f);
 
     public static void Build(Scene scene, LevelSkeleton s)

@@ -60,4 +60,17 @@ internal static class MineLevel
         TrackKit.Deco(scene, "CollarHead", Mesh.Box, new Vector3(lipX - 0.4f, top + 5.3f, 0.5f), new Vector3(0.45f, 0.45f, 7.5f), timber);
         TrackKit.Deco(scene, "CollarLamp", Mesh.Box, new Vector3(lipX - 0.4f, top + 4.6f, 2.4f), new Vector3(0.35f, 0.45f, 0.35f), Color.FromHex(0xff5a3a), emission: 1f);
     }
+
+    /// <summary>
+    /// A winding wheel turning high behind the track on its timber headframe, where the cage ropes run down a shaft.
+    /// </summary>
+    public static void Headframe(Scene scene, Profile p, float x, float height = 4.2f)
+    {
+        var y = ForestDressing.Ground(p, x);
+        var timber = Color.FromHex(0x6a4424);
+        PropKit.TurningWheel(scene, new Vector3(x, y + height, 5.2f), radius: 1.8f, degreesPerSecond: 40f);
+        TrackKit.Deco(scene, "HeadframeLeg", Mesh.Box, new Vector3(x - 1.4f, y + height / 2, 5.6f), new Vector3(0.35f, height + 0.6f, 0.35f), timber, rotZ: -8);
+        TrackKit.Deco(scene, "HeadframeLeg", Mesh.Box, new Vector3(x + 1.4f, y + height / 2, 5.6f), new Vector3(0.35f, height + 0.6f, 0.35f), timber, rotZ: 8);
+        TrackKit.Deco(scene, "CageRope", Mesh.Box, new Vector3(x + 1.8f, y + height / 2, 5.2f), new Vector3(0.05f, height, 0.05f), PropColors.Rope);
+    }
 }
