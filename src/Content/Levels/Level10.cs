@@ -22,20 +22,20 @@ public static class Level10
     {
         var p = new Profile(-30, 0, Surface.Coal);
         p.Flat(40)                                                      // the gallery mouth, x = 10
-         .Ease(10, -1f).On(Surface.Timber).Flat(6)                     // onto the first shaft's collar, lip at 26
+         .Ease(10, -1f).On(Surface.Boards).Flat(6)                     // onto the first shaft's collar, lip at 26
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(16, 38)             // down the first shaft, x = 42.05
          .Flat(8).Ease(8, -1f)                                          // x = 58.05
-         .On(Surface.Timber).Kicker(5, 18).Flat(0.45f)                 // a kick at the second collar, lip at 63.5
+         .On(Surface.Boards).Kicker(5, 18).Flat(0.45f)                 // a kick at the second collar, lip at 63.5
          .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(18, 36)           // x = 81.55
          .Flat(10)                                                      // checkpoint 1 on the level, x = 91.55
-         .On(Surface.Timber).Flat(8.45f)                                // the third collar, lip at 100
+         .On(Surface.Boards).Flat(8.45f)                                // the third collar, lip at 100
          .On(Surface.Coal).Gap(0.05f, -4f).Landing(18, 40)             // the deepest plain drop, x = 118.05
          .Flat(6).Bump(2.5f, 0.25f).Flat(4)                             // a coal lump, x = 130.55
-         .Flat(2).On(Surface.Timber).Kicker(5, 20).Flat(0.45f)    // the fourth collar, lip at 138
+         .Flat(2).On(Surface.Boards).Kicker(5, 20).Flat(0.45f)    // the fourth collar, lip at 138
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(16, 36)             // x = 154.05
          .Flat(10)                                                      // checkpoint 2 on the level, x = 164.05
          .Ease(8, -1f)                                                  // x = 172.05
-         .On(Surface.Timber).Kicker(6, 25).Flat(0.45f)                 // the big shaft, lip at 178.5
+         .On(Surface.Boards).Kicker(6, 25).Flat(0.45f)                 // the big shaft, lip at 178.5
          .On(Surface.Coal).Gap(0.05f, -4.5f).Landing(22, 38)           // x = 200.55
          .Flat(10).Bump(6, 0.5f).Flat(4).Bump(6, 0.5f)                  // whoops along the haulage road, x = 226.55
          .Flat(7.95f)                                                   // the last collar, lip at 234.5
@@ -48,6 +48,7 @@ public static class Level10
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
+        MineLevel.Boards(scene, p);
         MineLevel.Dress(scene, p, FinishX);
         foreach (var x in (float[])[18f, 172f]) MineLevel.Headframe(scene, p, x);
         foreach (var lip in Lips) MineLevel.ShaftCollar(scene, p, lip);

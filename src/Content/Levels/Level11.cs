@@ -24,11 +24,11 @@ public static class Level11
          .Ease(20, 4f).Flat(8).Ease(20, -4f)                    // over the first incline, x = 58
          .Flat(6).Bump(2.5f, 0.25f).Flat(5).Bump(2.5f, 0.25f)  // spilt coal, x = 74
          .Flat(6).Ease(18, 6f).Flat(4)                          // up the steep incline, x = 102
-         .On(Surface.Timber).Flat(10)                           // the winding house deck, checkpoint 1 at 108.6, x = 112
+         .On(Surface.Boards).Flat(10)                           // the winding house deck, checkpoint 1 at 108.6, x = 112
          .On(Surface.Coal).Ease(24, -8f).Flat(10)               // the long run down, x = 146
          .Bump(8, 1f).Bump(8, 1f).Bump(8, 1f)                   // rail humps, x = 170
          .Flat(6).Ease(10, -2f)                                 // x = 186
-         .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // the loading ramp, lip at 193.8
+         .On(Surface.Boards).Kicker(7, 30).Flat(0.8f)           // the loading ramp, lip at 193.8
          .On(Surface.Coal).Landing(24, 32)                      // x = 217.8
          .Flat(26)                                              // checkpoint 2 at 237.8, x = 243.8
          .Ease(20, 7f).Flat(6).Ease(14, 3f).Flat(8)             // the double climb, x = 291.8
@@ -43,6 +43,7 @@ public static class Level11
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
+        MineLevel.Boards(scene, p);
         MineLevel.Dress(scene, p, FinishX);
         foreach (var x in (float[])[108f, 430f]) MineLevel.Headframe(scene, p, x);
     }

@@ -38,7 +38,7 @@ public static class Level12
          .Flat(14)                                              // checkpoint 2 at 124.9, x = 135.4
          .Bump(5, 0.6f).Flat(2).Bump(5, 0.6f).Flat(2).Bump(5, 0.6f)  // sleepers heaved up, x = 154.4
          .Flat(8).Ease(10, -2f)                                 // x = 172.4
-         .On(Surface.Timber).Kicker(4, 22).Flat(0.4f)           // a last kick, lip at 176.8
+         .On(Surface.Boards).Kicker(4, 22).Flat(0.4f)           // a last kick, lip at 176.8
          .On(Surface.Coal).Landing(14, 28)                      // x = 190.8
          .Flat(8).Ease(10, 1f)                                  // x = 208.8
          .Flat(60);                                             // the finish at 222.4 and the road beyond
@@ -47,13 +47,14 @@ public static class Level12
 
     /// <summary>A plank up to a cart's rim, the cart's heaped top, and the drop off its far end.</summary>
     private static void Cart(Profile p) =>
-        p.On(Surface.Timber).Kicker(5, 30)
+        p.On(Surface.Boards).Kicker(5, 30)
          .On(Surface.Coal).Flat(CartLength)
-         .Gap(0.05f, -CartHeight - 0.5f);
+         .Gap(0.05f, -CartHeight);
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
+        MineLevel.Boards(scene, p);
         // The carts stand on the rails: none are laid up their planks and over their heaps.
         MineLevel.Dress(scene, p, FinishX, noRails: [.. PlankLips.Select(x => (x - 5f, x + CartLength + 0.1f))]);
         foreach (var lip in PlankLips) MineLevel.Cart(scene, p, lip, lip + CartLength, CartHeight);

@@ -39,32 +39,32 @@ public static class Level13
         void Flight(int steps, float tread, float rise)
         {
             flights.Add((p.End.X, p.End.X + steps * (tread + Riser)));
-            p.On(Surface.Timber);
+            p.On(Surface.Boards);
             if (smooth) p.To(steps * (tread + Riser), -steps * rise);
             else for (var i = 0; i < steps; i++) p.Flat(tread).To(Riser, -rise);
             p.On(Surface.Coal);
         }
         p.Flat(40)                                              // the level above the stope, x = 10
-         .Ease(10, -1f).On(Surface.Timber).Flat(6);             // x = 26
+         .Ease(10, -1f).On(Surface.Boards).Flat(6);             // x = 26
         Flight(8, 1.33f, 0.45f);                                // the first flight, x = 37.6
         p.Flat(8)                                               // x = 45.6
-         .On(Surface.Timber).Ease(10, 2.5f).Flat(5)             // up onto a platform, edge at 60.6
+         .On(Surface.Boards).Ease(10, 2.5f).Flat(5)             // up onto a platform, edge at 60.6
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(18, 36)      // x = 78.65
          .Flat(6);                                              // x = 84.65
         Flight(10, 1.23f, 0.5f);                                // x = 98.15
         p.Flat(22)                                              // checkpoint 1 at 114.05, x = 120.15
-         .On(Surface.Timber).Ease(10, 2.5f).Flat(4)             // edge at 134.15
+         .On(Surface.Boards).Ease(10, 2.5f).Flat(4)             // edge at 134.15
          .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(18, 38)    // x = 152.2
          .Flat(6).Bump(2, 0.25f).Flat(2).Bump(2, 0.25f).Flat(2).Bump(2, 0.25f)  // fallen rock, x = 168.2
          .Flat(4);                                              // x = 172.2
         Flight(8, 1.33f, 0.45f);                                // x = 183.8
         p.Flat(8)                                               // checkpoint 2 at 187.4, x = 191.8
-         .On(Surface.Timber).Ease(8, 2f).Flat(3)                // the highest platform, edge at 202.8
+         .On(Surface.Boards).Ease(8, 2f).Flat(3)                // the highest platform, edge at 202.8
          .On(Surface.Coal).Gap(0.05f, -4f).Landing(22, 40)      // x = 224.85
          .Flat(8);                                              // x = 232.85
         Flight(12, 1.23f, 0.4f);                                // x = 249.05
         p.Flat(6)                                               // x = 255.05
-         .On(Surface.Timber).Ease(8, 2f).Flat(3)                // edge at 266.05
+         .On(Surface.Boards).Ease(8, 2f).Flat(3)                // edge at 266.05
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(16, 36)      // x = 282.1
          .Flat(10);                                             // x = 292.1
         Flight(6, 1.33f, 0.45f);                                // x = 300.8
@@ -76,6 +76,7 @@ public static class Level13
     public static void Build(Scene scene, LevelSkeleton s)
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
+        MineLevel.Boards(scene, p);
         MineLevel.Dress(scene, p, FinishX, noRails: [.. Flights()]);
         foreach (var edge in Edges) MineLevel.ShaftCollar(scene, p, edge);
     }

@@ -73,4 +73,27 @@ internal static class MineLevel
         TrackKit.Deco(scene, "HeadframeLeg", Mesh.Box, new Vector3(x + 1.4f, y + height / 2, 5.6f), new Vector3(0.35f, height + 0.6f, 0.35f), timber, rotZ: 8);
         TrackKit.Deco(scene, "CageRope", Mesh.Box, new Vector3(x + 1.8f, y + height / 2, 5.2f), new Vector3(0.05f, height, 0.05f), PropColors.Rope);
     }
+
+    /// <summary>
+    /// The front edge of every stretch laid in boards: a timber band along the ground line just in front of its
+    /// face, so planks, decks and steps read as timber from the side.
+    /// </summary>
+    public static void Boards(Scene scene, Profile p)
+    {
+        var timber = Color.FromHex(0x8a5a32);
+        foreach (var piece in p.Pieces)
+        {
+            for (var i = 0; i + 1 < piece.Count; i++)
+            {
+                if (piece[i + 1].S != Surface.Boards) continue;
+                var a = piece[i].P;
+                var b = piece[i + 1].P;
+                var mid = (a + b) / 2;
+                var angle = MathF.Atan2(b.Y - a.Y, b.X - a.X);
+                // Hung just below the line, the band's top edge meets the ground's top at both ends.
+                var down = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * 0.15f;
+                TrackKit.Deco(scene, "Board", Mesh.Box, new Vector3(mid.X + down.X, mid.Y + down.Y, -TrackKit.HalfDepth - 0.06f), new Vector3(Vector2.Distance(a, b) + 0.03f, 0.3f, 0.12f), TrackKit.Shade(timber, 0.9f + 0.2f * (i % 2)), rotZ: angle * MathUtil.Rad2Deg);
+            }
+        }
+    }
 }

@@ -15,6 +15,8 @@ public enum Surface
     Sand,
     Coal,
     Timber,
+    /// <summary>Timber laid on the ground (a plank up to a cart, a deck, steps): timber on top, the ground's own face below.</summary>
+    Boards,
 }
 
 /// <summary>A ground profile: one or more pieces (polylines in x–y, gaps between them), each point with its surface.</summary>
