@@ -16,8 +16,11 @@ public static class Level13
 
     /// <summary>The platforms' edges the bike drops off.</summary>
     public static readonly float[] Edges = [60.6f, 134.15f, 202.8f, 266.05f];
+    /// <summary>How far back from its edge each platform runs, its ramp up included.</summary>
+    private static readonly float[] Decks = [15f, 14f, 11f, 11f];
 
     private const float Riser = 0.12f;
+
 
     /// <summary>
     /// The ground. With <paramref name="smooth"/> each flight of steps is one straight slope from its top to its
@@ -78,6 +81,10 @@ public static class Level13
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineLevel.Boards(scene, p);
         MineLevel.Dress(scene, p, FinishX, noRails: [.. Flights()]);
-        foreach (var edge in Edges) MineLevel.ShaftCollar(scene, p, edge);
+        for (var i = 0; i < Edges.Length; i++)
+        {
+            MineLevel.ShaftCollar(scene, p, Edges[i]);
+            MineLevel.Scaffold(scene, p, Edges[i] - Decks[i], Edges[i]);
+        }
     }
 }

@@ -96,4 +96,30 @@ internal static class MineLevel
             }
         }
     }
+
+    /// <summary>
+    /// Scaffold legs under a deck from <paramref name="fromX"/> to <paramref name="toX"/>: posts down the face in
+    /// front of it, braced corner to corner, so a platform reads as timber standing in the stope.
+    /// </summary>
+    public static void Scaffold(Scene scene, Profile p, float fromX, float toX, float legs = 4f)
+    {
+        var timber = Color.FromHex(0x6a4424);
+        var z = -TrackKit.HalfDepth - 0.2f;
+        var count = Math.Max(2, (int)MathF.Round((toX - fromX) / 2f) + 1);
+        var step = (toX - fromX - 0.3f) / (count - 1);
+        for (var i = 0; i < count; i++)
+        {
+            var x = fromX + 0.15f + i * step;
+            var top = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "ScaffoldLeg", Mesh.Box, new Vector3(x, top - legs / 2, z), new Vector3(0.22f, legs, 0.16f), timber);
+            if (i == 0) continue;
+            var px = x - step;
+            var ptop = ForestDressing.Ground(p, px);
+            var from = new Vector2(px, ptop - 0.3f);
+            var to = new Vector2(x, top - legs + 0.3f);
+            var mid = (from + to) / 2;
+            var angle = MathF.Atan2(to.Y - from.Y, to.X - from.X) * MathUtil.Rad2Deg;
+            TrackKit.Deco(scene, "ScaffoldBrace", Mesh.Box, new Vector3(mid.X, mid.Y, z - 0.05f), new Vector3(Vector2.Distance(from, to), 0.14f, 0.1f), TrackKit.Shade(timber, 0.85f), rotZ: angle);
+        }
+    }
 }
