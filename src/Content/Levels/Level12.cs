@@ -15,7 +15,7 @@ public static class Level12
     public static float FinishX => MineLevel.FinishX(BarUnits);
 
     /// <summary>The planks' lips (each at the near rim of its cart) and the cart's length beyond it.</summary>
-    public static readonly float[] PlankLips = [65.5f, 102.95f];
+    public static readonly float[] PlankLips = [61.5f, 100.95f];
     public const float CartLength = 2.4f;
     /// <summary>A plank rises this high to its cart's rim: tan 30° × 5 m / 2.</summary>
     public static readonly float CartHeight = MathF.Tan(30 * MathUtil.Deg2Rad) * 5 / 2;
@@ -27,14 +27,14 @@ public static class Level12
     {
         var p = new Profile(-30, 0, Surface.Coal);
         p.Flat(40)                                              // x = 10
-         .Ease(12, -2f).Flat(10).Bump(2.5f, 0.3f).Flat(10)      // x = 44.5
-         .Ease(14, -3f).Flat(2);                                // the run-in, x = 60.5
-        Cart(p);                                                // the first cart, x = 67.95
-        p.Landing(20, 34)                                       // x = 87.95
+         .Ease(12, -2f).Flat(10).Bump(2.5f, 0.3f).Flat(6)       // x = 40.5
+         .Ease(14, -3f).Flat(2);                                // the run-in, x = 56.5
+        Cart(p);                                                // the first cart, x = 63.95
+        p.Landing(24, 34)                                       // x = 87.95
          .Flat(4)                                               // checkpoint 1 at 90.3, x = 91.95
-         .Ease(6, -1f);                                         // x = 97.95
-        Cart(p);                                                // the second, straight after, x = 105.4
-        p.Landing(16, 34)                                       // x = 121.4
+         .Ease(4, -0.5f);                                       // x = 95.95
+        Cart(p);                                                // the second, straight after, x = 103.4
+        p.Landing(18, 34)                                       // x = 121.4
          .Flat(14)                                              // checkpoint 2 at 124.9, x = 135.4
          .Bump(5, 0.6f).Flat(2).Bump(5, 0.6f).Flat(2).Bump(5, 0.6f)  // sleepers heaved up, x = 154.4
          .Flat(8).Ease(10, -2f)                                 // x = 172.4
