@@ -8,8 +8,8 @@ public static class CoalPlans
     public static Plan Shafts() => new()
     {
         Level = 10, Track = Level10.Track(),
-        Paces = [new(-40, 8), new(80, 8), new(160, 8)],
-        MaxSeconds = 90,
+        Paces = [new(-40, 9), new(80, 9), new(160, 9), new(240, 9)],
+        MaxSeconds = 110,
     };
 
     public static Plan Haul() => new()
