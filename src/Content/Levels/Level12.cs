@@ -20,9 +20,6 @@ public static class Level12
     /// <summary>A plank rises this high to its cart's rim: tan 30° × 5 m / 2.</summary>
     public static readonly float CartHeight = MathF.Tan(30 * MathUtil.Deg2Rad) * 5 / 2;
 
-    /// <summary>The lip of the last little kicker.</summary>
-    public const float LastLipX = 176.8f;
-
     public static Profile Track()
     {
         var p = new Profile(-30, 0, Surface.Coal);
