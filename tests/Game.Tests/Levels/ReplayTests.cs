@@ -25,6 +25,7 @@ public class ReplayTests
         { "level13.txt", 13, 1 },
         { "level13-3stars.txt", 13, 3 },
         { "level17.txt", 17, 1 },
+        { "level17-3stars.txt", 17, 3 },
     };
 
     [Theory]
