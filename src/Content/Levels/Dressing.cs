@@ -91,7 +91,8 @@ internal static class MineDressing
         {
             var y = ForestDressing.Ground(p, x);
             TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, 3.6f), new Vector3(0.35f, 7, 0.35f), Timber);
-            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
+            // The near post is only a stub under the cap's end, so it never hides the rider.
+            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 6.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
             TrackKit.Deco(scene, "Cap", Mesh.Box, new Vector3(x, y + 7f, 0.5f), new Vector3(0.4f, 0.4f, 7.5f), Timber);
         }
         // Rails and sleepers along the back of the track, with carts of coal standing on them.
