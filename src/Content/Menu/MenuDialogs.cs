@@ -104,8 +104,10 @@ internal static class MenuDialogs
         MenuUi.Paint(panel, "rounded", P.Panel);
         MenuUi.Label(scene, "Title", panel, "YOUR PRIVACY", new Vector2(0, 140), new Vector2(700, 56), 38, P.Ink, bold: true);
         MenuUi.Label(scene, "Body", panel, "May we show adverts that suit you?\nYou can ride either way.", new Vector2(0, 40), new Vector2(700, 100), 24, P.Muted);
-        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", fontSize: 28).Default();
-        MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", fontSize: 28);
+        MenuUi.IconButton(scene, "ConsentAcceptButton", panel, new Vector2(-150, -110), new Vector2(260, 76), P.Good, "icon:check", "YES", fontSize: 28);
+        MenuUi.IconButton(scene, "ConsentDenyButton", panel, new Vector2(150, -110), new Vector2(260, 76), P.PanelLight, "icon:close", "NO", fontSize: 28)
+            // Consent is a choice the player makes, not one a key pressed in passing makes for them.
+            .Default();
         prompt.SetActive(false);
         return canvas;
     }

@@ -55,9 +55,9 @@ public class KeyboardTests
     private const string Level1 = Home + " Enter Enter Enter";
 
     [Theory]
-    // Boot: the splash card goes on a key, the first start's consent prompt waits on YES.
+    // Boot: the splash card goes on a key, the first start's consent prompt waits on NO.
     [InlineData("", 1, "Splash")]
-    [InlineData("Enter", 1, "ConsentAcceptButton")]
+    [InlineData("Enter", 1, "ConsentDenyButton")]
     [InlineData(Home, 1, "PlayButton")]
     [InlineData(Home + " Enter", 1, "ForestWorldButton")]
     [InlineData(Home + " Enter Enter", 1, "Level01")]
@@ -219,7 +219,7 @@ public class KeyboardTests
         p.M.Wait(1f);
         // The consent prompt wants an answer: Escape does nothing there.
         p.Play("Enter Escape");
-        Assert.Equal("ConsentAcceptButton", p.Focused);
+        Assert.Equal("ConsentDenyButton", p.Focused);
         p.Play("Enter");
         p.Host.Input.RequestClose();
         p.M.Wait(0.5f);
