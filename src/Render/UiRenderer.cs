@@ -70,13 +70,13 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         // Latin-1 covers the game's texts and Western names; a wider set would double the bold atlas.
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange("–—‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
+        list.AddRange("–—−‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
         return list.Distinct().ToArray();
     }
 
