@@ -181,6 +181,9 @@ public static class Plans
             Paces = [new(-40, 8), new(55, 9), new(90, 8), new(130, 9), new(185, 10), new(220, 8)],
             MaxSeconds = 100,
         },
+        6 => LateForestPlans.Ravine(),
+        7 => LateForestPlans.Trail(),
+        8 => LateForestPlans.Finale(),
         _ => throw new ArgumentException($"no plan for level {level}"),
     };
 }
