@@ -20,5 +20,11 @@ public static class LateForestPlans
         MaxSeconds = 130,
     };
 
-    public static Plan Finale() => throw new NotImplementedException();
+    public static Plan Finale() => new()
+    {
+        Level = 8, Track = Level08.Track(),
+        Paces = [new(-40, 7), new(40, 10), new(Level08.KickerLips[0] + 1, 7), new(90, 8), new(115, 10), new(Level08.KickerLips[1] + 1, 8), new(190, 10), new(Level08.KickerLips[2] + 1, 8)],
+        Flips = Level08.KickerLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
+        MaxSeconds = 100,
+    };
 }

@@ -37,10 +37,10 @@ internal static class ForestHazards
     public static Collider Mine(Scene scene, TrackKit.Layout lay, float x) =>
         PropKit.Mine(scene, lay.At(x, 0.12f, -0.6f), lay.InputManager, lay.Skeleton.Manager).Trigger!;
 
-    /// <summary>River water between two banks, its surface at <paramref name="y"/>: drawn only.</summary>
+    /// <summary>River water between two banks, its surface at <paramref name="y"/>: drawn only, so whatever sinks in it shows through.</summary>
     public static void River(Scene scene, float fromX, float toX, float y)
     {
-        TrackKit.Deco(scene, "Water", Mesh.Box, new Vector3((fromX + toX) / 2, y - 0.2f, 0), new Vector3(toX - fromX, 0.4f, 2 * TrackKit.HalfDepth + 6f), Water, emission: 0.1f);
+        TrackKit.Deco(scene, "Water", Mesh.Box, new Vector3((fromX + toX) / 2, y - 0.2f, 0), new Vector3(toX - fromX, 0.4f, 2 * TrackKit.HalfDepth), Water, emission: 0.1f);
     }
 
     /// <summary>Posts under a wooden deck from <paramref name="fromX"/> to <paramref name="toX"/>, down to <paramref name="footY"/>.</summary>

@@ -77,9 +77,7 @@ public static class Level07
         var inlets = Inlets;
         for (var i = 0; i < inlets.Length; i++) Pontoon(scene, lay, inlets[i].From, inlets[i].To, inlets[i].Y, i);
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
-        foreach (var x in (float[])[12.2f, 20.6f - 2.4f, 227.65f, 398.6f + 3f, 407.6f + 3f]) ForestDressing.Log(scene, p, x);
-        // The river itself, along the far side of the bank.
-        ForestHazards.River(scene, -30, FinishX + 60, -6f);
+        foreach (var x in (float[])[11.2f, 19.6f, 223.85f]) ForestDressing.Log(scene, p, x);
     }
 
     /// <summary>
@@ -92,14 +90,7 @@ public static class Level07
         var flush = y - thick / 2;
         var at = new Vector3((from + to) / 2, flush - PontoonSink, 0);
         var trigger = new Vector3(from - PontoonTriggerAhead, lay.Ground(from - PontoonTriggerAhead) + 2f, 0);
-        var pontoon = PropKit.Lift(scene, at, new Vector3(to - from - 0.1f, thick, 2 * TrackKit.HalfDepth - 0.4f), flush, trigger, PropColors.Plank, prop: index, trigger: index);
-        // Its logs, drawn across the deck so it reads as a raft.
-        for (var x = from + 0.4f; x < to - 0.3f; x += 0.8f)
-        {
-            var log = TrackKit.Deco(scene, "PontoonLog", Mesh.Cylinder, new Vector3(x, at.Y + 0.05f, 0), new Vector3(0.7f, 2 * TrackKit.HalfDepth - 0.3f, 0.7f), PropColors.Wood, parent: pontoon.Root);
-            log.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
-            log.GetComponent<MeshRenderer>()!.Static = false;
-        }
+        PropKit.Lift(scene, at, new Vector3(to - from - 0.1f, thick, 2 * TrackKit.HalfDepth - 0.4f), flush, trigger, PropColors.Plank, prop: index, trigger: index);
         ForestHazards.River(scene, from, to, y - 0.7f);
         ForestHazards.MinedFloor(scene, lay, from, to, depth: 3.5f);
     }
