@@ -5,6 +5,9 @@ namespace TorqueTrails.ReplaySearch;
 /// <summary>The rider's starting plans for the last three Forest levels.</summary>
 public static class LateForestPlans
 {
+    /// <summary>Gaps and kickers that a walking pace never clears: a plain finish keeps the plan's paces and drops only the flips.</summary>
+    public static bool NeedsPace(int level) => level is 6 or 8;
+
     public static Plan Ravine() => new()
     {
         Level = 6, Track = Level06.Track(),

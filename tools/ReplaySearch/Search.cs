@@ -150,6 +150,7 @@ public static class Plans
     {
         var p = For(level);
         p.Flips.Clear();
+        if (LateForestPlans.NeedsPace(level)) return p;
         var pace = level == 9 ? 3.5f : 5f;
         for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = pace };
         p.Wait = 0;

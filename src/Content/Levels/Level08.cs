@@ -18,12 +18,15 @@ public static class Level08
 
     public static readonly float[] KickerLips = [60.4f, 135.2f, 212f];
 
-    /// <summary>How high the wagons stand over the track; each wagon's release line and its load.</summary>
+    /// <summary>
+    /// How high the wagons stand over the track; each wagon's release line and its load. The line is halfway along
+    /// the load, so what falls lands behind a bike that keeps rolling, however slowly.
+    /// </summary>
     public const float WagonHeight = 9f;
     public static readonly (float TriggerX, float[] BarrelX, float[] LogX)[] Wagons =
     [
-        (165f, [166.5f, 167.7f, 168.9f], [170.4f]),
-        (240f, [241.5f, 242.7f], [244.2f, 246f]),
+        (168.5f, [166.5f, 167.7f, 168.9f], [170.7f]),
+        (244f, [241.5f, 242.7f], [244.5f, 247f]),
     ];
 
     public static Profile Track()

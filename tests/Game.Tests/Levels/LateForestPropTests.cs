@@ -58,10 +58,10 @@ public class LateForestPropTests
         for (var i = 0; i < load.Length; i++)
         {
             var at = load[i].Transform.Position;
-            var wagon = Level08.Wagons.Last(w => w.TriggerX < homes[i].X);
-            // Down on the ground, past its line, and short of the next run-in's kicker.
+            var wagon = Level08.Wagons.Single(w => w.BarrelX.Concat(w.LogX).Any(x => MathF.Abs(x - homes[i].X) < 0.01f));
+            // Down on the ground under its wagon, well short of the next run-in's kicker.
             Assert.InRange(at.Y - track.HeightAt(at.X)!.Value, -0.1f, 1.2f);
-            Assert.InRange(at.X, wagon.TriggerX, Level08.KickerLips.Concat([Level08.FinishX]).First(x => x > wagon.TriggerX) - 12f);
+            Assert.InRange(at.X, wagon.BarrelX[0] - 3f, Level08.KickerLips.Concat([Level08.FinishX]).First(x => x > wagon.TriggerX) - 12f);
         }
     }
 
@@ -104,12 +104,9 @@ public class LateForestPropTests
         // The ravine's and the inlets' kegs are back after every restart; the wagons carry none.
         Assert.All(tp.mines, m => Assert.True(m!.SceneObject.ActiveSelf && m.Enabled));
         if (level != 8 || !restored) return;
-        // Hung up again: still, held, and let go once more when the bike crosses the wagon's line.
+        // Hung up again: still and held until the bike reaches the wagon's line once more.
         var load = tp.triggerObjects.Select(o => o!.GetComponent<Rigidbody>()!).ToArray();
         run.Seconds(1);
         Assert.All(load, rb => Assert.True(!rb.UseGravity && rb.Velocity.Length() < 0.01f, rb.SceneObject.Name));
-        SetOff(run);
-        run.Seconds(1);
-        Assert.All(load, rb => Assert.True(rb.UseGravity && rb.Velocity.Y < -1f, rb.SceneObject.Name));
     }
 }

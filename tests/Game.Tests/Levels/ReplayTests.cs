@@ -15,6 +15,12 @@ public class ReplayTests
         // script, level, at least these stars
         { "level01.txt", 1, 1 },
         { "level01-3stars.txt", 1, 3 },
+        { "level06.txt", 6, 1 },
+        { "level06-3stars.txt", 6, 3 },
+        { "level07.txt", 7, 1 },
+        { "level07-3stars.txt", 7, 3 },
+        { "level08.txt", 8, 1 },
+        { "level08-3stars.txt", 8, 3 },
         { "level09.txt", 9, 1 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
