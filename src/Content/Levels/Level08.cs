@@ -22,7 +22,7 @@ public static class Level08
     /// How high the wagons stand over the track; each wagon's release line and its load. The line is halfway along
     /// the load, so what falls lands behind a bike that keeps rolling, however slowly.
     /// </summary>
-    public const float WagonHeight = 9f;
+    public const float WagonHeight = 5.2f;
     public static readonly (float TriggerX, float[] BarrelX, float[] LogX)[] Wagons =
     [
         (168.5f, [166.5f, 167.7f, 168.9f], [170.7f]),
@@ -75,8 +75,9 @@ public static class Level08
     {
         var load = new List<SceneObject>();
         foreach (var x in barrels) load.Add(PropKit.Barrel(scene, lay.At(x, WagonHeight), mass: 14f, prop: prop++));
-        foreach (var x in logs) load.Add(PropKit.Crate(scene, lay.At(x, WagonHeight - 0.15f), new Vector3(2.2f, 0.5f, 0.5f), mass: 25f, color: PropColors.DarkWood, prop: prop++));
-        PropKit.BarrelDrop(scene, lay.At(triggerX, 2f), PropKit.TriggerLine, [.. load]);
+        foreach (var x in logs) load.Add(PropKit.Crate(scene, lay.At(x, WagonHeight - 0.15f), new Vector3(2.2f, 0.5f, 0.5f), mass: 25f, color: PropColors.Plank, prop: prop++));
+        // A low line, so the load hanging above it never sets it off itself.
+        PropKit.BarrelDrop(scene, lay.At(triggerX, 1.6f), new Vector3(1.5f, 3.2f, 4f), [.. load]);
 
         // The wagon's bed and wheels behind the load, on a trestle that spans the track.
         var from = load.Min(o => o.Transform.Position.X) - 1.2f;
