@@ -65,6 +65,32 @@ public static class Level08
         foreach (var (triggerX, barrels, logs) in Wagons) Wagon(scene, lay, triggerX, barrels, logs, ref prop);
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         ForestDressing.Log(scene, p, 31.2f);
+        Sawmill(scene, lay);
+    }
+
+    /// <summary>The sawmill at the foot of the hill, where the wagons were headed: the finish of the Forest.</summary>
+    private static void Sawmill(Scene scene, TrackKit.Layout lay)
+    {
+        var x = FinishX + 9f;
+        var y = lay.Ground(x);
+        TrackKit.Deco(scene, "MillShed", Mesh.Box, new Vector3(x, y + 2.2f, 7f), new Vector3(12f, 4.4f, 5f), Color.FromHex(0x8a5a32));
+        TrackKit.Deco(scene, "MillRoof", Mesh.Box, new Vector3(x, y + 4.7f, 6.6f), new Vector3(13f, 0.5f, 6.2f), Color.FromHex(0x5a3a22), rotZ: 4f);
+        TrackKit.Deco(scene, "MillDoor", Mesh.Box, new Vector3(x - 2f, y + 1.4f, 4.45f), new Vector3(3f, 2.8f, 0.1f), Color.FromHex(0x3a2616));
+        var wheel = TrackKit.Deco(scene, "MillWheel", Mesh.Cylinder, new Vector3(x + 7f, y + 2.4f, 6f), new Vector3(4.2f, 0.5f, 4.2f), PropColors.DarkWood);
+        wheel.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+        // Sawn logs stacked in front of the mill, and on both sides of the finish.
+        foreach (var (at, rows) in ((float, int)[])[(FinishX - 16f, 3), (FinishX - 6f, 2), (FinishX + 20f, 3)])
+        {
+            var g = lay.Ground(at);
+            for (var row = 0; row < rows; row++)
+            {
+                for (var i = 0; i < rows - row + 1; i++)
+                {
+                    var log = TrackKit.Deco(scene, "SawnLog", Mesh.Cylinder, new Vector3(at - 0.5f * (rows - row) + i * 1f, g + 0.45f + row * 0.85f, 4.2f), new Vector3(0.9f, 3.2f, 0.9f), TrackKit.Shade(PropColors.Wood, 0.9f + 0.05f * i));
+                    log.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+                }
+            }
+        }
     }
 
     /// <summary>
