@@ -15,10 +15,10 @@ internal static class ForestHazards
 
     /// <summary>
     /// The floor of the gap between <paramref name="fromX"/> and <paramref name="toX"/>, <paramref name="depth"/>
-    /// below the near lip, with a blasting barrel every <paramref name="spacing"/> metres: a bike that drops short
+    /// below the near lip, with a blasting barrel every <paramref name="spacing"/> metres or so: a bike that drops short
     /// of the far side goes up with them.
     /// </summary>
-    public static void MinedFloor(Scene scene, TrackKit.Layout lay, float fromX, float toX, float depth, float spacing = 1.6f)
+    public static void MinedFloor(Scene scene, TrackKit.Layout lay, float fromX, float toX, float depth, float spacing = 2.5f)
     {
         var y = lay.Ground(fromX - 0.1f) - depth;
         // Solid down to the foot of the banks' faces, so the camera never sees under it.
@@ -27,7 +27,10 @@ internal static class ForestHazards
         var step = (toX - fromX) / n;
         for (var i = 0; i < n; i++)
         {
-            PropKit.Mine(scene, new Vector3(fromX + step * (i + 0.5f), y + 0.12f, -0.6f), lay.InputManager, lay.Skeleton.Manager);
+            var mine = PropKit.Mine(scene, new Vector3(fromX + step * (i + 0.5f), y + 0.12f, -0.6f), lay.InputManager, lay.Skeleton.Manager);
+            // Each barrel's blast reaches over its whole stretch of floor, so nothing comes to rest down there unharmed.
+            var box = (BoxCollider)mine.Trigger!;
+            box.Size = box.Size with { X = (step - 0.05f) / mine.Root.Transform.LocalScale.X };
         }
         // Rock walls at the back of the ravine, so the gap reads as deep and not as a hole in the world.
         TrackKit.Deco(scene, "RavineBack", Mesh.Box, new Vector3((fromX + toX) / 2, y + depth / 2 - 1f, TrackKit.HalfDepth + 0.3f), new Vector3(toX - fromX + 1f, depth + 2f, 0.6f), TrackKit.Shade(Floor, 0.8f));
