@@ -20,9 +20,7 @@ internal static class ForestHazards
     /// </summary>
     public static void MinedFloor(Scene scene, TrackKit.Layout lay, float fromX, float toX, float depth, float spacing = 2.5f)
     {
-        var y = lay.Ground(fromX - 0.1f) - depth;
-        // Solid down to the foot of the banks' faces, so the camera never sees under it.
-        TrackKit.Obstacle(scene, "RavineFloor", Mesh.Box, new Vector3((fromX + toX) / 2, y - 5f, 0), new Vector3(toX - fromX + 0.4f, 10f, 2 * TrackKit.HalfDepth), Floor);
+        var y = Pit(scene, lay, fromX, toX, depth);
         var n = Math.Max(1, (int)MathF.Floor((toX - fromX) / spacing));
         var step = (toX - fromX) / n;
         for (var i = 0; i < n; i++)
@@ -32,8 +30,17 @@ internal static class ForestHazards
             var box = (BoxCollider)mine.Trigger!;
             box.Size = box.Size with { X = (step - 0.05f) / mine.Root.Transform.LocalScale.X };
         }
-        // Rock walls at the back of the ravine, so the gap reads as deep and not as a hole in the world.
+    }
+
+    /// <summary>The solid floor of a gap, <paramref name="depth"/> below its near lip, and a rock wall behind it; returns the floor's top.</summary>
+    public static float Pit(Scene scene, TrackKit.Layout lay, float fromX, float toX, float depth)
+    {
+        var y = lay.Ground(fromX - 0.1f) - depth;
+        // Solid down to the foot of the banks' faces, so the camera never sees under it.
+        TrackKit.Obstacle(scene, "RavineFloor", Mesh.Box, new Vector3((fromX + toX) / 2, y - 5f, 0), new Vector3(toX - fromX + 0.4f, 10f, 2 * TrackKit.HalfDepth), Floor);
+        // Rock walls at the back of the gap, so it reads as deep and not as a hole in the world.
         TrackKit.Deco(scene, "RavineBack", Mesh.Box, new Vector3((fromX + toX) / 2, y + depth / 2 - 1f, TrackKit.HalfDepth + 0.3f), new Vector3(toX - fromX + 1f, depth + 2f, 0.6f), TrackKit.Shade(Floor, 0.8f));
+        return y;
     }
 
     /// <summary>A mine lying on the track at <paramref name="x"/>, a little toward the camera so it reads.</summary>

@@ -28,6 +28,9 @@ public static class Level07
     /// <summary>The lips of the two wooden kickers.</summary>
     public static readonly float[] KickerLips = [142.65f, 311.55f];
 
+    /// <summary>Powder kegs left on each kicker's landing, this far past its lip: a bike that rolls off the lip lands on them.</summary>
+    public static readonly float[] KegsAfterLip = [2.5f, 3.5f];
+
     public static Profile Track()
     {
         var p = new Profile(-30, 0, Surface.Grass);
@@ -73,16 +76,20 @@ public static class Level07
     {
         var lay = TrackKit.Lay(scene, s, Track(), BarUnits);
         var p = lay.Track;
-        // A restart from a checkpoint sinks every pontoon again, re-arms its trigger and the inlets' powder kegs.
+        // A restart from a checkpoint sinks every pontoon again, re-arms its trigger and the kegs on the landings.
         var inlets = Inlets;
         for (var i = 0; i < inlets.Length; i++) Pontoon(scene, lay, inlets[i].From, inlets[i].To, inlets[i].Y, i);
+        foreach (var lip in KickerLips)
+        {
+            foreach (var x in KegsAfterLip) ForestHazards.Mine(scene, lay, lip + x);
+        }
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         foreach (var x in (float[])[11.2f, 19.6f, 223.85f]) ForestDressing.Log(scene, p, x);
     }
 
     /// <summary>
     /// A pontoon of lashed logs that waits under the water of its inlet and rises flush with the banks when the
-    /// bike comes within <see cref="PontoonTriggerAhead"/> of it; the inlet's floor below is mined.
+    /// bike comes within <see cref="PontoonTriggerAhead"/> of it.
     /// </summary>
     private static void Pontoon(Scene scene, TrackKit.Layout lay, float from, float to, float y, int index)
     {
@@ -92,6 +99,6 @@ public static class Level07
         var trigger = new Vector3(from - PontoonTriggerAhead, lay.Ground(from - PontoonTriggerAhead) + 2f, 0);
         PropKit.Lift(scene, at, new Vector3(to - from - 0.1f, thick, 2 * TrackKit.HalfDepth - 0.4f), flush, trigger, PropColors.Plank, prop: index, trigger: index);
         ForestHazards.River(scene, from, to, y - 0.7f);
-        ForestHazards.MinedFloor(scene, lay, from, to, depth: 3.5f);
+        ForestHazards.Pit(scene, lay, from, to, depth: 3.5f);
     }
 }

@@ -65,6 +65,35 @@ public class LateForestPropTests
         }
     }
 
+    public static TheoryData<int, float> RavineDrops => new()
+    {
+        // which ravine, and where across it the bike drops in: near the lip, the middle, near the far side
+        { 0, 0.5f },
+        { 4, 0.1f },
+        { 4, 0.5f },
+        { 4, 0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RavineDrops))]
+    public void A_bike_that_drops_into_a_ravine_goes_up_with_the_barrels_on_its_floor(int ravine, float across)
+    {
+        var run = LevelRun.Start(6, go: true);
+        var (lip, far) = Level06.Gaps[ravine];
+        // Restart over the gap at the height of its lip, as a bike that came up short drops in.
+        var drop = run.Scene.CreateObject("Drop");
+        drop.Transform.Position = new Vector3(lip + (far - lip) * across, Level06.Track().HeightAt(lip)!.Value, 0);
+        run.Manager.currentCheckpointindex = 0;
+        run.Manager.checkpoints[0] = drop.Transform;
+        var wreck = run.Manager.currentObjectInstance;
+        run.Fall.FallFunc();
+        run.Until(() => run.Manager.currentObjectInstance != wreck, LevelTwoManager.RestartDelay + 1, "the restart");
+        var lives = run.Lives.lives;
+        var mines = run.Scene.FindObjectOfType<TriggerProperties>()!.mines;
+        run.Until(() => run.Lives.lives < lives, 4, "the blast that costs a life");
+        Assert.Contains(mines, m => !m!.Enabled && m.Transform.Position.X > lip && m.Transform.Position.X < far);
+    }
+
     public static TheoryData<int, int, bool> Restarts => new()
     {
         // level, checkpoint reached before the crash, props put back
