@@ -15,6 +15,8 @@ public class LevelWiringTests
     {
         // level, key, next key, mode, finish component
         { 1, 2, 3, 1, nameof(FinishScript) },
+        { 2, 3, 5, 1, nameof(FinishScript) },
+        { 3, 5, 7, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
     };
@@ -34,7 +36,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 9, 17 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 9, 17 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -63,6 +65,10 @@ public class LevelWiringTests
     [Theory]
     [InlineData(1, 0)]
     [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
     [InlineData(9, 0)]
     [InlineData(9, 1)]
     [InlineData(17, 0)]
@@ -87,6 +93,7 @@ public class LevelWiringTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
     [InlineData(9)]
     public void Levels_with_an_empty_restore_row_have_no_props_to_put_back(int level)
     {
@@ -160,6 +167,8 @@ public class LevelWiringTests
     private static (Profile Track, float Units) Track(int level) => level switch
     {
         1 => (Level01.Track(), Level01.BarUnits),
+        2 => (Level02.Track(), Level02.BarUnits),
+        3 => (Level03.Track(), Level03.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
         _ => (Level17.Track(), Level17.BarUnits),
     };

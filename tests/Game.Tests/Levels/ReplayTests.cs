@@ -15,6 +15,10 @@ public class ReplayTests
         // script, level, at least these stars
         { "level01.txt", 1, 1 },
         { "level01-3stars.txt", 1, 3 },
+        { "level02.txt", 2, 1 },
+        { "level02-3stars.txt", 2, 3 },
+        { "level03.txt", 3, 1 },
+        { "level03-3stars.txt", 3, 3 },
         { "level09.txt", 9, 1 },
         { "level17.txt", 17, 1 },
     };
