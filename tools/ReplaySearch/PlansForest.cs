@@ -20,4 +20,19 @@ public static class ForestPlans
         Flips = [new(Level03.KickerLipX + 0.5f, Level03.KickerLipX + 4)],
         MaxSeconds = 90,
     };
+
+    public static Plan Yard() => new()
+    {
+        Level = 4, Track = Level04.RiddenLine(),
+        Paces = [new(-40, 8), new(40, 10), new(Level04.KickerLips[0] + 1, 7), new(80, 7), new(145, 10), new(Level04.KickerLips[1] + 1, 8)],
+        Flips = Level04.KickerLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
+        MaxSeconds = 60,
+    };
+
+    public static Plan Terraces() => new()
+    {
+        Level = 5, Track = Level05.Track(),
+        Paces = [new(-40, 7), new(Level05.ShaftFromX - 6, 2.5f), new(Level05.ShaftToX + 1, 7), new(170, 8)],
+        MaxSeconds = 70,
+    };
 }

@@ -169,6 +169,8 @@ public static class Plans
         },
         2 => ForestPlans.Valley(),
         3 => ForestPlans.Creek(),
+        4 => ForestPlans.Yard(),
+        5 => ForestPlans.Terraces(),
         9 => new Plan
         {
             Level = 9, Track = Level09.Track(),

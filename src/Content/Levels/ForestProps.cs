@@ -52,6 +52,93 @@ internal static class ForestProps
         return new PropKit.Placed(log, log, trig);
     }
 
+    /// <summary>
+    /// A wooden wedge, <paramref name="length"/> long and rising at <paramref name="degrees"/>, that slides out toward
+    /// the rider (−x) once the bike enters its trigger, and stops with its high end at <paramref name="lipX"/>.
+    /// </summary>
+    public static PropKit.Placed SlidingWedge(Scene scene, Profile p, float lipX, float travel, float triggerX, float length = 3f, float degrees = 14f, float speed = -6f)
+    {
+        var a = degrees * MathUtil.Deg2Rad;
+        const float thick = 0.3f;
+        var ground = ForestDressing.Ground(p, lipX);
+        // The box's centre, so that its top face runs from the ground up to the lip.
+        var centre = new Vector3(lipX - MathF.Cos(a) * length / 2 + MathF.Sin(a) * thick / 2, ground + MathF.Sin(a) * length / 2 - MathF.Cos(a) * thick / 2, 0);
+        var wedge = PropKit.Block(scene, "SlidingWedge", centre + new Vector3(travel, 0, 0), new Vector3(length, thick, 2.4f), PropColors.Plank, rotZ: degrees);
+        var rb = wedge.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var trig = PropKit.TriggerVolume(scene, "SlidingWedgeTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), new Vector3(1.5f, 6, 4));
+        var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
+        m.forwardRamp = wedge.Transform;
+        m.rtrSpeed = speed;
+        m.checkX = centre.X;
+        return new PropKit.Placed(wedge, wedge, trig);
+    }
+
+    /// <summary>
+    /// A squared beam bridging a pit between <paramref name="fromX"/> and <paramref name="toX"/>, loose in its
+    /// chute: it slides along the ride (and may rock across it) a hand's breadth each way when the wheels drive on it.
+    /// </summary>
+    public static SceneObject SlidingBeam(Scene scene, float fromX, float toX, float topY, float slack = 0.25f)
+    {
+        var beam = PropKit.Block(scene, "SlidingBeam", new Vector3((fromX + toX) / 2, topY - 0.2f, 0), new Vector3(toX - fromX - 2 * slack, 0.4f, 2.2f), PropColors.Wood);
+        beam.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
+        var rb = beam.AddComponent<Rigidbody>();
+        rb.Mass = 60f;
+        rb.Constraints = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationX);
+        // The chute's ends stop the beam under the edges of the banks.
+        foreach (var x in (float[])[fromX - 0.2f, toX + 0.2f])
+        {
+            PropKit.Block(scene, "ChuteStop", new Vector3(x, topY - 0.45f, 0), new Vector3(0.4f, 0.85f, 2 * TrackKit.HalfDepth), PropColors.DarkWood);
+        }
+        return beam;
+    }
+
+    /// <summary>
+    /// A log hanging from a crane over the track (gravity off), released to fall when the bike enters the trigger
+    /// at <paramref name="triggerX"/>; it drops in the ride's plane and rolls to rest on the ground.
+    /// </summary>
+    public static (SceneObject Log, PropKit.Placed Drop) CraneLog(Scene scene, Profile p, float x, float height, float triggerX, float radius = 0.3f)
+    {
+        var y = ForestDressing.Ground(p, x);
+        var log = scene.CreateObject("CraneLog");
+        log.Transform.Position = new Vector3(x, y + height, 0);
+        var col = log.AddComponent<CapsuleCollider>();
+        col.Radius = radius;
+        col.Height = 2 * TrackKit.HalfDepth - 0.4f;
+        col.Direction = 2;
+        var rb = log.AddComponent<Rigidbody>();
+        rb.Mass = 40f;
+        rb.UseGravity = false;
+        rb.Constraints = PropKit.Planar;
+        var look = TrackKit.Deco(scene, "LogBark", Mesh.Cylinder, log.Transform.Position, new Vector3(radius * 2, col.Height, radius * 2), Bark, parent: log);
+        look.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+        look.GetComponent<MeshRenderer>()!.Static = false;
+        // The crane: a mast behind the track, a jib over it, and the hook the log hung from.
+        TrackKit.Deco(scene, "CraneMast", Mesh.Box, new Vector3(x + 1.5f, y + (height + 2.5f) / 2, 4.2f), new Vector3(0.5f, height + 2.5f, 0.5f), Color.FromHex(0xd9a21b));
+        TrackKit.Deco(scene, "CraneJib", Mesh.Box, new Vector3(x + 0.5f, y + height + 2.3f, 0.8f), new Vector3(0.35f, 0.35f, 7.5f), Color.FromHex(0xd9a21b));
+        TrackKit.Deco(scene, "CraneRope", Mesh.Box, new Vector3(x, y + height + 1.3f, 0), new Vector3(0.05f, 2f, 0.05f), Color.FromHex(0x333333));
+        var drop = PropKit.BarrelDrop(scene, new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), new Vector3(1.5f, 6, 4), log);
+        return (log, drop);
+    }
+
+    /// <summary>
+    /// A saw carriage behind the track carrying a log to the saw: it runs toward +x once the bike enters its trigger,
+    /// until <paramref name="toX"/>.
+    /// </summary>
+    public static PropKit.Placed SawCarriage(Scene scene, Profile p, float x, float toX, float triggerX, float speed = 5f)
+    {
+        var y = ForestDressing.Ground(p, x);
+        var z = 4.6f;
+        var c = PropKit.PushPlatform(scene, new Vector3(x, y + 0.5f, z), new Vector3(3.2f, 0.5f, 1.6f), new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), toX, speed, PropColors.DarkWood);
+        // A stack of sawn planks riding on it (its scale is the carriage's times this).
+        var cargo = TrackKit.Deco(scene, "CarriagePlanks", Mesh.Box, new Vector3(x, y + 1.05f, z), new Vector3(0.9f, 1.6f, 0.8f), PropColors.Plank, parent: c.Root);
+        cargo.GetComponent<MeshRenderer>()!.Static = false;
+        // The rails it runs on, from its rest to its stop.
+        TrackKit.Deco(scene, "CarriageRail", Mesh.Box, new Vector3((x + toX) / 2 + 1, y + 0.15f, z), new Vector3(toX - x + 5, 0.2f, 1.8f), PropColors.Metal);
+        return c;
+    }
+
     /// <summary>A mine lying on the ground at <paramref name="x"/>, a warning post standing behind it.</summary>
     public static Collider Mine(Scene scene, Profile p, float x, LevelTwoManager manager)
     {

@@ -17,6 +17,8 @@ public class LevelWiringTests
         { 1, 2, 3, 1, nameof(FinishScript) },
         { 2, 3, 5, 1, nameof(FinishScript) },
         { 3, 5, 7, 1, nameof(FinishScript) },
+        { 4, 7, 11, 1, nameof(FinishScript) },
+        { 5, 11, 13, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
     };
@@ -36,7 +38,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 9, 17 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 9, 17 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -69,6 +71,10 @@ public class LevelWiringTests
     [InlineData(2, 1)]
     [InlineData(3, 0)]
     [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
     [InlineData(9, 0)]
     [InlineData(9, 1)]
     [InlineData(17, 0)]
@@ -169,6 +175,8 @@ public class LevelWiringTests
         1 => (Level01.Track(), Level01.BarUnits),
         2 => (Level02.Track(), Level02.BarUnits),
         3 => (Level03.Track(), Level03.BarUnits),
+        4 => (Level04.Track(), Level04.BarUnits),
+        5 => (Level05.Track(), Level05.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
         _ => (Level17.Track(), Level17.BarUnits),
     };

@@ -19,6 +19,10 @@ public class ReplayTests
         { "level02-3stars.txt", 2, 3 },
         { "level03.txt", 3, 1 },
         { "level03-3stars.txt", 3, 3 },
+        { "level04.txt", 4, 1 },
+        { "level04-3stars.txt", 4, 3 },
+        { "level05.txt", 5, 1 },
+        { "level05-3stars.txt", 5, 3 },
         { "level09.txt", 9, 1 },
         { "level17.txt", 17, 1 },
     };
