@@ -8,6 +8,9 @@ namespace TorqueTrails.Content.Level;
 /// <summary>What a level's own track file builds on: the run manager to give its checkpoints, and their icons.</summary>
 public sealed record LevelSkeleton(int Level, LevelTwoManager Manager, Image[] CheckpointIcons, SceneObject Start)
 {
+    /// <summary>The progress indicator that moves the rider marker; the track's lay-out sets its scale.</summary>
+    public MiniMapScript? Bar { get; init; }
+
     /// <summary>The marks of checkpoints 0 and 1 on the progress bar, as the restart puts the rider marker there.</summary>
     public float[] CheckpointMarks => [RestoreTable.MarkerX[Level - 1].AtZero, RestoreTable.MarkerX[Level - 1].AtOne];
 
@@ -47,12 +50,17 @@ public static class LevelSkeletonBuilder
 
         var bike = BikeTemplate.Build(scene, start.Transform.Position, Quaternion.Identity);
 
-        var cam = scene.CreateObject("Main Camera");
+        // The follow moves the rig; the camera rides in it at rest, so a shake (a mine's blast) can jolt the view
+        // around where the follow put it without fighting the follow for the camera's place.
+        var rig = scene.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0, 3, -12);
+        var cam = scene.CreateObject("Main Camera", rig.Transform);
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -12);
+        cam.Transform.LocalPosition = Vector3.Zero;
         cam.AddComponent<Camera>().FieldOfView = 40f;
         cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<SmoothFollow>();
+        cam.AddComponent<CameraShake>();
+        var follow = rig.AddComponent<SmoothFollow>();
         follow.distance = 12f;
         follow.height = 1.5f;
         follow.heightDamping = 3f;
@@ -73,7 +81,7 @@ public static class LevelSkeletonBuilder
         manager.checkpoints = [null, null];
         run.AddComponent<LevelReport>();
         _ = bike;
-        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start);
+        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start) { Bar = ui.Bar };
     }
 
     private static void Look(Scene scene, EModeType mode)

@@ -84,7 +84,8 @@ public class LevelTwoManager : Behaviour
     public void CameraSetup()
     {
         attachedCamera = Camera.MainOf(Scene);
-        var follow = attachedCamera?.GetComponent<SmoothFollow>();
+        // The follow may carry the camera in a rig of its own.
+        var follow = attachedCamera?.SceneObject.GetComponentInParent<SmoothFollow>();
         if (follow == null) return;
         if (currentbikerObject.IsAlive() && currentbikerObject!.Transform.ChildCount > 1) follow.target = currentbikerObject.Transform.GetChild(1);
         follow.rigid = BodyOf(currentObjectInstance)?.SceneObject.GetComponent<Rigidbody>();
