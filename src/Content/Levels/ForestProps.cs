@@ -5,28 +5,19 @@ using TorqueTrails.Game;
 namespace TorqueTrails.Content.Tracks;
 
 /// <summary>
-/// The working props of the Forest levels, each placed in one call on the track's ground, and the level's reset
-/// lists filled from them in the order its restart row names them.
+/// The working props of the Forest levels that the kit does not hold, each placed in one call on the track's ground
+/// and made entry <c>prop</c> of the reset lists (its trigger entry <c>trigger</c>) when given.
 /// </summary>
 internal static class ForestProps
 {
     private static readonly Color Bark = Color.FromHex(0x6b4a2f);
     private static readonly Color CutEnd = Color.FromHex(0xc9a06a);
 
-    /// <summary>A pose to come back to: the home the restart puts a prop back to.</summary>
-    public static Transform Home(Scene scene, string name, SceneObject prop)
-    {
-        var home = scene.CreateObject(name + "Home");
-        home.Transform.Position = prop.Transform.Position;
-        home.Transform.Rotation = prop.Transform.Rotation;
-        return home.Transform;
-    }
-
     /// <summary>
     /// A log lying across the track that rolls toward the rider (−x) once the bike enters its trigger, and stops at
     /// <paramref name="stopX"/>, in the path. Round and half sunk in the soft ground, so a bike with some pace rolls over it.
     /// </summary>
-    public static PropKit.Placed RollingLog(Scene scene, Profile p, float restX, float stopX, float triggerX, float radius = 0.34f, float standsOut = 0.3f, float speed = -7f)
+    public static PropKit.Placed RollingLog(Scene scene, Profile p, float restX, float stopX, float triggerX, float radius = 0.34f, float standsOut = 0.3f, float speed = -7f, int? prop = null, int? trigger = null)
     {
         var log = scene.CreateObject("RollingLog");
         log.Transform.Position = new Vector3(restX, ForestDressing.Ground(p, restX) + standsOut - radius, 0);
@@ -44,19 +35,19 @@ internal static class ForestProps
         var end = TrackKit.Deco(scene, "LogEnd", Mesh.Cylinder, log.Transform.Position + new Vector3(0, 0, -TrackKit.HalfDepth - 0.01f), new Vector3(radius * 1.7f, 0.03f, radius * 1.7f), CutEnd, parent: log);
         end.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
         end.GetComponent<MeshRenderer>()!.Static = false;
-        var trig = PropKit.TriggerVolume(scene, "RollingLogTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), new Vector3(1.5f, 6, 4));
+        var trig = PropKit.TriggerVolume(scene, "RollingLogTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine);
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
         m.forwardRamp = log.Transform;
         m.rtrSpeed = speed;
         m.checkX = stopX;
-        return new PropKit.Placed(log, log, trig);
+        return Register(scene, new PropKit.Placed(log, log, trig), prop, trigger);
     }
 
     /// <summary>
     /// A wooden wedge, <paramref name="length"/> long and rising at <paramref name="degrees"/>, that slides out toward
     /// the rider (−x) once the bike enters its trigger, and stops with its high end at <paramref name="lipX"/>.
     /// </summary>
-    public static PropKit.Placed SlidingWedge(Scene scene, Profile p, float lipX, float travel, float triggerX, float length = 3f, float degrees = 14f, float speed = -6f)
+    public static PropKit.Placed SlidingWedge(Scene scene, Profile p, float lipX, float travel, float triggerX, float length = 3f, float degrees = 14f, float speed = -6f, int? prop = null, int? trigger = null)
     {
         var a = degrees * MathUtil.Deg2Rad;
         const float thick = 0.3f;
@@ -67,38 +58,35 @@ internal static class ForestProps
         var rb = wedge.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        var trig = PropKit.TriggerVolume(scene, "SlidingWedgeTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), new Vector3(1.5f, 6, 4));
+        var trig = PropKit.TriggerVolume(scene, "SlidingWedgeTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine);
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
         m.forwardRamp = wedge.Transform;
         m.rtrSpeed = speed;
         m.checkX = centre.X;
-        return new PropKit.Placed(wedge, wedge, trig);
+        return Register(scene, new PropKit.Placed(wedge, wedge, trig), prop, trigger);
     }
 
     /// <summary>
-    /// A squared beam bridging a pit between <paramref name="fromX"/> and <paramref name="toX"/>, loose in its
-    /// chute: it slides along the ride (and may rock across it) a hand's breadth each way when the wheels drive on it.
+    /// A log lying along the ride over a pit between <paramref name="fromX"/> and <paramref name="toX"/>, its top
+    /// level with the banks, loose in its chute: it slides along the ride a hand's breadth each way when the wheels
+    /// drive on it, between the chute's stops under the banks' edges.
     /// </summary>
-    public static SceneObject SlidingBeam(Scene scene, float fromX, float toX, float topY, float slack = 0.25f)
+    public static SceneObject ChuteLog(Scene scene, float fromX, float toX, float topY, float slack = 0.25f, float radius = 0.3f, int? prop = null)
     {
-        var beam = PropKit.Block(scene, "SlidingBeam", new Vector3((fromX + toX) / 2, topY - 0.2f, 0), new Vector3(toX - fromX - 2 * slack, 0.4f, 2.2f), PropColors.Wood);
-        beam.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
-        var rb = beam.AddComponent<Rigidbody>();
-        rb.Mass = 60f;
-        rb.Constraints = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationX);
-        // The chute's ends stop the beam under the edges of the banks.
+        var log = PropKit.SlidingLog(scene, new Vector3((fromX + toX) / 2, topY - radius, 0), length: toX - fromX - 2 * slack, radius: radius, prop: prop).Root;
+        log.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
         foreach (var x in (float[])[fromX - 0.2f, toX + 0.2f])
         {
-            PropKit.Block(scene, "ChuteStop", new Vector3(x, topY - 0.45f, 0), new Vector3(0.4f, 0.85f, 2 * TrackKit.HalfDepth), PropColors.DarkWood);
+            PropKit.Block(scene, "ChuteStop", new Vector3(x, topY - 0.5f, 0), new Vector3(0.4f, 0.9f, 2 * TrackKit.HalfDepth), PropColors.DarkWood);
         }
-        return beam;
+        return log;
     }
 
     /// <summary>
     /// A log hanging from a crane over the track (gravity off), released to fall when the bike enters the trigger
     /// at <paramref name="triggerX"/>; it drops in the ride's plane and rolls to rest on the ground.
     /// </summary>
-    public static (SceneObject Log, PropKit.Placed Drop) CraneLog(Scene scene, Profile p, float x, float height, float triggerX, float radius = 0.3f)
+    public static (SceneObject Log, PropKit.Placed Drop) CraneLog(Scene scene, Profile p, float x, float height, float triggerX, float radius = 0.3f, int? prop = null, int? trigger = null)
     {
         var y = ForestDressing.Ground(p, x);
         var log = scene.CreateObject("CraneLog");
@@ -118,7 +106,8 @@ internal static class ForestProps
         TrackKit.Deco(scene, "CraneMast", Mesh.Box, new Vector3(x + 1.5f, y + (height + 2.5f) / 2, 4.2f), new Vector3(0.5f, height + 2.5f, 0.5f), Color.FromHex(0xd9a21b));
         TrackKit.Deco(scene, "CraneJib", Mesh.Box, new Vector3(x + 0.5f, y + height + 2.3f, 0.8f), new Vector3(0.35f, 0.35f, 7.5f), Color.FromHex(0xd9a21b));
         TrackKit.Deco(scene, "CraneRope", Mesh.Box, new Vector3(x, y + height + 1.3f, 0), new Vector3(0.05f, 2f, 0.05f), Color.FromHex(0x333333));
-        var drop = PropKit.BarrelDrop(scene, new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), new Vector3(1.5f, 6, 4), log);
+        if (prop is int i) PropKit.RegisterProp(scene, i, log);
+        var drop = PropKit.BarrelDrop(scene, new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine, [log], trigger);
         return (log, drop);
     }
 
@@ -126,11 +115,11 @@ internal static class ForestProps
     /// A saw carriage behind the track carrying a log to the saw: it runs toward +x once the bike enters its trigger,
     /// until <paramref name="toX"/>.
     /// </summary>
-    public static PropKit.Placed SawCarriage(Scene scene, Profile p, float x, float toX, float triggerX, float speed = 5f)
+    public static PropKit.Placed SawCarriage(Scene scene, Profile p, float x, float toX, float triggerX, float speed = 5f, int? prop = null, int? trigger = null)
     {
         var y = ForestDressing.Ground(p, x);
         var z = 4.6f;
-        var c = PropKit.PushPlatform(scene, new Vector3(x, y + 0.5f, z), new Vector3(3.2f, 0.5f, 1.6f), new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), toX, speed, PropColors.DarkWood);
+        var c = PropKit.PushPlatform(scene, new Vector3(x, y + 0.5f, z), new Vector3(3.2f, 0.5f, 1.6f), new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), toX, speed, PropColors.DarkWood, prop, trigger);
         // A stack of sawn planks riding on it (its scale is the carriage's times this).
         var cargo = TrackKit.Deco(scene, "CarriagePlanks", Mesh.Box, new Vector3(x, y + 1.05f, z), new Vector3(0.9f, 1.6f, 0.8f), PropColors.Plank, parent: c.Root);
         cargo.GetComponent<MeshRenderer>()!.Static = false;
@@ -139,7 +128,7 @@ internal static class ForestProps
         return c;
     }
 
-    /// <summary>A mine lying on the ground at <paramref name="x"/>, a warning post standing behind it.</summary>
+    /// <summary>A mine lying on the ground at <paramref name="x"/> (it joins the mines of the reset lists), a warning post standing behind it.</summary>
     public static Collider Mine(Scene scene, Profile p, float x, LevelTwoManager manager)
     {
         var input = scene.FindWithTag("InputManager")!;
@@ -150,6 +139,13 @@ internal static class ForestProps
         return mine.Trigger!;
     }
 
+    private static PropKit.Placed Register(Scene scene, PropKit.Placed placed, int? prop, int? trigger)
+    {
+        if (prop is int i) PropKit.RegisterProp(scene, i, placed.Moving ?? placed.Root);
+        if (trigger is int t) PropKit.RegisterTrigger(scene, t, placed.Trigger!);
+        return placed;
+    }
+
     /// <summary>Water lying in a hollow of the ground between two x, drawn only.</summary>
     public static void Water(Scene scene, float fromX, float toX, float y, float depth = 0.4f)
     {
@@ -158,13 +154,4 @@ internal static class ForestProps
         TrackKit.Deco(scene, "Ripple", Mesh.Box, new Vector3(fromX + w / 2, y + 0.005f, -TrackKit.HalfDepth + 0.3f), new Vector3(w * 0.9f, 0.02f, 0.15f), Color.FromHex(0xbfe6f5), emission: 0.3f);
     }
 
-    /// <summary>The level's reset lists, in the order its restart row reads them.</summary>
-    public static void Lists(Scene scene, SceneObject?[] props, Transform?[] homes, Collider?[] triggers, Collider?[] mines)
-    {
-        var tp = scene.FindObjectOfType<TriggerProperties>()!;
-        tp.triggerObjects = props;
-        tp.triggerPositions = homes;
-        tp.triggerColliders = triggers;
-        tp.mines = mines;
-    }
 }

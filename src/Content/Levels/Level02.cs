@@ -52,19 +52,13 @@ public static class Level02
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Forest);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         ForestDressing.Log(scene, p, 33.2f);
         ForestProps.Water(scene, 241.8f, 249.4f, ForestDressing.Ground(p, 240) - 0.2f, depth: 0.6f);
 
-        var log = ForestProps.RollingLog(scene, p, LogRestX, LogStopX, LogTriggerX);
-        var mines = MineX.Select(x => ForestProps.Mine(scene, p, x, s.Manager)).ToArray();
-        // The restart from a checkpoint rolls the log back up the bank and re-arms its trigger and the mines.
-        ForestProps.Lists(scene, [log.Moving], [ForestProps.Home(scene, "RollingLog", log.Moving!)], [log.Trigger], mines);
+        // A restart from a checkpoint rolls the log back up the bank and re-arms its trigger and the mines.
+        ForestProps.RollingLog(scene, p, LogRestX, LogStopX, LogTriggerX, prop: 0, trigger: 0);
+        foreach (var x in MineX) ForestProps.Mine(scene, p, x, s.Manager);
     }
 }

@@ -57,12 +57,7 @@ public static class Level03
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Forest);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
 
         ForestProps.Water(scene, 25.6f, 41f, -2.75f, depth: 0.6f);

@@ -6,7 +6,7 @@ namespace TorqueTrails.Content.Tracks;
 
 /// <summary>
 /// Forest 4, the lumber yard: short and fast between the timber stacks, two flip kickers, a wedge that slides out
-/// to hop a pair of mines, a loose beam over the saw pit, and a log that drops from the crane as the bike comes.
+/// to hop a pair of mines, a loose log over the saw pit, and a log that drops from the crane as the bike comes.
 /// </summary>
 public static class Level04
 {
@@ -23,7 +23,7 @@ public static class Level04
 
     public static readonly float[] KickerLips = [56.4f, 164.8f];
 
-    /// <summary>The saw pit the loose beam bridges.</summary>
+    /// <summary>The saw pit the loose log in its chute bridges.</summary>
     public const float PitFromX = 90.4f;
     public const float PitToX = 96.4f;
 
@@ -42,7 +42,7 @@ public static class Level04
          .On(Surface.Wood).Kicker(6, 30).Flat(0.4f)  // the first flip kicker, lip at 56.4
          .On(Surface.Dirt).Landing(18, 30)           // x = 74.4
          .Flat(16)                                   // checkpoint 1, x = 90.4
-         .Gap(PitToX - PitFromX, 0)                  // the saw pit, bridged by the loose beam
+         .Gap(PitToX - PitFromX, 0)                  // the saw pit, bridged by the log in its chute
          .Flat(18.2f)                                // x = 114.6
          .Ease(1.4f, -0.3f).Ease(1.4f, 0.3f)         // the hollow the crane's log rolls into, x = 117.4
          .Flat(10).Ease(8, 1.5f)                     // x = 135.4
@@ -55,7 +55,7 @@ public static class Level04
         return p;
     }
 
-    /// <summary>The line a rider follows: the ground with the beam lying over the saw pit.</summary>
+    /// <summary>The line a rider follows: the ground with the log lying over the saw pit.</summary>
     public static Profile RiddenLine()
     {
         var p = new Profile(-30, 0, Surface.Grass);
@@ -65,28 +65,18 @@ public static class Level04
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Forest);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         Yard(scene, p);
 
-        var wedge = ForestProps.SlidingWedge(scene, p, WedgeLipX, WedgeTravel, WedgeTriggerX);
-        var pitTop = ForestDressing.Ground(p, PitFromX - 1);
-        var beam = ForestProps.SlidingBeam(scene, PitFromX, PitToX, pitTop);
-        var (craneLog, drop) = ForestProps.CraneLog(scene, p, CraneX, CraneHeight, CraneTriggerX);
-        var carriageA = ForestProps.SawCarriage(scene, p, 185.5f, 192f, 178f, speed: 3f);
-        var carriageB = ForestProps.SawCarriage(scene, p, 206.5f, 220f, 200f, speed: 4f);
-        var mines = MineX.Select(x => ForestProps.Mine(scene, p, x, s.Manager)).ToArray();
-        // Every restart slides the wedge back into its shed, the beam and the log back to their places, the
-        // carriages back to the start of their rails, and re-arms every trigger and mine.
-        SceneObject[] props = [wedge.Moving!, beam, craneLog, carriageA.Moving!, carriageB.Moving!];
-        string[] names = ["Wedge", "Beam", "CraneLog", "CarriageA", "CarriageB"];
-        ForestProps.Lists(scene, props, props.Select((o, i) => (Transform?)ForestProps.Home(scene, names[i], o)).ToArray(),
-            [wedge.Trigger, drop.Trigger, carriageA.Trigger, carriageB.Trigger], mines);
+        // Every restart slides the wedge back into its shed, the chute's log and the crane's log back to their
+        // places, the carriages back to the start of their rails, and re-arms every trigger and mine.
+        ForestProps.SlidingWedge(scene, p, WedgeLipX, WedgeTravel, WedgeTriggerX, prop: 0, trigger: 0);
+        ForestProps.ChuteLog(scene, PitFromX, PitToX, ForestDressing.Ground(p, PitFromX - 1), prop: 1);
+        ForestProps.CraneLog(scene, p, CraneX, CraneHeight, CraneTriggerX, prop: 2, trigger: 1);
+        ForestProps.SawCarriage(scene, p, 185.5f, 192f, 178f, speed: 3f, prop: 3, trigger: 2);
+        ForestProps.SawCarriage(scene, p, 206.5f, 220f, 200f, speed: 4f, prop: 4, trigger: 3);
+        foreach (var x in MineX) ForestProps.Mine(scene, p, x, s.Manager);
     }
 
     /// <summary>Timber stacks, a shed for the wedge, and the saw pit's sawdust.</summary>

@@ -50,19 +50,14 @@ public static class Level05
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Forest);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
 
         // The lift: a timber platform flush with the lower terrace, rising to the upper one once the bike is on it;
         // the rock face in front of it stops a bike that rides on before it has risen.
         var low = ForestDressing.Ground(p, ShaftFromX - 1);
-        var lift = PropKit.Lift(scene, new Vector3((ShaftFromX + ShaftToX) / 2, low - 0.2f, 0), new Vector3(ShaftToX - ShaftFromX - 0.1f, 0.4f, 2.6f), checkY: low + LiftRise - 0.2f,
-            triggerAt: new Vector3(ShaftFromX + 1.2f, low + 1f, 0), color: PropColors.Wood);
+        PropKit.Lift(scene, new Vector3((ShaftFromX + ShaftToX) / 2, low - 0.2f, 0), new Vector3(ShaftToX - ShaftFromX - 0.1f, 0.4f, 2.6f), checkY: low + LiftRise - 0.2f,
+            triggerAt: new Vector3(ShaftFromX + 1.2f, low + 1f, 0), color: PropColors.Wood, prop: 0);
         TrackKit.Obstacle(scene, "RockFace", Mesh.Box, new Vector3(ShaftToX + 0.5f, low + LiftRise / 2, 0), new Vector3(1f, LiftRise, 2 * TrackKit.HalfDepth), Color.FromHex(0x6e4f33));
         TrackKit.Obstacle(scene, "ShaftFloor", Mesh.Box, new Vector3((ShaftFromX + ShaftToX) / 2, low - 1.2f, 0), new Vector3(ShaftToX - ShaftFromX, 0.3f, 2 * TrackKit.HalfDepth), Color.FromHex(0x4a3626));
         foreach (var x in (float[])[ShaftFromX + 0.2f, ShaftToX - 0.2f])
@@ -71,8 +66,7 @@ public static class Level05
         }
         TrackKit.Deco(scene, "LiftBeam", Mesh.Box, new Vector3((ShaftFromX + ShaftToX) / 2, low + LiftRise + 2f, 3.2f), new Vector3(ShaftToX - ShaftFromX, 0.3f, 0.3f), PropColors.DarkWood);
 
-        var mines = MineX.Select(x => ForestProps.Mine(scene, p, x, s.Manager)).ToArray();
-        // A restart from a checkpoint lowers the lift again and re-arms the mines at the foot of the big drop.
-        ForestProps.Lists(scene, [lift.Moving], [ForestProps.Home(scene, "Lift", lift.Moving!)], [], mines);
+        // A restart from a checkpoint lowers the lift again (prop 0) and re-arms the mines at the foot of the big drop.
+        foreach (var x in MineX) ForestProps.Mine(scene, p, x, s.Manager);
     }
 }
