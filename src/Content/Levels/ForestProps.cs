@@ -146,6 +146,20 @@ internal static class ForestProps
         return placed;
     }
 
+    /// <summary>
+    /// Far hills that follow the track down: the world's own hills stand at the start's height, and where a level
+    /// runs far below it they would leave bare sky under the horizon.
+    /// </summary>
+    public static void LowHills(Scene scene, Profile p, float fromX, float toX)
+    {
+        var rnd = new DeterministicRandom(23);
+        for (var x = fromX; x < toX; x += 30)
+        {
+            var y = ForestDressing.Ground(p, x);
+            TrackKit.Deco(scene, "LowHill", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), y - 5f, rnd.Range(40f, 52f)), new Vector3(rnd.Range(50f, 66f), rnd.Range(20f, 26f), 20f), Color.FromHex(0x6aa35b));
+        }
+    }
+
     /// <summary>Water lying in a hollow of the ground between two x, drawn only.</summary>
     public static void Water(Scene scene, float fromX, float toX, float y, float depth = 0.4f)
     {

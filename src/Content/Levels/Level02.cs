@@ -54,6 +54,7 @@ public static class Level02
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
+        ForestProps.LowHills(scene, p, -30, FinishX + 60);
         ForestDressing.Log(scene, p, 33.2f);
         ForestProps.Water(scene, 241.8f, 249.4f, ForestDressing.Ground(p, 240) - 0.2f, depth: 0.6f);
 

@@ -59,6 +59,7 @@ public static class Level03
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
+        ForestProps.LowHills(scene, p, -30, FinishX + 60);
 
         ForestProps.Water(scene, 25.6f, 41f, -2.75f, depth: 0.6f);
         ForestProps.Water(scene, 98.6f, 114f, -4.45f, depth: 0.6f);

@@ -67,6 +67,7 @@ public static class Level04
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
+        ForestProps.LowHills(scene, p, -30, FinishX + 60);
         Yard(scene, p);
 
         // Every restart slides the wedge back into its shed, the chute's log and the crane's log back to their

@@ -52,6 +52,7 @@ public static class Level05
     {
         var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
+        ForestProps.LowHills(scene, p, -30, FinishX + 60);
 
         // The lift: a timber platform flush with the lower terrace, rising to the upper one once the bike is on it;
         // the rock face in front of it stops a bike that rides on before it has risen.
