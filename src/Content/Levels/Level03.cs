@@ -65,8 +65,9 @@ public static class Level03
         ForestProps.Water(scene, 98.6f, 114f, -4.45f, depth: 0.6f);
         ForestProps.Water(scene, BridgeFromX + 0.3f, BridgeToX - 0.5f, BridgeY - 1.1f, depth: 0.5f);
         ForestProps.Water(scene, 212.8f, 220.4f, ForestDressing.Ground(p, 212) - 0.2f, depth: 0.6f);
-        // Three old planks on posts; each gives way a moment after it is touched and is whole again after a crash.
-        const int planks = 3;
+        // Six old planks on posts; each gives way a moment after it is touched (ride on at a good pace and they break
+        // behind the bike) and is whole again after a crash. The checkpoint just before the bridge catches a slow one.
+        const int planks = 6;
         var length = (BridgeToX - BridgeFromX) / planks;
         for (var i = 0; i < planks; i++)
         {

@@ -30,7 +30,7 @@ public static class Level04
     /// <summary>Where the crane's log hangs (over a hollow it comes to rest in), and where the bike lets it go.</summary>
     public const float CraneX = 116f;
     public const float CraneHeight = 6.5f;
-    public const float CraneTriggerX = 100f;
+    public const float CraneTriggerX = 97f;
 
     public static Profile Track()
     {
