@@ -88,6 +88,14 @@ internal static class LevelCanvas
 
         var pause = LevelUi.IconButton(scene, "PauseButton", root, "icon:pause", new Vector2(-60, -50), 76, LevelPalette.Panel, LevelUi.TopRight);
         pause.AddComponent<PauseScript>();
+
+        // Over the track, under the progress bar, and never in the way of a press.
+        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -250), new Vector2(520, 150), LevelUi.Top);
+        LevelUi.Paint(note, "rounded", LevelPalette.Panel.WithAlpha(0.85f), raycast: false);
+        var message = note.AddComponent<CrashMessage>();
+        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 26), new Vector2(500, 70), 56, LevelPalette.Bad, bold: true);
+        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -40), new Vector2(500, 44), 32);
+        note.SetActive(false);
     }
 
     // ---- 2: progress bar with checkpoint icons and the rider marker ----

@@ -121,9 +121,13 @@ public class LevelTwoManager : Behaviour
             _fallScript.crashed = false;
             _crashedBike = currentObjectInstance;
             Invoke(nameof(Reset), RestartDelay);
+            CrashMessage.Of(Scene)?.Show(life.lives);
         }
         else if (life.lives == 1)
         {
+            // The counter keeps its last life for the continue reward to add to, but the player has none left
+            // to ride, and the panel says so: the HUD must not still read 1 behind it.
+            life.ShowLives(0f);
             CrashedPannelEnabled();
         }
     }
@@ -190,6 +194,7 @@ public class LevelTwoManager : Behaviour
     {
         // A restart means the run goes on, also when a continue brings it back from the crashed panel.
         _runOver = false;
+        CrashMessage.Of(Scene)?.Hide();
         if (currentObjectInstance.IsAlive()) currentObjectInstance!.Destroy();
         if (currentbikerObject.IsAlive()) currentbikerObject!.Destroy();
         var props = TriggerProperties.IsAlive() ? TriggerProperties!.GetComponent<TriggerProperties>() : null;
