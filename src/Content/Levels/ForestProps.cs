@@ -156,7 +156,7 @@ internal static class ForestProps
         for (var x = fromX; x < toX; x += 30)
         {
             var y = ForestDressing.Ground(p, x);
-            TrackKit.Deco(scene, "LowHill", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), y - 5f, rnd.Range(40f, 52f)), new Vector3(rnd.Range(50f, 66f), rnd.Range(20f, 26f), 20f), Color.FromHex(0x6aa35b));
+            TrackKit.Deco(scene, "LowHill", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), y - 8f, rnd.Range(40f, 52f)), new Vector3(rnd.Range(50f, 66f), rnd.Range(26f, 32f), 20f), Color.FromHex(0x6aa35b));
         }
     }
 
