@@ -97,6 +97,8 @@ public static class Level04
         TrackKit.Deco(scene, "ShedRoof", Mesh.Box, new Vector3(WedgeLipX + WedgeTravel + 1.5f, shedY + 3.3f, 2.6f), new Vector3(5.6f, 0.25f, 5.4f), Color.FromHex(0x5a3a22));
         var pitY = ForestDressing.Ground(p, PitFromX - 1);
         TrackKit.Deco(scene, "Sawdust", Mesh.Box, new Vector3((PitFromX + PitToX) / 2, pitY - 3f, 0), new Vector3(PitToX - PitFromX, 0.4f, 2 * TrackKit.HalfDepth), Color.FromHex(0xd8b883));
+        // The pit's walls and floor below the sawdust, so the gap shows earth rather than sky.
+        TrackKit.Deco(scene, "PitFloor", Mesh.Box, new Vector3((PitFromX + PitToX) / 2, pitY - 3.2f - TrackKit.FaceDepth / 2, 0.5f), new Vector3(PitToX - PitFromX, TrackKit.FaceDepth, 2 * TrackKit.HalfDepth - 1f), Color.FromHex(0x4a3626));
         TrackKit.Deco(scene, "Saw", Mesh.Cylinder, new Vector3((PitFromX + PitToX) / 2, pitY - 2.2f, 1.5f), new Vector3(1.8f, 0.05f, 1.8f), PropColors.Metal).Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
     }
 }

@@ -65,6 +65,14 @@ public static class Level05
         {
             TrackKit.Deco(scene, "LiftPost", Mesh.Box, new Vector3(x, low + LiftRise / 2 + 0.5f, 3.2f), new Vector3(0.3f, LiftRise + 3f, 0.3f), PropColors.DarkWood);
         }
+        // Red and white boards on the rock face, facing the rider: stop on the lift, it will take you up.
+        for (var i = 0; i < 4; i++)
+        {
+            TrackKit.Deco(scene, "StopBoard", Mesh.Box, new Vector3(ShaftToX + 0.4f, low + 0.55f + i * 0.5f, -TrackKit.HalfDepth - 0.03f), new Vector3(0.7f, 0.5f, 0.04f), i % 2 == 0 ? Color.FromHex(0xd83a2a) : Color.White, emission: 0.15f);
+        }
+        // Earth below the shaft's floor and rock behind the lift, so the shaft never shows the sky.
+        TrackKit.Deco(scene, "ShaftFill", Mesh.Box, new Vector3((ShaftFromX + ShaftToX) / 2, low - 1.35f - TrackKit.FaceDepth / 2, 0), new Vector3(ShaftToX - ShaftFromX, TrackKit.FaceDepth, 2 * TrackKit.HalfDepth), Color.FromHex(0x4a3626));
+        TrackKit.Deco(scene, "ShaftBack", Mesh.Box, new Vector3((ShaftFromX + ShaftToX) / 2, low + LiftRise / 2 - 0.7f, TrackKit.HalfDepth + 0.3f), new Vector3(ShaftToX - ShaftFromX, LiftRise + 1.4f, 0.4f), Color.FromHex(0x5e4430));
         TrackKit.Deco(scene, "LiftBeam", Mesh.Box, new Vector3((ShaftFromX + ShaftToX) / 2, low + LiftRise + 2f, 3.2f), new Vector3(ShaftToX - ShaftFromX, 0.3f, 0.3f), PropColors.DarkWood);
 
         // A restart from a checkpoint lowers the lift again (prop 0) and re-arms the mines at the foot of the big drop.
