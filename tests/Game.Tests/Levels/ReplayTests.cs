@@ -25,6 +25,7 @@ public class ReplayTests
         { "level05-3stars.txt", 5, 3 },
         { "level09.txt", 9, 1 },
         { "level17.txt", 17, 1 },
+        { "level17-3stars.txt", 17, 3 },
     };
 
     [Theory]
