@@ -31,7 +31,7 @@ public static class Level03
         p.Flat(40)                                   // the start, x = 10
          .Ease(12, -2.5f).Flat(3)                    // down to the creek, x = 25
          .Ease(1.5f, -0.8f).On(Surface.Rock);        // into the water, x = 26.5
-        for (var i = 0; i < 5; i++) p.Bump(2.2f, 0.7f).Flat(0.5f); // stepping stones, x = 40
+        for (var i = 0; i < 5; i++) p.Bump(2.2f, 0.5f).Flat(0.5f); // stepping stones, x = 40
         p.On(Surface.Grass).Ease(1.5f, 0.8f)        // out onto the bank, x = 41.5
          .Flat(8).Ease(10, -1.5f)                    // x = 59.5
          .Flat(14);                                  // checkpoint 1 on the bank, x = 73.5
@@ -61,7 +61,7 @@ public static class Level03
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         ForestProps.LowHills(scene, p, -30, FinishX + 60);
 
-        ForestProps.Water(scene, 25.6f, 41f, -2.75f, depth: 0.6f);
+        ForestProps.Water(scene, 25.6f, 41f, -2.95f, depth: 0.5f);
         ForestProps.Water(scene, 98.6f, 114f, -4.45f, depth: 0.6f);
         ForestProps.Water(scene, BridgeFromX + 0.3f, BridgeToX - 0.5f, BridgeY - 1.1f, depth: 0.5f);
         ForestProps.Water(scene, 212.8f, 220.4f, ForestDressing.Ground(p, 212) - 0.2f, depth: 0.6f);

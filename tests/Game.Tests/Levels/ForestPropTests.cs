@@ -36,7 +36,7 @@ public class ForestPropTests
         Assert.False(tp.triggerColliders[0]!.SceneObject.ActiveSelf);
         // It lies on the ground in the path, low enough to roll over.
         var top = log.Transform.Position.Y + log.GetComponent<CapsuleCollider>()!.Radius - Level02.Track().HeightAt(log.Transform.Position.X)!.Value;
-        Assert.InRange(top, 0.2f, 0.45f);
+        Assert.Equal(Level02.LogStandsOut, top, 0.01f);
     }
 
     [Fact]
