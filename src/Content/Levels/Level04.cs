@@ -84,7 +84,7 @@ public static class Level04
     private static void Yard(Scene scene, Profile p)
     {
         var wood = Color.FromHex(0xa0683a);
-        foreach (var x in (float[])[4f, 44f, 80f, 128f, 150f, 192f, 214f])
+        foreach (var x in (float[])[4f, 44f, 80f, 128f, 150f, 176f, 232f])
         {
             var y = ForestDressing.Ground(p, x);
             for (var row = 0; row < 3; row++)
