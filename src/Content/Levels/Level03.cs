@@ -6,7 +6,7 @@ namespace TorqueTrails.Content.Tracks;
 
 /// <summary>
 /// Forest 3, the creek crossing: twice over stepping stones, once over an old plank bridge that gives way behind
-/// the bike (keep rolling, or drop into the creek and climb out), then a big kicker over the water for the flip.
+/// the bike (keep rolling, or it drops you into the creek), then a big kicker over the water for the flip.
 /// </summary>
 public static class Level03
 {
