@@ -17,12 +17,12 @@ public static class Level05
 
     /// <summary>The lift's shaft, and how high it carries the bike.</summary>
     public const float ShaftFromX = 66f;
-    public const float ShaftToX = 72f;
+    public const float ShaftToX = 80f;
     public const float LiftRise = 4.5f;
 
     /// <summary>The terrace edges, each a drop onto a landing that bends out flat.</summary>
-    public static readonly float[] DropX = [18f, 38f, 82f, 108f, 183f, 214f];
-    public const float KickerLipX = 137.4f;
+    public static readonly float[] DropX = [18f, 38f, 90f, 116f, 183f, 214f];
+    public const float KickerLipX = 141.4f;
     public static readonly float[] MineX = [184.1f, 185.3f];
 
     private const float Cliff = 0.05f;
@@ -37,8 +37,8 @@ public static class Level05
         Drop(3.5f, 11, 28); To(ShaftFromX);        // the second, and checkpoint 1 on the terrace below
         p.Gap(ShaftToX - ShaftFromX, LiftRise);    // the lift up the rock face
         To(DropX[2]);                              // the high terraces
-        Drop(4f, 14, 30); To(DropX[3]);
-        Drop(4f, 14, 30); To(KickerLipX - 5.4f);
+        Drop(4f, 18, 30); To(DropX[3]);
+        Drop(4f, 18, 30); To(KickerLipX - 5.4f);
         p.On(Surface.Wood).Kicker(5, 25).Flat(0.4f) // a wooden kicker off the terrace's end
          .On(Surface.Grass).Landing(16, 28);
         To(DropX[4]);                              // checkpoint 2 on the long terrace
@@ -54,8 +54,8 @@ public static class Level05
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         ForestProps.LowHills(scene, p, -30, FinishX + 60);
 
-        // The lift: a timber platform flush with the lower terrace, rising to the upper one once the bike is on it;
-        // the rock face in front of it stops a bike that rides on before it has risen.
+        // The lift: a long timber deck flush with the lower terrace, rising to the upper one as soon as the bike is on
+        // it, long enough that a bike rolling on at a good pace is up by the time it reaches the rock face.
         var low = ForestDressing.Ground(p, ShaftFromX - 1);
         PropKit.Lift(scene, new Vector3((ShaftFromX + ShaftToX) / 2, low - 0.2f, 0), new Vector3(ShaftToX - ShaftFromX - 0.1f, 0.4f, 2.6f), checkY: low + LiftRise - 0.2f,
             triggerAt: new Vector3(ShaftFromX + 1.2f, low + 1f, 0), color: PropColors.Wood, prop: 0);
@@ -65,7 +65,7 @@ public static class Level05
         {
             TrackKit.Deco(scene, "LiftPost", Mesh.Box, new Vector3(x, low + LiftRise / 2 + 0.5f, 3.2f), new Vector3(0.3f, LiftRise + 3f, 0.3f), PropColors.DarkWood);
         }
-        // Red and white boards on the rock face, facing the rider: stop on the lift, it will take you up.
+        // Red and white boards on the rock face, facing the rider: the lift must be up before the bike gets there.
         for (var i = 0; i < 4; i++)
         {
             TrackKit.Deco(scene, "StopBoard", Mesh.Box, new Vector3(ShaftToX + 0.4f, low + 0.55f + i * 0.5f, -TrackKit.HalfDepth - 0.03f), new Vector3(0.7f, 0.5f, 0.04f), i % 2 == 0 ? Color.FromHex(0xd83a2a) : Color.White, emission: 0.15f);
