@@ -18,7 +18,7 @@ public static class Level06
     /// <summary>Each ravine's near lip (a kicker's end) and far edge, in the order they are ridden.</summary>
     public static (float Lip, float Far)[] Gaps => Track().Pieces.Zip(Track().Pieces.Skip(1), (a, b) => (a[^1].P.X, b[0].P.X)).ToArray();
 
-    /// <summary>The ravine where a forward flip fits: the deepest drop with the longest landing.</summary>
+    /// <summary>The ravine where a forward flip fits: off a 30° kicker, 3 m down onto a 22 m landing, with the first checkpoint after it.</summary>
     public const int FlipGap = 1;
 
     public static Profile Track()

@@ -16,6 +16,7 @@ public static class Level08
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
+    /// <summary>The three flip kickers' lips, each higher and steeper than the one before.</summary>
     public static readonly float[] KickerLips = [60.4f, 135.2f, 212f];
 
     /// <summary>
