@@ -133,9 +133,12 @@ public class LateForestPropTests
         // The ravine's and the inlets' kegs are back after every restart; the wagons carry none.
         Assert.All(tp.mines, m => Assert.True(m!.SceneObject.ActiveSelf && m.Enabled));
         if (level != 8 || !restored) return;
-        // Hung up again: still and held until the bike reaches the wagon's line once more.
+        // Hung up again: still and held, and let go once more when the bike crosses the wagon's line.
         var load = tp.triggerObjects.Select(o => o!.GetComponent<Rigidbody>()!).ToArray();
         run.Seconds(1);
         Assert.All(load, rb => Assert.True(!rb.UseGravity && rb.Velocity.Length() < 0.01f, rb.SceneObject.Name));
+        SetOff(run);
+        run.Seconds(0.5f);
+        Assert.All(load, rb => Assert.True(rb.UseGravity && rb.Velocity.Y < -1f, $"{rb.SceneObject.Name} at {rb.Transform.Position} still"));
     }
 }
