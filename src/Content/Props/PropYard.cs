@@ -140,7 +140,7 @@ public static class PropYard
 /// </summary>
 public sealed class YardRow : Behaviour
 {
-    public LevelTwoManager? manager;
+    internal LevelTwoManager? manager;
     private SceneObject? _bike;
     private (RigidbodyConstraints Locks, bool Gravity, bool Kinematic)[] _placed = [];
 
