@@ -69,14 +69,14 @@ public class ReplayTests
             Assert.Equal(stars, host.Prefs.GetInt(Keys.WorldStars((int)entry.Mode)!));
 
             // The payout comes 0.95 s after the line and the rows count up after it: Forest and Desert pay half the
-            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the total row ends on the
-            // half in every world.
+            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the coins row ends on what
+            // was paid.
             for (var i = 0; i < 60 * 12; i++) host.RunFrame(GameHost.HeadlessFrame);
             var total = 1000 + 300 * stars;
             var paid = entry.Mode == EModeType.Coal ? total : total / 2;
             Assert.Equal(paid, host.Prefs.GetInt(Keys.Coins));
             var totalRow = scene.FindObjectOfType<TotalBonus>(includeInactive: true)!.GetComponent<Text>()!;
-            Assert.Equal(Keys.Decimal(total / 2), totalRow.Value);
+            Assert.Equal(Keys.Decimal(paid), totalRow.Value);
 
             // Dead reckoning brings the marker to the checkpoint icons: within a bike length of bar units.
             Assert.Equal(2, markAtCheckpoint.Count);
