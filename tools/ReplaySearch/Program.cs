@@ -1,4 +1,3 @@
-using System.Globalization;
 using TorqueTrails.ReplaySearch;
 
 // Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N] [--seed N]
@@ -10,20 +9,20 @@ using TorqueTrails.ReplaySearch;
 // replays a script in several fresh processes.
 if (args[0] == "replay")
 {
-    for (var i = 0; i < int.Parse(args[3], CultureInfo.InvariantCulture); i++) Console.WriteLine(Search.Replay(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]));
+    for (var i = 0; i < int.Parse(args[3]); i++) Console.WriteLine(Search.Replay(int.Parse(args[1]), args[2]));
     return 0;
 }
-if (args[0] == "probe") return Probe.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-if (args[0] == "throttle") return Throttle.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30);
-var level = int.Parse(args[0], CultureInfo.InvariantCulture);
+if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
+if (args[0] == "throttle") return Throttle.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 30);
+var level = int.Parse(args[0]);
 var output = args[1];
 var stars = 0;
 var tries = 60;
 ulong seed = 0;
 for (var i = 2; i + 1 < args.Length; i += 2)
 {
-    if (args[i] == "--stars") stars = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-    if (args[i] == "--tries") tries = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-    if (args[i] == "--seed") seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    if (args[i] == "--stars") stars = int.Parse(args[i + 1]);
+    if (args[i] == "--tries") tries = int.Parse(args[i + 1]);
+    if (args[i] == "--seed") seed = ulong.Parse(args[i + 1]);
 }
 return Search.Run(level, output, stars, tries, seed);
