@@ -22,7 +22,7 @@ internal static class LevelCanvas
 
     public static LevelCanvasParts Build(Scene scene, int level, AccordController controller, float[] checkpointMarks)
     {
-        var canvas = scene.CreateUiObject("Canvas");
+        var canvas = scene.CreateUiObject(SceneNames.Canvas);
         canvas.Tag = LevelTwoManager.CanvasTag;
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<PointerInput>();

@@ -294,7 +294,7 @@ public static class TrackKit
         var marks = s.CheckpointMarks;
         var checkpoints = new SceneObject[marks.Length];
         for (var i = 0; i < marks.Length; i++) checkpoints[i] = Checkpoint(scene, s, track, i, WorldXOfMark(marks[i], barUnits));
-        var input = s.Manager.inputMangerInstance ?? scene.FindWithTag("InputManager")!;
+        var input = s.Manager.inputMangerInstance ?? scene.FindWithTag(SceneNames.InputManager)!;
         var finish = mode == EModeType.Coal ? MineFinish(scene, track, finishX, s, input) : Finish(scene, track, finishX);
         var look = Look(scene);
         WorldLook(look, mode);

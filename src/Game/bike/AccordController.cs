@@ -70,7 +70,7 @@ public class AccordController : Behaviour
 
     protected override void OnStart()
     {
-        bikeObject = Scene.FindWithTag("Motorcycle");
+        bikeObject = Scene.FindWithTag(SceneNames.Motorcycle);
         AssignWheelParameters();
         RecallStart();
     }
@@ -106,7 +106,7 @@ public class AccordController : Behaviour
 
     private void IgnoreBikeLayers()
     {
-        var moto = Host.Layers.NameToLayer("Motorcycle");
+        var moto = Host.Layers.NameToLayer(SceneNames.Motorcycle);
         var rag = Host.Layers.NameToLayer("Ragdoll");
         Physics.IgnoreLayerCollision(moto, rag);
         Physics.IgnoreLayerCollision(moto, moto);

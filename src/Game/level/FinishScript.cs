@@ -169,9 +169,9 @@ public class FinishScript : Behaviour
 /// <summary>What both finishes share: the scene links they look up and the panel steps they play.</summary>
 public static class FinishLinks
 {
-    public const string InputManagerTag = "InputManager";
-    public const string PanelTag = "LVC";
-    public const string CanvasTag = "Canvas";
+    public const string InputManagerTag = SceneNames.InputManager;
+    public const string PanelTag = SceneNames.LevelCompletePanel;
+    public const string CanvasTag = SceneNames.Canvas;
     public const string PanelParam = "lvComp";
     public const string RowParam = "starTrig";
 

@@ -9,9 +9,9 @@ namespace TorqueTrails.Game;
 /// </summary>
 public class LevelTwoManager : Behaviour
 {
-    public const string MotorcycleTag = "Motorcycle";
+    public const string MotorcycleTag = SceneNames.Motorcycle;
     public const string StartTag = "TMZ";
-    public const string CanvasTag = "Canvas";
+    public const string CanvasTag = SceneNames.Canvas;
     public const string RiderMarkerTag = "UIMG";
     public const string CrashedPanelTag = "CPAN";
     /// <summary>Seconds from a crash to the restart.</summary>
