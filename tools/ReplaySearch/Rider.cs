@@ -138,7 +138,7 @@ public sealed class Rider
                 crashedOnce = true;
                 break;
             }
-            var bodyT = LevelTwoManager.BodyOf(scene.FindWithTag("Motorcycle"));
+            var bodyT = LevelTwoManager.BodyOf(scene.FindWithTag(SceneNames.Motorcycle));
             var body = bodyT?.SceneObject.GetComponent<Rigidbody>();
             if (body == null || _frame <= GoFrame) continue;
             var x = body.Transform.Position.X;
