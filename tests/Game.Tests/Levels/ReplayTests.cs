@@ -16,6 +16,7 @@ public class ReplayTests
         { "level01.txt", 1, 1 },
         { "level01-3stars.txt", 1, 3 },
         { "level09.txt", 9, 1 },
+        { "level09-3stars.txt", 9, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
     };
