@@ -186,6 +186,9 @@ public static class Plans
             Flips = Level09.LedgeLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
             MaxSeconds = 170,
         },
+        14 => DeepPlans.Lift(),
+        15 => DeepPlans.Gauntlet(),
+        16 => DeepPlans.LampHall(),
         17 => new Plan
         {
             Level = 17, Track = Level17.Track(),

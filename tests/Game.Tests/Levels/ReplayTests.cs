@@ -17,6 +17,10 @@ public class ReplayTests
         { "level01-3stars.txt", 1, 3 },
         { "level09.txt", 9, 1 },
         { "level09-3stars.txt", 9, 3 },
+        { "level14.txt", 14, 1 },
+        { "level14-3stars.txt", 14, 3 },
+        { "level15.txt", 15, 1 },
+        { "level15-3stars.txt", 15, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
     };
