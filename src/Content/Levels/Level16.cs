@@ -65,23 +65,26 @@ public static class Level16
             lamp.Root.Transform.Find("Bob")!.SceneObject.GetComponent<MeshRenderer>()!.Material = new Material { Color = PropColors.Lamp, Emission = 1f };
             TrackKit.Deco(scene, "LampBeam", Mesh.Box, pivot + new Vector3(0, 0.25f, 0.5f), new Vector3(0.5f, 0.5f, 7.5f), timber);
         }
-        Cart(scene, t.At(CartX, 0.55f));
+        Cart(scene, t.At(CartX, 0.53f));
     }
 
     /// <summary>
     /// A coal cart left on the road, angled across it so a bike running into it knocks it aside toward the rails.
-    /// It stays upright but is otherwise loose; it is prop 2, and a restart puts it back where it stood.
+    /// It keeps its heading and its height and rolls where it is shoved; it is prop 2, and a restart puts it back where it stood.
     /// </summary>
     private static void Cart(Scene scene, Vector3 at)
     {
-        var steel = Color.FromHex(0x5a5e66);
-        var cart = PropKit.Block(scene, "Cart", at + new Vector3(0, 0, 0.6f), new Vector3(1.8f, 1f, 1.3f), steel);
+        // Rust red, unlike the grey carts standing on the rails: this one is in the road.
+        var cart = PropKit.Block(scene, "Cart", at + new Vector3(0, 0, 0.6f), new Vector3(1.8f, 1f, 1.3f), Color.FromHex(0x8a3f26));
         cart.Transform.Rotation = MathUtil.FromEuler(0, 28, 0);
         DeepMine.Rider(scene, "CartCoal", cart, cart.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(1.6f, 0.4f, 1.1f), Color.FromHex(0x151413), mesh: Mesh.Sphere);
+        // It stands on its wheels on the rail bed, a hair over the ground, and rolls off at a shove rather than
+        // standing like a wall; the rolling slows it to a stop.
         var rb = cart.AddComponent<Rigidbody>();
-        rb.Mass = 15f;
-        rb.UseGravity = true;
-        rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        rb.Mass = 10f;
+        rb.UseGravity = false;
+        rb.Drag = 1.5f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         PropKit.RegisterProp(scene, 2, cart);
     }
 }

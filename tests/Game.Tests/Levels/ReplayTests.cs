@@ -21,6 +21,8 @@ public class ReplayTests
         { "level14-3stars.txt", 14, 3 },
         { "level15.txt", 15, 1 },
         { "level15-3stars.txt", 15, 3 },
+        { "level16.txt", 16, 1 },
+        { "level16-3stars.txt", 16, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
     };
