@@ -182,8 +182,10 @@ public static class Plans
         9 => new Plan
         {
             Level = 9, Track = Level09.Track(),
-            Paces = [new(-40, 2.2f), new(8, 10), new(40, 2.2f), new(90, 10), new(120, 2.2f), new(182, 10), new(212, 2.2f)],
+            // Quick at each ledge, at a walk from the foot of each landing: the minute and a half is ridden, not waited.
+            Paces = [new(-40, 2f), new(8, 10), new(56, 1.4f), new(90, 10), new(138, 1.4f), new(182, 10), new(230, 1.4f)],
             Flips = Level09.LedgeLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
+            BrakeOver = 1f,
             MaxSeconds = 170,
         },
         10 => CoalPlans.Shafts(),

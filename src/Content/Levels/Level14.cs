@@ -54,8 +54,9 @@ public static class Level14
     {
         var t = TrackKit.Lay(scene, s, Track(), BarUnits);
         var p = t.Track;
-        DeepMine.Dress(scene, p, FinishX);
-        foreach (var lip in Lips) DeepMine.Collar(scene, p, lip);
+        // No rails down the lift's well or up its wall.
+        MineLevel.Dress(scene, p, FinishX, noRails: [(WellFrom - 0.1f, WellTo + 0.1f)]);
+        foreach (var lip in Lips) MineLevel.ShaftCollar(scene, p, lip);
         Lift(scene, t);
     }
 

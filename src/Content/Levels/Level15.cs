@@ -64,8 +64,8 @@ public static class Level15
     {
         var t = TrackKit.Lay(scene, s, Track(), BarUnits);
         var p = t.Track;
-        DeepMine.Dress(scene, p, FinishX);
-        foreach (var lip in Lips) DeepMine.Collar(scene, p, lip);
+        MineLevel.Dress(scene, p, FinishX);
+        foreach (var lip in Lips) MineLevel.ShaftCollar(scene, p, lip);
         var timber = Color.FromHex(0x6a4424);
         foreach (var (x, prop) in Beams)
         {

@@ -53,8 +53,8 @@ public static class Level16
     {
         var t = TrackKit.Lay(scene, s, Track(), BarUnits);
         var p = t.Track;
-        DeepMine.Dress(scene, p, FinishX, lampEvery: 12f);
-        DeepMine.Collar(scene, p, DropLip);
+        MineLevel.Dress(scene, p, FinishX, lampEvery: 12f);
+        MineLevel.ShaftCollar(scene, p, DropLip);
         var timber = Color.FromHex(0x6a4424);
         for (var i = 0; i < KickerLips.Length; i++)
         {
@@ -75,7 +75,7 @@ public static class Level16
     private static void Cart(Scene scene, Vector3 at)
     {
         // Rust red, unlike the grey carts standing on the rails: this one is in the road.
-        var cart = PropKit.Block(scene, "Cart", at + new Vector3(0, 0, 0.6f), new Vector3(1.8f, 1f, 1.3f), Color.FromHex(0x8a3f26));
+        var cart = PropKit.Block(scene, "RoadCart", at + new Vector3(0, 0, 0.6f), new Vector3(1.8f, 1f, 1.3f), Color.FromHex(0x8a3f26));
         cart.Transform.Rotation = MathUtil.FromEuler(0, 28, 0);
         DeepMine.Rider(scene, "CartCoal", cart, cart.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(1.6f, 0.4f, 1.1f), Color.FromHex(0x151413), mesh: Mesh.Sphere);
         // It stands on its wheels on the rail bed, a hair over the ground, and rolls off at a shove rather than
