@@ -9,7 +9,7 @@ public static class DeepPlans
     {
         Level = 14, Track = Level14.Track(),
         // Slow into the shaft bottom so the bike stops on the cage against the wall, then on over the drops.
-        Paces = [new(-40, 8), new(66, 3), new(84, 2), new(Level14.WellTo + 0.5f, 8), new(125, 9), new(170, 9), new(230, 8)],
+        Paces = [new(-40, 8), new(70, 3), new(90, 2), new(Level14.WellTo + 0.5f, 8), new(125, 9), new(170, 9), new(230, 8)],
         MaxSeconds = 120,
     };
 

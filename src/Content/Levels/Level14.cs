@@ -16,11 +16,11 @@ public static class Level14
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
     /// <summary>The lips the bike leaves the ground at.</summary>
-    public static readonly float[] Lips = [22f, 64.4f, 132.05f, 174.1f, 207.55f, 234.6f];
+    public static readonly float[] Lips = [22f, 66.4f, 135.05f, 176.1f, 213.55f, 245.6f];
 
     /// <summary>The lift's well at the shaft bottom, and how far the cage climbs to the gallery above.</summary>
-    public const float WellFrom = 90.5f;
-    public const float WellTo = 96.5f;
+    public const float WellFrom = 95.5f;
+    public const float WellTo = 101.5f;
     public const float LiftRise = 6f;
 
     public static Profile Track()
@@ -28,24 +28,24 @@ public static class Level14
         var p = new Profile(-30, 0, Surface.Coal);
         p.Flat(40)                                              // the gallery mouth, x = 10
          .Ease(8, -1f).On(Surface.Timber).Flat(4)               // onto the first collar, lip at 22
-         .On(Surface.Coal).Gap(0.05f, -3f).Landing(18, 34)      // x = 40.05
-         .Flat(8).Bump(2.5f, 0.25f).Flat(9.5f)                  // a coal lump, x = 60.05
-         .On(Surface.Timber).Kicker(4, 14).Flat(0.35f)          // a kick at the second collar, lip at 64.4
-         .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(20, 36)    // x = 84.45
-         .Flat(6.05f)                                           // the shaft bottom, x = 90.5
-         .To(0.01f, -0.5f).On(Surface.Timber).Flat(5.99f)       // the lift's well, x = 96.5
-         .On(Surface.Rock).To(0.05f, LiftRise + 0.5f)           // the shaft wall, x = 96.55
-         .On(Surface.Coal).Flat(24)                             // checkpoint 1 on the gallery above, x = 120.55
-         .Ease(6, -1f).On(Surface.Timber).Kicker(5, 20).Flat(0.5f)  // lip at 132.05
-         .On(Surface.Coal).Gap(0.05f, -4f).Landing(22, 36)      // x = 154.1
-         .Flat(4).Bump(3, 0.3f).Flat(12)                        // checkpoint 2, x = 173.1
-         .On(Surface.Timber).Flat(1)                            // the big shaft, lip at 174.1
-         .On(Surface.Coal).Gap(0.05f, -5f).Landing(24, 38)      // x = 198.15
-         .Flat(5).On(Surface.Timber).Kicker(4, 16).Flat(0.4f)   // lip at 207.55
-         .On(Surface.Coal).Gap(0.05f, -3f).Landing(18, 34)      // x = 225.6
-         .Flat(6).On(Surface.Timber).Flat(3)                    // the last collar, lip at 234.6
-         .On(Surface.Coal).Gap(0.05f, -2.5f).Landing(16, 30)    // x = 250.65
-         .Flat(8).Ease(8, 1f)                                   // up to the pit bottom, x = 266.65
+         .On(Surface.Coal).Gap(0.05f, -3f).Landing(24, 38)      // x = 46.05
+         .Flat(6).Bump(2.5f, 0.25f).Flat(7.5f)                  // a coal lump, x = 62.05
+         .On(Surface.Timber).Kicker(4, 14).Flat(0.35f)          // a kick at the second collar, lip at 66.4
+         .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(25, 37)    // x = 91.45
+         .Flat(4.05f)                                           // the shaft bottom, x = 95.5
+         .To(0.01f, -0.5f).On(Surface.Timber).Flat(5.99f)       // the lift's well, x = 101.5
+         .On(Surface.Rock).To(0.05f, LiftRise + 0.5f)           // the shaft wall, x = 101.55
+         .On(Surface.Coal).Flat(22)                             // checkpoint 1 on the gallery above, x = 123.55
+         .Ease(6, -1f).On(Surface.Timber).Kicker(5, 20).Flat(0.5f)  // lip at 135.05
+         .On(Surface.Coal).Gap(0.05f, -4f).Landing(26, 38)      // x = 161.1
+         .Flat(9).Bump(3, 0.3f).Flat(2)                         // checkpoint 2, x = 175.1
+         .On(Surface.Timber).Flat(1)                            // the big shaft, lip at 176.1
+         .On(Surface.Coal).Gap(0.05f, -5f).Landing(28, 38)      // x = 204.15
+         .Flat(5).On(Surface.Timber).Kicker(4, 16).Flat(0.4f)   // lip at 213.55
+         .On(Surface.Coal).Gap(0.05f, -3f).Landing(24, 37)      // x = 237.6
+         .Flat(5).On(Surface.Timber).Flat(3)                    // the last collar, lip at 245.6
+         .On(Surface.Coal).Gap(0.05f, -2.5f).Landing(20, 32)    // x = 265.65
+         .Flat(4).Ease(6, 1f)                                   // up to the pit bottom, x = 275.65
          .Flat(60);                                             // the finish at 278 and the road beyond
         return p;
     }

@@ -46,17 +46,17 @@ public static class Level15
         p.Flat(40)                                              // the gallery mouth, x = 10
          .Ease(8, -1f).Flat(42)                                 // under the two beams, x = 60
          .On(Surface.Timber).Flat(4)                            // a collar, lip at 64
-         .On(Surface.Coal).Gap(0.05f, -3f).Landing(18, 34)      // x = 82.05
-         .Flat(26)                                              // checkpoint 1, x = 108.05
+         .On(Surface.Coal).Gap(0.05f, -3f).Landing(24, 38)      // x = 88.05
+         .Flat(20)                                              // checkpoint 1, x = 108.05
          .Ease(24, -1.5f)                                       // under the first rockfall, x = 132.05
          .Flat(9).On(Surface.Timber).Kicker(4, 14).Flat(0.95f)  // lip at 146
-         .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(20, 36)    // x = 166.05
-         .Flat(6).Bump(3, 0.3f).Flat(6).Bump(3, 0.3f)           // x = 184.05
-         .Flat(14)                                              // checkpoint 2, x = 198.05
+         .On(Surface.Coal).Gap(0.05f, -3.5f).Landing(25, 37)    // x = 171.05
+         .Flat(2).Bump(3, 0.3f).Flat(6).Bump(3, 0.3f)           // x = 185.05
+         .Flat(13)                                              // checkpoint 2, x = 198.05
          .Ease(24, -1.5f)                                       // under the second rockfall, x = 222.05
          .Flat(20).On(Surface.Timber).Flat(3.95f)               // past the last beam, lip at 246
-         .On(Surface.Coal).Gap(0.05f, -3f).Landing(18, 34)      // x = 264.05
-         .Ease(6, 0.5f).Flat(60);                               // the finish at 278 and the road beyond
+         .On(Surface.Coal).Gap(0.05f, -3f).Landing(24, 38)      // x = 270.05
+         .Flat(60);                                             // the finish at 278 and the road beyond
         return p;
     }
 

@@ -43,8 +43,8 @@ public static class Level16
          .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // the second kicker, lip at 202.1
          .On(Surface.Coal).Landing(22, 32)                      // x = 224.1
          .Flat(10).On(Surface.Timber).Flat(2)                   // a last collar, lip at 236.1
-         .On(Surface.Coal).Gap(0.05f, -3f).Landing(16, 30)      // x = 252.15
-         .Flat(6).Ease(8, 1f)                                   // x = 266.15
+         .On(Surface.Coal).Gap(0.05f, -3f).Landing(22, 36)      // x = 258.15
+         .Flat(8).Ease(8, 1f)                                   // x = 274.15
          .Flat(60);                                             // the finish at 278 and the road beyond
         return p;
     }
