@@ -26,8 +26,8 @@ public static class Level15
         (205f, 8, true), (211f, 9, false), (217f, 10, true),
     ];
 
-    /// <summary>How far before a roof load the bike sets it off; at a steady ride it lands just behind the bike.</summary>
-    public const float Lead = 3.2f;
+    /// <summary>How far before a roof load the bike sets it off: ridden at 5 m/s or more, it lands behind the bike.</summary>
+    public const float Lead = 2.2f;
     /// <summary>How high the loads hang over the ground, and how low a swinging beam comes.</summary>
     public const float RoofHeight = 6.5f;
     public const float BeamLength = 4f;
