@@ -19,7 +19,7 @@ public static class Level16
     /// <summary>The two flip kickers' lips; a lamp swings over each jump, <see cref="LampAhead"/> past the lip.</summary>
     public static readonly float[] KickerLips = [61.8f, 202.1f];
     public const float LampAhead = 4.5f;
-    public const float LampRope = 3f;
+    public const float LampRope = 4.5f;
     /// <summary>How high over its lip a lamp comes at the bottom of its swing: where a flipping rider's head goes.</summary>
     public const float LampLow = 2.6f;
 
@@ -60,7 +60,7 @@ public static class Level16
         {
             var lip = KickerLips[i];
             var pivot = new Vector3(lip + LampAhead, t.Ground(lip) + LampLow + LampRope, 0);
-            var lamp = PropKit.Swinging(scene, pivot, LampRope, new Vector3(0.8f, 1f, 0.8f), startDegrees: 40f, mass: 30f, color: PropColors.Lamp, prop: i);
+            var lamp = PropKit.Swinging(scene, pivot, LampRope, new Vector3(0.8f, 1f, 0.8f), startDegrees: 50f, mass: 30f, color: PropColors.Lamp, prop: i);
             // The lamp glows: its light is what the rider times the jump by.
             lamp.Root.Transform.Find("Bob")!.SceneObject.GetComponent<MeshRenderer>()!.Material = new Material { Color = PropColors.Lamp, Emission = 1f };
             TrackKit.Deco(scene, "LampBeam", Mesh.Box, pivot + new Vector3(0, 0.25f, 0.5f), new Vector3(0.5f, 0.5f, 7.5f), timber);
