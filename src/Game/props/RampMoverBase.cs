@@ -7,8 +7,11 @@ namespace TorqueTrails.Game;
 /// A one-shot mover: once anything enters its trigger it slides its object along world x every frame until the
 /// object reaches its bound; its trigger stays armed. The movers differ only in the bound.
 /// </summary>
-public abstract class RampMoverBase : Behaviour
+public abstract class RampMoverBase : Behaviour, IOneShotMover
 {
+    Transform? IOneShotMover.Moved => objectTransform;
+    void IOneShotMover.Halt() => translationTrue = false;
+
     public Transform? objectTransform;
     public bool translationTrue;
     public float translationSpeed;
