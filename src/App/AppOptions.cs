@@ -19,6 +19,10 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Headless only: the run's sound, mixed as the audio device would play it, written as a WAV file.</summary>
     public string? AudioOutPath { get; set; }
+    /// <summary>A recorded run or a control script to race instead of the kept best run.</summary>
+    public string? GhostPath { get; set; }
+    /// <summary>The run --ghost names, once read.</summary>
+    public TorqueTrails.Game.GhostSource? Ghost { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
 
@@ -62,6 +66,7 @@ public sealed class AppOptions
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--audio-out": o.AudioOutPath = Value(); break;
+                case "--ghost": o.GhostPath = Value(); break;
                 case "--size":
                     var zv = Value();
                     var parts = zv.Split('x');

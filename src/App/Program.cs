@@ -24,6 +24,7 @@ try
             throw new UsageException($"{options.InputPath} {e.Message}");
         }
     }
+    if (options.GhostPath != null) options.Ghost = GhostFiles.Read(options.GhostPath);
 }
 catch (UsageException e)
 {
