@@ -19,7 +19,7 @@ public class GhostRider : Behaviour, IReportContributor
     public const float SplitSeconds = 2f;
     /// <summary>The ghost rides this far behind the player's bike (away from the camera), so it never hides it.</summary>
     public const float Depth = 0.7f;
-    public static readonly Color Tint = new(0.75f, 0.88f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.62f, 0.82f, 1f, 0.34f);
     public static readonly Color Ahead = Color.FromHex(0x45b35a);
     public static readonly Color Behind = Color.FromHex(0xd9534f);
 
@@ -226,6 +226,8 @@ public class GhostRider : Behaviour, IReportContributor
     {
         _done = true;
         if (_recording == null) return;
+        // The poses after the finishing step: samples are taken before each step, so the last one comes now.
+        Record();
         var mine = Scene.FindObjectOfType<FinishTrigMine>(includeInactive: true);
         var stars = mine is { finished: true } ? mine.starsEarned : Scene.FindObjectOfType<FinishScript>(includeInactive: true)?.starsEarned ?? 0;
         var run = new BestRun

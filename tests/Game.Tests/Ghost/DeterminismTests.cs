@@ -60,7 +60,7 @@ public class DeterminismTests
         }
     }
 
-    private static ulong Digest(Scene scene)
+    internal static ulong Digest(Scene scene)
     {
         var h = 14695981039346656037UL;
         void Mix(float f)
