@@ -16,22 +16,15 @@ public static class GhostFiles
 
     public static GhostSource Read(string path)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new UsageException($"--ghost {path} not found");
-            if (info.Length > BestRuns.MaxFileBytes) throw new UsageException($"--ghost {path} is too large");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"--ghost {path} could not be read: {e.Message}");
-        }
+        var read = SafeFile.Read(path, BestRuns.MaxFileBytes);
+        var shown = ControlScript.Quote(path);
+        if (read.Missing) throw new UsageException($"--ghost {shown} not found");
+        if (!read.Ok) throw new UsageException($"--ghost {shown} {read.Problem}");
+        var bytes = read.Bytes!;
         var name = Path.GetFileName(path);
         if (BestRun.LooksLikeRun(bytes))
         {
-            var run = BestRun.Decode(bytes, out var problem) ?? throw new UsageException($"--ghost {path} could not be read: {problem}");
+            var run = BestRun.Decode(bytes, out var problem) ?? throw new UsageException($"--ghost {shown} could not be read: {problem}");
             return new GhostSource(name, _ => run);
         }
         ControlScript script;
@@ -41,7 +34,7 @@ public static class GhostFiles
         }
         catch (ControlScriptException e)
         {
-            throw new UsageException($"--ghost {path} is neither a recorded run nor a control script: {e.Message}");
+            throw new UsageException($"--ghost {shown} is neither a recorded run nor a control script: {e.Message}");
         }
         var rides = new Dictionary<int, BestRun?>();
         return new GhostSource(name, level =>

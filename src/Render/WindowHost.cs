@@ -161,7 +161,15 @@ public static partial class WindowHost
         finally
         {
             run.Dispose();
-            recorder?.Save(options.RecordPath!);
+            // A recording that cannot be written must not skip closing the window and its devices.
+            try
+            {
+                recorder?.Save(options.RecordPath!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
+            }
             audio?.Dispose();
             ui.Dispose();
             scene3d.Dispose();

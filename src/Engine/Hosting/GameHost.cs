@@ -146,8 +146,18 @@ public sealed class GameHost
         Scenes.EndOfFrame();
     }
 
-    /// <summary>Ends the run in order: store writes made without a save reach the file.</summary>
-    public void Shutdown() => Prefs.SaveIfDirty();
+    private readonly List<IDisposable> _heldUntilShutdown = new();
+
+    /// <summary>Something the run holds until it ends (the data folder's lock), let go after the last save.</summary>
+    public void HoldUntilShutdown(IDisposable resource) => _heldUntilShutdown.Add(resource);
+
+    /// <summary>Ends the run in order: store writes made without a save reach the file; then held resources go.</summary>
+    public void Shutdown()
+    {
+        Prefs.SaveIfDirty();
+        foreach (var r in _heldUntilShutdown) r.Dispose();
+        _heldUntilShutdown.Clear();
+    }
 
     /// <summary>
     /// Until disposed, Ctrl+C and a polite kill (SIGINT, SIGTERM) ask the game to quit instead of ending the

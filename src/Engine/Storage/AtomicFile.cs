@@ -1,8 +1,6 @@
-using System.Globalization;
-
 namespace TorqueTrails.Engine;
 
-/// <summary>Files of ours beside the store, written and set aside the way the store's own file is.</summary>
+/// <summary>Files of ours beside the store, written the way the store's own file is (see <see cref="SafeFile"/> for reading them).</summary>
 public static class AtomicFile
 {
     /// <summary>Temporary file, flushed to disk, renamed over the old one: a reader sees the old file or the new, never a mix.</summary>
@@ -18,22 +16,5 @@ public static class AtomicFile
         }
         File.Move(tmp, path, overwrite: true);
         DirectorySync.Flush(dir);
-    }
-
-    /// <summary>Renames a file that could not be read to a fresh "….corrupt-TIME" name; null when even that fails.</summary>
-    public static string? MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }

@@ -23,23 +23,15 @@ public static class BestRuns
     {
         if (dataDir == null) return default;
         var path = PathOf(dataDir, level);
-        byte[] bytes;
-        try
+        // Regular files only, never more than the cap: a run file is ours, but the folder is the player's.
+        var read = SafeFile.Read(path, MaxFileBytes);
+        if (read.Missing) return default;
+        if (!read.Ok)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return default;
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside(path, "it is too large", log);
-                return default;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"Best run {path} could not be read ({e.Message}); riding without it");
+            SetAside(path, read.Problem!, log);
             return default;
         }
+        var bytes = read.Bytes!;
         var run = BestRun.Decode(bytes, out var problem);
         if (run == null || run.Level != level)
         {
@@ -56,7 +48,7 @@ public static class BestRuns
 
     private static void SetAside(string path, string why, DebugLog log)
     {
-        var aside = AtomicFile.MoveAside(path);
+        var aside = SafeFile.MoveAside(path);
         log.Log(aside != null
             ? $"Best run {path} could not be read ({why}); moved it aside to {aside}"
             : $"Best run {path} could not be read ({why}) nor moved aside");

@@ -20,6 +20,8 @@ public class ExitAdsFlowTests
         var device = w.Host.Services.Device;
         Assert.Equal([PromoWorld.ApiKey, device.UniqueId, device.Model, device.MemoryMb.ToString(), device.OperatingSystem, "1"], post.Fields.Select(f => f.Value));
         Assert.Matches("^[0-9a-f]{32}$", device.UniqueId);
+        // The host name often carries its owner's name: no field may be it.
+        Assert.DoesNotContain(post.Fields, f => f.Value.Equals(Environment.MachineName, StringComparison.OrdinalIgnoreCase));
 
         var list = got[1];
         Assert.Equal(("POST", "/campaigns"), (list.Method, list.Path));
