@@ -13,7 +13,7 @@ public static class WindowCommands
     /// pause in a level, back on the selection screen, and the exit dialog on the home screen.
     /// </summary>
     public static readonly string[] BackButtons =
-        ["AchievementsCloseButton", "LowCurrencyCloseButton", "ExitNoButton", "InfoBackButton", "PauseButton", "ResumeButton", "SelectionBackButton", "ExitButton"];
+        ["AchievementsCloseButton", "LowCurrencyCloseButton", "ExitNoButton", "InfoBackButton", "WatchLeaveButton", "PauseButton", "ResumeButton", "SelectionBackButton", "ExitButton"];
 
     /// <summary>Opens the exit dialog from the home screen.</summary>
     public const string ExitDialogOpener = "ExitButton";

@@ -24,7 +24,18 @@ internal static class GhostHud
             var window = panel.Transform.GetChild(0).SceneObject;
             ghost.newBestBadge = LevelUi.Label(scene, "NewBestRun", window, "NEW BEST RUN!", new Vector2(0, 212), new Vector2(420, 34), 26,
                 LevelPalette.Good, bold: true).SceneObject;
+            ghost.watchButton = LevelUi.Button(scene, "WatchBestButton", window, "Watch best run", new Vector2(262, -172), new Vector2(210, 56),
+                LevelPalette.PanelLight, fontSize: 22).GetComponent<Button>();
         }
+        // Watching: a press anywhere leaves (the back key presses the same button); the banner says so.
+        var leave = LevelUi.Fill(scene, "WatchLeaveButton", canvas);
+        LevelUi.Paint(leave, "rect", Color.Black.WithAlpha(0));
+        ghost.leaveButton = leave.AddComponent<Button>();
+        var banner = LevelUi.Picture(scene, "WatchBanner", canvas, "rounded", LevelPalette.Control, new Vector2(0, -60), new Vector2(620, 70), LevelUi.Top);
+        LevelUi.Label(scene, "Title", banner, "WATCHING BEST RUN", new Vector2(0, 12), new Vector2(600, 34), 28, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Hint", banner, "Esc or click to leave", new Vector2(0, -18), new Vector2(600, 24), 20, LevelPalette.Muted);
+        banner.GetComponent<Image>()!.RaycastTarget = false;
+        ghost.watchBanner = banner;
         return ghost;
     }
 }

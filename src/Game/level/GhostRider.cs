@@ -24,6 +24,12 @@ public class GhostRider : Behaviour, IReportContributor
     public static readonly Color Behind = Color.FromHex(0xd9534f);
 
     public Text? splitText;
+    /// <summary>The result panel's "Watch best run" button, shown when the level has a kept run to watch.</summary>
+    public Button? watchButton;
+    /// <summary>Shown while watching: what is shown, and how to leave.</summary>
+    public SceneObject? watchBanner;
+    /// <summary>A press anywhere while watching leaves, as Escape does.</summary>
+    public Button? leaveButton;
     /// <summary>Shown on the result panel when the run is a new best.</summary>
     public SceneObject? newBestBadge;
 
@@ -44,6 +50,7 @@ public class GhostRider : Behaviour, IReportContributor
     private int _checkpointsSeen;
     private bool _done;
     private float _splitLeft;
+    private float _depth = Depth;
 
     /// <summary>A ghost rides in this run.</summary>
     public bool Rode => _ghost != null;
@@ -62,6 +69,9 @@ public class GhostRider : Behaviour, IReportContributor
     /// <summary>The ghost's parts, in the recording's part order (null where the bike has no such part).</summary>
     public IReadOnlyList<SceneObject?> GhostParts => _ghostParts;
 
+    /// <summary>This visit to the level only plays its kept best run back.</summary>
+    public bool Watching { get; private set; }
+
     public static bool IsOn(GameHost host) => !host.Prefs.HasKey(ShowGhostKey) || host.Prefs.GetInt(ShowGhostKey) != 0;
 
     protected override void OnStart()
@@ -73,10 +83,33 @@ public class GhostRider : Behaviour, IReportContributor
         _fingerprint = RunFingerprint.Of(Scene);
         if (splitText != null) splitText.SceneObject.SetActive(false);
         if (newBestBadge != null) newBestBadge.SetActive(false);
+        if (watchBanner != null) watchBanner.SetActive(false);
+        if (leaveButton != null)
+        {
+            leaveButton.SceneObject.SetActive(false);
+            leaveButton.OnClick += Leave;
+        }
+        if (watchButton != null)
+        {
+            watchButton.SceneObject.SetActive(false);
+            watchButton.OnClick += WatchAgain;
+        }
         if (_level <= 0) return;
 
         var kept = BestRuns.Load(Services.DataDir, _level, _fingerprint, Debug);
         _kept = kept.Run != null && kept.Raceable ? kept.Run : null;
+        if (watchButton != null) watchButton.SceneObject.SetActive(_kept != null);
+        if (Services.Get<WatchRequest>() is { } watch && watch.Level == _level)
+        {
+            // Asked for once: the next visit to the level is a ride again.
+            Services.Set<WatchRequest>(new WatchRequest(0));
+            if (_kept != null)
+            {
+                StartWatching(_kept);
+                return;
+            }
+            Debug.Log($"No best run of level {_level} to watch");
+        }
         if (!IsOn(Host)) return;
         var race = kept.Raceable ? kept.Run : null;
         if (Services.Get<GhostSource>() is { } source)
@@ -161,9 +194,59 @@ public class GhostRider : Behaviour, IReportContributor
 
     protected override void OnPhysicsStep()
     {
+        if (Watching) _step++;
         if (_level <= 0 || _done) return;
         Record();
         _step++;
+    }
+
+    /// <summary>Plays the kept run back with the camera on it: the player's bike and the ride controls are put away.</summary>
+    private void StartWatching(BestRun run)
+    {
+        BuildGhost(run);
+        if (_ghost == null) return;
+        Watching = true;
+        _done = true;
+        // Past the goals panel at once; then the riding interface goes away again.
+        Scene.FindObjectOfType<GoButtonScript>()?.CLickGo();
+        var canvas = Scene.FindWithTag(LevelTwoManager.CanvasTag);
+        if (canvas != null)
+        {
+            for (var i = 0; i < 3 && i < canvas.Transform.ChildCount; i++) canvas.Transform.GetChild(i).SceneObject.SetActive(false);
+        }
+        Bike()?.SetActive(false);
+        if (watchBanner != null) watchBanner.SetActive(true);
+        if (leaveButton != null) leaveButton.SceneObject.SetActive(true);
+        var follow = Camera.MainOf(Scene)?.SceneObject.GetComponentInParent<SmoothFollow>();
+        if (follow != null)
+        {
+            // The ghost's torso is what the camera follows on a ride, too.
+            var torso = Array.FindIndex(run.Parts, p => p.EndsWith("/Rider/Torso", StringComparison.Ordinal));
+            follow.target = (torso >= 0 ? _ghostParts[torso] : _ghostParts[0])?.Transform ?? _ghostParts.FirstOrDefault(p => p != null)?.Transform;
+            follow.rigid = null;
+        }
+        // Alone, the run is shown as the bike itself: in its own colours, where the bike would ride.
+        _depth = 0f;
+        foreach (var part in _ghostParts)
+        {
+            if (part?.GetComponent<MeshRenderer>() is { } mr) mr.Material = new Material();
+        }
+        ShowGhostAt(0);
+    }
+
+    /// <summary>Leaves the playback for the menu.</summary>
+    public void Leave()
+    {
+        Time.Scale = 1;
+        Scenes.Load(GameInfo.MenuScene);
+    }
+
+    /// <summary>The result panel's "Watch best run": the level again, playing its kept run back.</summary>
+    public void WatchAgain()
+    {
+        Services.Set(new WatchRequest(_level));
+        Time.Scale = 1;
+        Scenes.Load(Scene.BuildIndex);
     }
 
     private void Record()
@@ -244,6 +327,7 @@ public class GhostRider : Behaviour, IReportContributor
         if (BestRuns.Save(Services.DataDir, run, Debug))
         {
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"New best run of level {_level}: {runTime:0.00} s, {stars} stars"));
+            if (watchButton != null) watchButton.SceneObject.SetActive(true);
         }
     }
 
@@ -280,7 +364,7 @@ public class GhostRider : Behaviour, IReportContributor
                 continue;
             }
             if (!o.ActiveSelf) o.SetActive(true);
-            o.Transform.Position = p.Position + new Vector3(0, 0, Depth);
+            o.Transform.Position = p.Position + new Vector3(0, 0, _depth);
             o.Transform.Rotation = p.Rotation;
         }
     }
@@ -294,7 +378,11 @@ public class GhostRider : Behaviour, IReportContributor
                 ["rode"] = Rode,
                 ["splits"] = Splits.Select(s => Math.Round(s, 3)).ToArray(),
                 ["newBest"] = NewBest,
+                ["watching"] = Watching,
             };
         }
     }
 }
+
+/// <summary>Asks the next load of a level to play its kept best run back instead of riding (level 0: none).</summary>
+public sealed record WatchRequest(int Level);

@@ -146,4 +146,41 @@ public class GhostTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Watch_best_run_plays_the_kept_run_back_with_the_camera_on_it_until_a_click_leaves()
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-ghost-watch-").FullName;
+        try
+        {
+            var host = LevelHost(dir, 1);
+            HeadlessLoop.Run(host, ControlScript.Parse(Replay("level01.txt")), 30);
+            Assert.True(host.Input.ClickByName("WatchBestButton"));
+            host.RunHeadless(3);
+            var scene = host.Scenes.Active!;
+            Assert.Equal(2, scene.BuildIndex);
+            var ghost = scene.FindObjectOfType<GhostRider>()!;
+            Assert.True(ghost.Watching);
+            Assert.Equal(1f, host.Time.Scale);
+            Assert.False(scene.FindObjectOfType<LevelTwoManager>()!.currentObjectInstance!.ActiveSelf);
+            Assert.False(scene.FindWithTag(LevelTwoManager.CanvasTag)!.Transform.GetChild(0).SceneObject.ActiveSelf);
+            var follow = scene.FindObjectOfType<SmoothFollow>()!;
+            Assert.Contains(follow.target!.SceneObject, ghost.GhostParts);
+            var x = follow.target.Position.X;
+            host.RunHeadless(5 * 60);
+            Assert.True(follow.target.Position.X > x + 10f, "the watched run did not move on");
+
+            Assert.True(host.Input.ClickByName("WatchLeaveButton"));
+            host.RunHeadless(2);
+            Assert.Equal(1, host.Scenes.ActiveBuildIndex);
+            // The next visit rides again.
+            host.Scenes.Load(2);
+            host.RunHeadless(2);
+            Assert.False(host.Scenes.Active!.FindObjectOfType<GhostRider>()!.Watching);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
