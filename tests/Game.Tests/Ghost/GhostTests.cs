@@ -173,6 +173,12 @@ public class GhostTests
             Assert.True(host.Input.ClickByName("WatchLeaveButton"));
             host.RunHeadless(2);
             Assert.Equal(1, host.Scenes.ActiveBuildIndex);
+            // The menu's level tiles offer it too, where a run is kept.
+            var tiles = host.Scenes.Active!.FindObjectsOfType<WatchBestTile>(includeInactive: true);
+            Assert.Equal([1], tiles.Where(t => t.SceneObject.ActiveSelf).Select(t => t.level));
+            tiles.Single(t => t.level == 1).Watch();
+            host.RunHeadless(2);
+            Assert.True(host.Scenes.Active!.FindObjectOfType<GhostRider>()!.Watching);
             // The next visit rides again.
             host.Scenes.Load(2);
             host.RunHeadless(2);
