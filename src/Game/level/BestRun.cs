@@ -28,9 +28,12 @@ public sealed class BestRun
     /// <summary>Paths of the drawn parts under the bike assembly; part 0 is the body the others are kept relative to.</summary>
     public required string[] Parts { get; init; }
     /// <summary>Quantised channels per sample and part: x, y, z, qx, qy, qz, qw; int.MinValue in x marks a hidden part.</summary>
-    private readonly List<int[]> _samples = new();
+    /// <remarks>One flat list, a row of <see cref="Channels"/> values per part and step: a long ride grows it now and then, not every step.</remarks>
+    private readonly List<int> _samples = new();
 
-    public int SampleCount => _samples.Count;
+    private int Row => Parts.Length * Channels;
+
+    public int SampleCount => _samples.Count / Row;
 
     /// <summary>Takes over the steps recorded in <paramref name="from"/> (same parts).</summary>
     public void TakeSamples(BestRun from) => _samples.AddRange(from._samples);
@@ -42,7 +45,9 @@ public sealed class BestRun
     /// <summary>Adds one step's poses (world space; null for a part not shown), in <see cref="Parts"/> order.</summary>
     public void AddSample(ReadOnlySpan<(Vector3 Position, Quaternion Rotation)?> world)
     {
-        var row = new int[Parts.Length * Channels];
+        var start = _samples.Count;
+        for (var i = 0; i < Row; i++) _samples.Add(0);
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(start, Row);
         var body = world.Length > 0 ? world[0] : null;
         var inv = body is { } b ? Quaternion.Inverse(b.Rotation) : Quaternion.Identity;
         for (var i = 0; i < Parts.Length; i++)
@@ -71,7 +76,6 @@ public sealed class BestRun
             row[o + 5] = Q(q.Z, RotationUnit);
             row[o + 6] = Q(q.W, RotationUnit);
         }
-        _samples.Add(row);
     }
 
     private static int Q(float v, float unit) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * unit), -1e9f, 1e9f) : 0;
@@ -84,7 +88,7 @@ public sealed class BestRun
             world.Clear();
             return;
         }
-        var row = _samples[Math.Clamp(index, 0, _samples.Count - 1)];
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(Math.Clamp(index, 0, SampleCount - 1) * Row, Row);
         (Vector3 Position, Quaternion Rotation)? body = null;
         for (var i = 0; i < Parts.Length && i < world.Length; i++)
         {
@@ -127,14 +131,14 @@ public sealed class BestRun
             foreach (var t in CheckpointTimes) w.Write(t);
             w.Write(Parts.Length);
             foreach (var p in Parts) w.Write(p);
-            w.Write(_samples.Count);
+            w.Write(SampleCount);
             // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
-            for (var c = 0; c < Parts.Length * Channels; c++)
+            for (var c = 0; c < Row; c++)
             {
                 var last = 0;
-                foreach (var row in _samples)
+                for (var at = c; at < _samples.Count; at += Row)
                 {
-                    var v = row[c];
+                    var v = _samples[at];
                     w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
                     last = v;
                 }
@@ -185,17 +189,19 @@ public sealed class BestRun
             var names = new string[parts];
             for (var i = 0; i < parts; i++) names[i] = z.ReadString();
             var count = z.ReadInt32();
-            if (count is < 0 or > 50 * 60 * 60) return Fail("its step count is out of range", out problem);
+            // Twenty minutes of steps: far beyond any level, and a bound on what a crafted file can make us allocate.
+            if (count is < 0 or > 50 * 60 * 20) return Fail("its step count is out of range", out problem);
             var run = new BestRun { Level = level, Fingerprint = fingerprint, RunTime = runTime, Stars = stars, CheckpointTimes = times, Parts = names };
-            for (var s = 0; s < count; s++) run._samples.Add(new int[parts * Channels]);
-            for (var c = 0; c < parts * Channels; c++)
+            var row = parts * Channels;
+            for (var i = 0; i < count * row; i++) run._samples.Add(0);
+            for (var c = 0; c < row; c++)
             {
                 var last = 0;
-                foreach (var row in run._samples)
+                for (var at = c; at < run._samples.Count; at += row)
                 {
                     var d = z.Read7BitEncodedInt();
                     last += (int)((uint)d >> 1) ^ -(d & 1);
-                    row[c] = last;
+                    run._samples[at] = last;
                 }
             }
             return run;

@@ -69,6 +69,9 @@ public class GhostRider : Behaviour, IReportContributor
     /// <summary>The ghost's parts, in the recording's part order (null where the bike has no such part).</summary>
     public IReadOnlyList<SceneObject?> GhostParts => _ghostParts;
 
+    /// <summary>Stopwatch ticks spent recording and posing the ghost (the window benchmark reads it).</summary>
+    public long CostTicks { get; private set; }
+
     /// <summary>This visit to the level only plays its kept best run back.</summary>
     public bool Watching { get; private set; }
 
@@ -196,8 +199,10 @@ public class GhostRider : Behaviour, IReportContributor
     {
         if (Watching) _step++;
         if (_level <= 0 || _done) return;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Record();
         _step++;
+        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Plays the kept run back with the camera on it: the player's bike and the ride controls are put away.</summary>
@@ -283,6 +288,13 @@ public class GhostRider : Behaviour, IReportContributor
     protected override void OnLateFrame()
     {
         if (_level <= 0) return;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LateFrame();
+        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void LateFrame()
+    {
         if (!_clock.IsAlive()) _clock = Scene.FindObjectOfType<TimerScript>(includeInactive: true);
         if (!_done)
         {
