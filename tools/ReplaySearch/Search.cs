@@ -178,6 +178,10 @@ public static class Plans
             Flips = [new(Level01.KickerLipX + 0.5f, Level01.KickerLipX + 4)],
             MaxSeconds = 120,
         },
+        2 => ForestPlans.Valley(),
+        3 => ForestPlans.Creek(),
+        4 => ForestPlans.Yard(),
+        5 => ForestPlans.Terraces(),
         9 => new Plan
         {
             Level = 9, Track = Level09.Track(),

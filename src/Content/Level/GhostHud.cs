@@ -31,6 +31,8 @@ internal static class GhostHud
         var leave = LevelUi.Fill(scene, "WatchLeaveButton", canvas);
         LevelUi.Paint(leave, "rect", Color.Black.WithAlpha(0));
         ghost.leaveButton = leave.AddComponent<Button>();
+        // Before every other way back: while watching, the back key leaves.
+        LevelCanvas.Answers(leave, 1, pause: true);
         var banner = LevelUi.Picture(scene, "WatchBanner", canvas, "rounded", LevelPalette.Control, new Vector2(0, -60), new Vector2(620, 70), LevelUi.Top);
         LevelUi.Label(scene, "Title", banner, "WATCHING BEST RUN", new Vector2(0, 12), new Vector2(600, 34), 28, LevelPalette.Gold, bold: true);
         LevelUi.Label(scene, "Hint", banner, "Esc or click to leave", new Vector2(0, -18), new Vector2(600, 24), 20, LevelPalette.Muted);

@@ -13,7 +13,7 @@ namespace TorqueTrails.Game;
 /// </summary>
 public class GhostRider : Behaviour, IReportContributor
 {
-    /// <summary>The store key that turns the ghost off when 0 (until the options file holds the switch).</summary>
+    /// <summary>The store key that turns the ghost off when 0, beside the options screen's switch.</summary>
     public const string ShowGhostKey = "showGhost";
     /// <summary>Seconds a split stays on the HUD.</summary>
     public const float SplitSeconds = 2f;
@@ -75,7 +75,8 @@ public class GhostRider : Behaviour, IReportContributor
     /// <summary>This visit to the level only plays its kept best run back.</summary>
     public bool Watching { get; private set; }
 
-    public static bool IsOn(GameHost host) => !host.Prefs.HasKey(ShowGhostKey) || host.Prefs.GetInt(ShowGhostKey) != 0;
+    /// <summary>The options screen's switch, and a store key for runs from the command line.</summary>
+    public static bool IsOn(GameHost host) => host.Options.ShowGhost && (!host.Prefs.HasKey(ShowGhostKey) || host.Prefs.GetInt(ShowGhostKey) != 0);
 
     protected override void OnStart()
     {

@@ -140,6 +140,9 @@ public class GhostTests
             var off = Ride("--pref", GhostRider.ShowGhostKey + "=0");
             Assert.False(off.GetProperty("rode").GetBoolean());
             Assert.Empty(off.GetProperty("splits").EnumerateArray());
+            // The options screen's switch, as its file keeps it.
+            File.WriteAllText(Path.Combine(dir, "data", GameOptions.FileName), "{\"showGhost\": false}");
+            Assert.False(Ride("--pref", GhostRider.ShowGhostKey + "=1").GetProperty("rode").GetBoolean());
         }
         finally
         {
