@@ -6,7 +6,7 @@ namespace TorqueTrails.Content.Level;
 
 /// <summary>
 /// The ghost of the level's best run and what it shows: the split against it, high in the middle of the screen,
-/// and the "new best run" badge on the level-complete panel. Added after the track, so the ghost's fingerprint
+/// and, on the level-complete panel, the "new best run" badge over the star goals and "Watch best run" under them. Added after the track, so the ghost's fingerprint
 /// sees the whole level as built.
 /// </summary>
 internal static class GhostHud
@@ -22,15 +22,17 @@ internal static class GhostHud
         if (panel != null && panel.Transform.ChildCount > 0)
         {
             var window = panel.Transform.GetChild(0).SceneObject;
-            ghost.newBestBadge = LevelUi.Label(scene, "NewBestRun", window, "NEW BEST RUN!", new Vector2(0, 212), new Vector2(420, 34), 26,
+            ghost.newBestBadge = LevelUi.Label(scene, "NewBestRun", window, "NEW BEST RUN!", new Vector2(370, 285), new Vector2(360, 40), 30,
                 LevelPalette.Good, bold: true).SceneObject;
-            ghost.watchButton = LevelUi.Button(scene, "WatchBestButton", window, "Watch best run", new Vector2(262, -172), new Vector2(210, 56),
-                LevelPalette.PanelLight, fontSize: 22).GetComponent<Button>();
+            ghost.watchButton = LevelUi.Button(scene, "WatchBestButton", window, "Watch best run", new Vector2(370, -264), new Vector2(300, 68),
+                LevelPalette.PanelLight, fontSize: 26).GetComponent<Button>();
         }
         // Watching: a press anywhere leaves (the back key presses the same button); the banner says so.
         var leave = LevelUi.Fill(scene, "WatchLeaveButton", canvas);
         LevelUi.Paint(leave, "rect", Color.Black.WithAlpha(0));
         ghost.leaveButton = leave.AddComponent<Button>();
+        // The whole screen is the button: no focus ring round it.
+        ghost.leaveButton.Focusable = false;
         // Before every other way back: while watching, the back key leaves.
         LevelCanvas.Answers(leave, 1, pause: true);
         var banner = LevelUi.Picture(scene, "WatchBanner", canvas, "rounded", LevelPalette.Control, new Vector2(0, -60), new Vector2(620, 70), LevelUi.Top);
