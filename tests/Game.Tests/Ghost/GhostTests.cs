@@ -192,4 +192,29 @@ public class GhostTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("missing", "not found")]
+    [InlineData("damaged run", "could not be read: its checksum does not match")]
+    [InlineData("not a script", "is neither a recorded run nor a control script: line 1")]
+    public void A_ghost_file_that_cannot_be_raced_ends_the_command_line_with_one_line(string kind, string message)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tt-ghost-file-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = new BestRun { Level = 1, Fingerprint = "f", RunTime = 1, Stars = 1, CheckpointTimes = [], Parts = ["Body"] };
+            run.AddSample([(Vector3.Zero, Quaternion.Identity)]);
+            var bytes = run.Encode();
+            bytes[^1] ^= 0x10;
+            if (kind == "damaged run") File.WriteAllBytes(path, bytes);
+            if (kind == "not a script") File.WriteAllText(path, "zoom along\n");
+            var e = Assert.Throws<UsageException>(() => GhostFiles.Read(path));
+            Assert.Contains(message, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
