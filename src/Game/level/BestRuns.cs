@@ -54,13 +54,24 @@ public static class BestRuns
             : $"Best run {path} could not be read ({why}) nor moved aside");
     }
 
-    /// <summary>Writes a level's best run atomically; a failure is logged and the game goes on.</summary>
-    public static bool Save(string? dataDir, BestRun run, DebugLog log)
+    /// <summary>
+    /// Writes a level's best run atomically; a failure is logged and the game goes on. A kept run of another
+    /// fingerprint (<paramref name="stale"/>) is not overwritten but keeps its place under its fingerprint's name.
+    /// </summary>
+    public static bool Save(string? dataDir, BestRun run, DebugLog log, BestRun? stale = null)
     {
         if (dataDir == null) return false;
         var path = PathOf(dataDir, run.Level);
         try
         {
+            if (stale != null && File.Exists(path))
+            {
+                // The name comes from the file's own bytes: only a fingerprint as we write them may become part of a path.
+                var tag = stale.Fingerprint.Length is > 0 and <= 64 && stale.Fingerprint.All(char.IsAsciiHexDigitLower) ? stale.Fingerprint : "stale";
+                var keep = path + "." + tag;
+                File.Move(path, keep, overwrite: true);
+                log.Log($"Best run {path} of another bike, physics or track kept as {keep}");
+            }
             AtomicFile.Write(path, run.Encode());
             return true;
         }

@@ -40,6 +40,7 @@ public class GhostRider : Behaviour, IReportContributor
     private BestRun? _recording;
     private BestRun? _ghost;
     private BestRun? _kept;
+    private BestRun? _stale;
     private Transform?[] _source = [];
     private SceneObject? _sourceBike;
     private (Vector3 Position, Quaternion Rotation)?[] _poses = [];
@@ -102,6 +103,7 @@ public class GhostRider : Behaviour, IReportContributor
 
         var kept = BestRuns.Load(Services.DataDir, _level, _fingerprint, Debug);
         _kept = kept.Run != null && kept.Raceable ? kept.Run : null;
+        _stale = kept.Run != null && !kept.Raceable ? kept.Run : null;
         if (watchButton != null) watchButton.SceneObject.SetActive(_kept != null);
         if (Services.Get<WatchRequest>() is { } watch && watch.Level == _level)
         {
@@ -337,7 +339,7 @@ public class GhostRider : Behaviour, IReportContributor
         if (!run.IsBetterThan(_kept)) return;
         NewBest = true;
         if (newBestBadge != null) newBestBadge.SetActive(true);
-        if (BestRuns.Save(Services.DataDir, run, Debug))
+        if (BestRuns.Save(Services.DataDir, run, Debug, _stale))
         {
             Debug.Log(string.Create(CultureInfo.InvariantCulture, $"New best run of level {_level}: {runTime:0.00} s, {stars} stars"));
             if (watchButton != null) watchButton.SceneObject.SetActive(true);

@@ -73,6 +73,34 @@ public class BestRunFileTests
     }
 
     [Fact]
+    public void A_new_best_over_a_run_of_another_fingerprint_keeps_that_run_under_its_fingerprint()
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-bestrun-stale-").FullName;
+        try
+        {
+            var path = BestRuns.PathOf(dir, 1);
+            var stale = Run(fingerprint: "0dd", time: 20f);
+            Assert.True(BestRuns.Save(dir, stale, new DebugLog()));
+            var k = BestRuns.Load(dir, 1, "abc", new DebugLog());
+            Assert.False(k.Raceable);
+
+            Assert.True(BestRuns.Save(dir, Run(time: 40f), new DebugLog(), k.Run));
+            Assert.True(BestRuns.Load(dir, 1, "abc", new DebugLog()).Raceable);
+            Assert.Equal(stale.Encode(), File.ReadAllBytes(path + ".0dd"));
+            // A fingerprint read from a file never steers where a file goes.
+            var crafted = Run(fingerprint: "../../escape", time: 20f);
+            Assert.True(BestRuns.Save(dir, crafted, new DebugLog()));
+            Assert.True(BestRuns.Save(dir, Run(time: 40f), new DebugLog(), crafted));
+            Assert.True(File.Exists(path + ".stale"));
+            Assert.False(File.Exists(Path.Combine(dir, "escape")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Poses_come_back_within_a_millimetre_and_hidden_parts_stay_hidden()
     {
         var run = BestRun.Decode(Run().Encode(), out _)!;
