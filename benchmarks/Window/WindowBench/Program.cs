@@ -46,7 +46,7 @@ try
     var replays = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "..", "replays");
     if (ghostMode)
     {
-        foreach (var (n, file) in new[] { (1, "level01.txt"), (9, "level09.txt"), (17, "level17.txt") })
+        foreach (var (n, file) in new[] { (1, "level01.txt"), (9, "level09.txt"), (11, "level11.txt"), (17, "level17.txt") })
         {
             var kept = GhostFiles.Ride(TorqueTrails.Engine.ControlScript.Parse(File.ReadAllText(Path.Combine(replays, file))), n)!;
             var bytes = kept.Encode().Length;
