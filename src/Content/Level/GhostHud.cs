@@ -18,6 +18,8 @@ internal static class GhostHud
         // the finish, when the riding interface is put away.
         var canvas = scene.FindWithTag(LevelTwoManager.CanvasTag)!;
         ghost.splitText = LevelUi.Label(scene, "GhostSplit", canvas, "", new Vector2(0, -150), new Vector2(360, 64), 48, bold: true, anchor: LevelUi.Top);
+        // At the finish the panel comes up: the split moves over its star goals, under the new-best badge.
+        ghost.finishSplitPlace = (new Vector2(370, -108), 34f);
         var panel = scene.FindWithTag(LevelCompletePanel.TagName);
         if (panel != null && panel.Transform.ChildCount > 0)
         {

@@ -30,6 +30,8 @@ public class GhostRider : Behaviour, IReportContributor
     public SceneObject? watchBanner;
     /// <summary>A press anywhere while watching leaves, as Escape does.</summary>
     public Button? leaveButton;
+    /// <summary>Where the split at the finish goes (anchored position and font size), clear of the result panel's rows.</summary>
+    public (Vector2 Position, float FontSize)? finishSplitPlace;
     /// <summary>Shown on the result panel when the run is a new best.</summary>
     public SceneObject? newBestBadge;
 
@@ -335,7 +337,15 @@ public class GhostRider : Behaviour, IReportContributor
         };
         run.TakeSamples(_recording);
         _recording = run;
-        if (_ghost != null) ShowSplit(runTime - _ghost.RunTime);
+        if (_ghost != null)
+        {
+            if (finishSplitPlace is { } place && splitText?.SceneObject.RectTransform is { } rt)
+            {
+                rt.AnchoredPosition = place.Position;
+                splitText.FontSize = place.FontSize;
+            }
+            ShowSplit(runTime - _ghost.RunTime);
+        }
         if (!run.IsBetterThan(_kept)) return;
         NewBest = true;
         if (newBestBadge != null) newBestBadge.SetActive(true);
