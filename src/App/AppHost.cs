@@ -46,6 +46,7 @@ public static class AppHost
         host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);
         GameScenes.RegisterAll(host);
+        if (o.Ghost != null) host.Services.Set(o.Ghost);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
         if (o.Prefs.Count > 0) host.Prefs.Save();
         return host;

@@ -76,7 +76,8 @@ internal sealed class UiRenderer : IDisposable
         for (var c = 32; c < 127; c++) list.Add(c);
         // Latin-1 covers the game's texts and Western names; a wider set would double the bold atlas.
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange("–—‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
+        // The minus sign ahead of a split and on the volume button is not the hyphen.
+        list.AddRange("–—−‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
         return list.Distinct().ToArray();
     }
 

@@ -58,18 +58,14 @@ public class ReplayTests
         {
             var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
             host.Start(level + 1);
-            var player = new ScriptPlayer(ControlScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "replays", file))));
             var markAtCheckpoint = new List<float>();
-            long frames = 0;
             var lastCheckpoint = -1;
             var entry = Catalogue.Level(level);
             var bestTimeKey = Keys.BestTime(entry.LevelKey);
-            // Events go in at the input phase of the frame that starts at or after their time, as the headless loop does.
-            host.FrameStarting += () => player.Apply(host, frames / 60.0);
-            while (frames < 60 * 200 && !host.Prefs.HasKey(bestTimeKey))
+            using var run = new ScriptedRun(host, ControlScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "replays", file))), 200);
+            while (!run.Done && !host.Prefs.HasKey(bestTimeKey))
             {
-                host.RunFrame(GameHost.HeadlessFrame);
-                frames++;
+                run.RunFrame();
                 var manager = host.Scenes.Active!.FindObjectOfType<LevelTwoManager>();
                 if (manager != null && manager.currentCheckpointindex > lastCheckpoint)
                 {
