@@ -20,3 +20,5 @@ echo "== busy scene (a few hundred static blocks, scenery, bike, particles, full
 run "$BIN" busy "$SECONDS_TO_RUN" 1280x720 2>/dev/null
 echo "== level 1 of the game, riding"
 run "$BIN" level "$SECONDS_TO_RUN" 1280x720 1 2>/dev/null
+echo "== level 17 raced against its own ghost (ghost CPU per frame, kept run sizes)"
+run "$BIN" ghost "$SECONDS_TO_RUN" 1280x720 2>/dev/null

@@ -46,6 +46,7 @@ public static class AppHost
         host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);
         GameScenes.RegisterAll(host);
+        if (o.Ghost != null) host.Services.Set(o.Ghost);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
         if (o.Prefs.Count > 0) host.Prefs.Save();
         return host;
@@ -64,11 +65,13 @@ public static class AppHost
         UsageReporting.Log = host.Debug;
     }
 
+    private static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     public static void WriteReport(GameHost host, string path, long frames, double seconds)
     {
         var report = ReportBuilder.Build(host, frames, seconds);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
+        File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson));
     }
 }

@@ -22,6 +22,10 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Headless only: the run's sound, mixed as the audio device would play it, written as a WAV file.</summary>
     public string? AudioOutPath { get; set; }
+    /// <summary>A recorded run or a control script to race instead of the kept best run.</summary>
+    public string? GhostPath { get; set; }
+    /// <summary>The run --ghost names, once read.</summary>
+    public TorqueTrails.Game.GhostSource? Ghost { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
 
@@ -73,6 +77,7 @@ public sealed class AppOptions
                 case "--report": o.ReportPath = PathValue(); break;
                 case "--screenshot": o.ScreenshotPath = PathValue(); break;
                 case "--audio-out": o.AudioOutPath = PathValue(); break;
+                case "--ghost": o.GhostPath = PathValue(); break;
                 case "--size":
                     var zv = Value();
                     var parts = zv.Split('x');

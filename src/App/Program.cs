@@ -14,6 +14,7 @@ try
     options = AppOptions.Parse(args);
     options.CheckPaths();
     if (options.InputPath != null) script = Runner.ReadScript(options.InputPath);
+    if (options.GhostPath != null) options.Ghost = GhostFiles.Read(options.GhostPath);
     // Without a display the window library crashes the process before it can say why.
     if (!options.Headless && TorqueTrails.Render.Display.Problem() is string noDisplay) throw new UsageException(noDisplay);
 }

@@ -19,5 +19,6 @@ public static class Levels
     {
         var skeleton = LevelSkeletonBuilder.Build(scene, level);
         Tracks[level - 1](scene, skeleton);
+        GhostHud.Add(scene);
     }
 }

@@ -76,6 +76,7 @@ internal sealed class UiRenderer : IDisposable
         for (var c = 32; c < 127; c++) list.Add(c);
         // Latin-1 covers the game's texts and Western names; a wider set would double the bold atlas.
         for (var c = 160; c < 256; c++) list.Add(c);
+        // The minus sign ahead of a split and on the volume button is not the hyphen.
         list.AddRange("–—−‘’“”•…€™←↑→↓★☆✓✔✕✖×÷°±♪♫⏸▶◀■●▲▼".Select(ch => (int)ch));
         return list.Distinct().ToArray();
     }
@@ -194,7 +195,7 @@ internal sealed class UiRenderer : IDisposable
         Use(Mode.Unlit);
         if (shape.StartsWith("icon:", StringComparison.Ordinal))
         {
-            Sprites.Icon(shape[5..], r, c, _layout.Scale);
+            Sprites.Icon(shape[5..], r, c);
             return;
         }
         var round = img.Sprite?.CornerRadius ?? 0.25f;
@@ -221,7 +222,7 @@ internal sealed class UiRenderer : IDisposable
                 else DrawCircleSector(new Vector2(x + w / 2, y + h / 2), Math.Min(w, h) / 2, -90, -90 + 360 * fill, 36, c);
                 break;
             default:
-                if (!Sprites.Shape(shape, r, c, _layout.Scale)) DrawRectangleRec(new Rectangle(x, y, w * fill, h), c);
+                if (!Sprites.Shape(shape, r, c)) DrawRectangleRec(new Rectangle(x, y, w * fill, h), c);
                 break;
         }
     }

@@ -7,7 +7,10 @@ using static Raylib_cs.Raylib;
 namespace TorqueTrails.Render;
 
 /// <summary>Options the window host takes from the command line.</summary>
-/// <param name="Script">A control script to play into the window's frames (its frame lines are ignored here).</param>
+/// <param name="Script">
+/// A control script to play: the game then runs on the script's clock, in 1/60 s frames (or the script's own frame
+/// lines) paced to real time, so the window plays exactly the run the headless host makes.
+/// </param>
 /// <param name="FrameDrawn">Called after each presented frame (benchmarks read figures here).</param>
 /// <param name="Start">Loads the first scene; run on a worker while the window opens, finished before the first frame.</param>
 public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath,
@@ -62,36 +65,12 @@ public static partial class WindowHost
         // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
         host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
-        var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
-        var feeding = false;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+        if (recorder != null) pointers.Record = recorder.Event;
+        var scripted = options.Script != null;
+        var run = new ScriptedRun(host, options.Script, seconds: null, recorder, () => input.Poll(layout));
         var fullscreen = false;
-
-        void OnRouted(string verb, string name)
-        {
-            if (feeding) recorder?.Event(verb, name);
-        }
-        if (recorder != null)
-        {
-            host.Input.Routed += OnRouted;
-            pointers.Record = (verb, name) => recorder.Event(verb, name);
-        }
-        double frameStart = 0;
-        void OnFrameStarting()
-        {
-            feeding = true;
-            try
-            {
-                player?.Apply(host, frameStart);
-                input.Poll(layout);
-            }
-            finally
-            {
-                feeding = false;
-            }
-        }
-        host.FrameStarting += OnFrameStarting;
 
         var drewThisFrame = false;
         void Render()
@@ -100,10 +79,28 @@ public static partial class WindowHost
             DrawWorld(host, scene3d, ui, layout);
         }
 
-        long frames = 0;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+        // Where the script's clock stood against the real one when they were last set together.
+        var scriptOrigin = 0.0;
         Scene? lastScene = null;
+        bool LimitReached() => options.Seconds is double limit && run.Seconds >= limit - 1e-6;
+        void AfterFrame()
+        {
+            // Sound starts after the first picture is up, so opening the device never delays it.
+            audio ??= new AudioBridge();
+            if (host.Scenes.Active is { } active)
+            {
+                audio.Update(active);
+                if (active != lastScene)
+                {
+                    lastScene = active;
+                    scene3d.ForgetUnused();
+                    // A scene's first frame compiles most of its shaders; what the compiler ran for them is done with.
+                    if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+                }
+            }
+        }
         try
         {
             while (true)
@@ -111,13 +108,24 @@ public static partial class WindowHost
                 // The close box asks like Escape does; the game decides in this frame's input whether to quit.
                 if (WindowShouldClose()) input.RequestClose();
                 var now = clock.Elapsed.TotalSeconds;
-                // A script with frame lines (a recording, or a headless ride written out frame by frame) sets each
-                // frame's length, so the window shows exactly the run the headless host makes.
-                var recorded = options.Script?.FrameTimes;
-                var dt = recorded != null && frames < recorded.Count ? recorded[(int)frames]
-                    : frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
+                var dt = run.Frames == 0 ? GameHost.HeadlessFrame : (float)(now - last);
                 last = now;
-                if (options.Seconds is double limit && frameStart >= limit - 1e-6) break;
+                if (LimitReached()) break;
+                if (scripted && run.Frames > 0)
+                {
+                    // On the script's clock a slow picture must not slow the ride: frames the drawing fell behind
+                    // run undrawn, a few at most per picture; further behind (a stall, a load) the clocks are set
+                    // together again rather than rushing through the ride unseen.
+                    var behind = now - scriptOrigin - run.Seconds;
+                    if (behind > MaxCatchUp) scriptOrigin += behind;
+                    for (var n = 0; n < MaxUndrawnFrames && now - scriptOrigin - run.Seconds > run.NextFrameLength && !LimitReached(); n++)
+                    {
+                        run.RunFrame();
+                        AfterFrame();
+                        if (host.Services.Application.QuitRequested) break;
+                    }
+                    if (LimitReached() || host.Services.Application.QuitRequested) break;
+                }
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                 {
@@ -135,7 +143,8 @@ public static partial class WindowHost
 
                 BeginDrawing();
                 drewThisFrame = false;
-                host.RunFrame(dt, Render);
+                if (scripted) run.RunFrame(Render);
+                else run.RunFreeFrame(dt, Render);
                 if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
                 if (pacer != null)
                 {
@@ -157,24 +166,9 @@ public static partial class WindowHost
                 }
 
                 var ran = host.Time.UnscaledDelta;
-                recorder?.EndFrame(ran);
-                frameStart += ran;
-                frames++;
-                options.FrameDrawn?.Invoke(new WindowFrame(frames, ran, scene3d.DrawCalls, rendererName, msaa));
-
-                // Sound starts after the first picture is up, so opening the device never delays it.
-                audio ??= new AudioBridge();
-                if (host.Scenes.Active is { } active)
-                {
-                    audio.Update(active);
-                    if (active != lastScene)
-                    {
-                        lastScene = active;
-                        scene3d.ForgetUnused();
-                        // A scene's first frame compiles most of its shaders; what the compiler ran for them is done with.
-                        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
-                    }
-                }
+                if (run.Frames == 1) scriptOrigin = clock.Elapsed.TotalSeconds - run.Seconds;
+                options.FrameDrawn?.Invoke(new WindowFrame(run.Frames, ran, scene3d.DrawCalls, rendererName, msaa));
+                AfterFrame();
                 if (host.Services.Application.QuitRequested) break;
             }
 
@@ -182,19 +176,15 @@ public static partial class WindowHost
         }
         finally
         {
-            host.FrameStarting -= OnFrameStarting;
-            if (recorder != null)
+            run.Dispose();
+            // A recording that cannot be written must not skip closing the window and its devices.
+            try
             {
-                host.Input.Routed -= OnRouted;
-                // A recording that cannot be written must not skip closing the window and its devices.
-                try
-                {
-                    recorder.Save(options.RecordPath!);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
-                }
+                recorder?.Save(options.RecordPath!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
             }
             audio?.Dispose();
             input.Dispose();
@@ -202,8 +192,14 @@ public static partial class WindowHost
             scene3d.Dispose();
             CloseWindow();
         }
-        return (frames, frameStart);
+        return (run.Frames, run.Seconds);
     }
+
+    /// <summary>Frames run undrawn at most per picture when a scripted ride's drawing falls behind real time.</summary>
+    private const int MaxUndrawnFrames = 3;
+
+    /// <summary>Seconds a scripted ride may fall behind real time before the clocks are set together again.</summary>
+    private const double MaxCatchUp = 0.25;
 
     private static void DrawWorld(GameHost host, SceneRenderer scene3d, UiRenderer ui, UiLayout layout)
     {

@@ -38,14 +38,31 @@ try
     var shotIx = Array.IndexOf(args, "--screenshot");
     var shot = shotIx >= 0 && shotIx + 1 < args.Length ? args[shotIx + 1] : null;
 
-    // "level N" rides a real level instead: Go, then the throttle held.
-    var levelMode = mode == "level";
-    var busyHost = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
+    // "level N" rides a real level instead: Go, then the throttle held. "ghost" rides level 17's committed replay
+    // against the ghost of the same replay, and prints what the ghost costs and what kept runs weigh.
+    var ghostMode = mode == "ghost";
+    var levelMode = mode == "level" || ghostMode;
+    var benchOptions = AppOptions.Parse(["--data-dir", dataDir]);
+    var replays = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "..", "replays");
+    if (ghostMode)
+    {
+        foreach (var (n, file) in new[] { (1, "level01.txt"), (9, "level09.txt"), (11, "level11.txt"), (17, "level17.txt") })
+        {
+            var kept = GhostFiles.Ride(TorqueTrails.Engine.ControlScript.Parse(File.ReadAllText(Path.Combine(replays, file))), n)!;
+            var bytes = kept.Encode().Length;
+            Console.WriteLine($"kept_run_level{n:00}     {bytes / 1024.0:F1} KB for {kept.RunTime:F1} s ({kept.SampleCount} steps, {kept.Parts.Length} parts): {bytes / 1024.0 / kept.RunTime * 90:F1} KB per 90 s (budget 200)");
+        }
+        var ghostRun = GhostFiles.Ride(TorqueTrails.Engine.ControlScript.Parse(File.ReadAllText(Path.Combine(replays, "level17.txt"))), 17);
+        benchOptions.Ghost = new GhostSource("level17.txt", _ => ghostRun);
+    }
+    var busyHost = AppHost.Create(benchOptions, windowed: true);
     busyHost.Debug.Echo = false;
     const int busyIndex = 40;
     busyHost.Scenes.Register(busyIndex, "Busy", BusyScene.Build);
-    var startIndex = levelMode ? 1 + int.Parse(args.Length > 3 ? args[3] : "1", CultureInfo.InvariantCulture) : busyIndex;
-    var script = levelMode ? TorqueTrails.Engine.ControlScript.Parse("0.3 click GoButton\n0.5 press accelerate\n") : null;
+    var startIndex = ghostMode ? 18 : levelMode ? 1 + int.Parse(args.Length > 3 ? args[3] : "1", CultureInfo.InvariantCulture) : busyIndex;
+    var script = ghostMode ? TorqueTrails.Engine.ControlScript.Parse(File.ReadAllText(Path.Combine(replays, "level17.txt")))
+        : levelMode ? TorqueTrails.Engine.ControlScript.Parse("0.3 click GoButton\n0.5 press accelerate\n") : null;
+    long ghostTicksStart = 0;
 
     var cpu = new List<double>();
     var frameMs = new List<double>();
@@ -71,6 +88,7 @@ try
             if (warmFrames == 0)
             {
                 warmEnd = t;
+                ghostTicksStart = GhostTicks(busyHost);
                 allocStart = GC.GetTotalAllocatedBytes();
                 gcStart = GC.CollectionCount(0);
             }
@@ -91,6 +109,12 @@ try
     Console.WriteLine($"cpu_ms_per_frame    mean {cpu.Average():F2}  p50 {P(cpu, 0.5):F2}  p99 {P(cpu, 0.99):F2}");
     Console.WriteLine($"allocated_per_frame {(GC.GetTotalAllocatedBytes() - allocStart) / Math.Max(1, warmFrames) / 1024.0:F1} KB, gen0 collections {GC.CollectionCount(0) - gcStart}");
     Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1}");
+    if (ghostMode)
+    {
+        var ghost = busyHost.Scenes.Active?.FindObjectOfType<GhostRider>();
+        var ms = (GhostTicks(busyHost) - ghostTicksStart) * 1000.0 / Stopwatch.Frequency / Math.Max(1, warmFrames);
+        Console.WriteLine($"ghost_cpu_ms_frame  {ms:F4} (recording and posing; budget 0.5), rode {ghost?.Rode}, splits {string.Join(" ", ghost?.Splits ?? [])}");
+    }
     Console.WriteLine($"private_mb_at_end   {PrivateMb():F1}  (resident pages not shared with other processes)");
     return 0;
 }
@@ -98,6 +122,8 @@ finally
 {
     try { Directory.Delete(dataDir, true); } catch (IOException) { }
 }
+
+static long GhostTicks(TorqueTrails.Engine.GameHost host) => host.Scenes.Active?.FindObjectOfType<GhostRider>()?.CostTicks ?? 0;
 
 static double CpuSeconds()
 {

@@ -121,10 +121,11 @@ internal static class MenuScreens
         var up = MenuUi.Button(scene, "OptionsVolumeUp", panel, new Vector2(260, 240), new Vector2(70, 54), P.PanelLight, ui.VolumeUp);
         MenuUi.Label(scene, "Sign", up, "+", Vector2.Zero, new Vector2(60, 50), 34, bold: true);
 
-        MenuUi.Label(scene, "FullscreenLabel", panel, "Fullscreen", new Vector2(-250, 176), new Vector2(400, 50), 26, align: TextAlign.Left);
-        var full = MenuUi.Button(scene, "OptionsFullscreen", panel, new Vector2(160, 176), new Vector2(270, 54), P.PanelLight, ui.ToggleFullscreen);
-        ui.fullscreenText = MenuUi.Label(scene, "Value", full, "OFF", Vector2.Zero, new Vector2(250, 50), 26, bold: true);
-        // A "show the ghost" row goes here, bound to GameOptions.ShowGhost, once the game has ghost riders.
+        MenuUi.Label(scene, "FullscreenLabel", panel, "Fullscreen · best-run ghost", new Vector2(-250, 176), new Vector2(400, 50), 26, align: TextAlign.Left);
+        var full = MenuUi.Button(scene, "OptionsFullscreen", panel, new Vector2(120, 176), new Vector2(200, 54), P.PanelLight, ui.ToggleFullscreen);
+        ui.fullscreenText = MenuUi.Label(scene, "Value", full, "OFF", Vector2.Zero, new Vector2(190, 50), 26, bold: true);
+        var ghost = MenuUi.Button(scene, "OptionsGhost", panel, new Vector2(340, 176), new Vector2(200, 54), P.PanelLight, ui.ToggleGhost);
+        ui.ghostText = MenuUi.Label(scene, "Value", ghost, "GHOST ON", Vector2.Zero, new Vector2(190, 50), 24, bold: true);
 
         MenuUi.Label(scene, "ControlsHeading", panel, "CONTROLS", new Vector2(-250, 116), new Vector2(400, 40), 24, P.Gold, bold: true, align: TextAlign.Left);
         MenuUi.Label(scene, "KeyHeading", panel, "key", new Vector2(120, 116), new Vector2(200, 36), 20, P.Muted);

@@ -183,6 +183,7 @@ internal static class MenuSelection
         lockedLook.SetActive(!open);
 
         MenuUi.Label(scene, "Number", b, Keys.Decimal(level.PositionInMode), new Vector2(0, 36), new Vector2(120, 80), 64, P.Ink, bold: true);
+        WatchTile.Add(scene, b, level.Number);
         return b;
     }
 }

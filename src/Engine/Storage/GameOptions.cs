@@ -38,7 +38,7 @@ public sealed class GameOptions
 
     public bool Fullscreen { get; set; }
 
-    /// <summary>Whether a best run's ghost rides along: read by the ghost rider once the game has one.</summary>
+    /// <summary>Whether a level's best run rides along as a ghost.</summary>
     public bool ShowGhost { get; set; } = true;
 
     public string? FilePath => _path;

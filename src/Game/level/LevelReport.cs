@@ -9,18 +9,16 @@ public class LevelReport : Component, IReportContributor
     {
         var manager = scene.FindObjectOfType<LevelTwoManager>(includeInactive: true);
         var marker = LevelMarker.Find(scene);
-        var finish = scene.FindObjectOfType<FinishScript>(includeInactive: true);
-        var mine = scene.FindObjectOfType<FinishTrigMine>(includeInactive: true);
-        var mineFired = mine != null && mine.finished;
+        var finish = scene.FindObjectOfType<FinishBase>(includeInactive: true);
         var lives = scene.FindObjectOfType<LifeScript>(includeInactive: true);
         var clock = scene.FindObjectOfType<TimerScript>(includeInactive: true);
         var controller = manager?.Controller ?? scene.FindObjectOfType<AccordController>(includeInactive: true);
         var bike = manager != null && manager.currentObjectInstance.IsAlive() ? manager.currentObjectInstance : scene.FindWithTag(LevelTwoManager.MotorcycleTag);
         var fall = bike.IsAlive() ? bike!.GetComponentInChildren<Fall>(includeInactive: true) : null;
         var body = LevelTwoManager.BodyOf(bike)?.SceneObject.GetComponent<Rigidbody>();
-        // The last life going raises the Forest finish's flag as well, to stop the level; only a started result
-        // sequence or the mine finish says the line was crossed.
-        var crossed = finish?.Result != null || mineFired;
+        // The last life going raises the finish's flag as well, to stop the level; only a started result sequence
+        // says the line was crossed.
+        var crossed = finish?.Result != null;
         var runOver = crossed || (manager?.IsRunOver ?? false);
         var level = new Dictionary<string, object?>
         {
@@ -30,7 +28,7 @@ public class LevelReport : Component, IReportContributor
             ["checkpoint"] = manager?.currentCheckpointindex,
             ["finished"] = crossed,
             ["runOver"] = runOver,
-            ["stars"] = mineFired ? mine!.starsEarned : finish?.starsEarned ?? 0,
+            ["stars"] = finish?.starsEarned ?? 0,
             ["runTime"] = clock?.internalTimer,
             ["crashed"] = fall?.crashed ?? false,
             ["flips"] = controller?.backfC ?? 0,

@@ -133,7 +133,16 @@ public static class RestoreTable
 
         public void Move(int i)
         {
-            if (Prop(i) is { } o && Home(i) is { } h) o.Transform.Position = h.Position;
+            if (Prop(i) is not { } o || Home(i) is not { } h) return;
+            o.Transform.Position = h.Position;
+            Halt(o);
+        }
+
+        /// <summary>A prop put back home mid-move stays there until its trigger, re-armed, is entered again.</summary>
+        private void Halt(SceneObject prop)
+        {
+            foreach (var m in tp.SceneObject.Scene.FindObjectsOfType<IOneShotMover>(includeInactive: true))
+                if (m.Moved == prop.Transform) m.Halt();
         }
 
         public void Place(int i)
@@ -141,6 +150,7 @@ public static class RestoreTable
             if (Prop(i) is not { } o || Home(i) is not { } h) return;
             o.Transform.Position = h.Position;
             o.Transform.Rotation = h.Rotation;
+            Halt(o);
             // Put back means at rest there: a boulder still rolling when it is hung up again must not drift off.
             if (o.GetComponent<Rigidbody>() is { IsKinematic: false } rb)
             {

@@ -13,6 +13,7 @@ public sealed class OptionsScreen : Behaviour
     public PointerInput? pointer;
     public Text? volumeText;
     public Text? fullscreenText;
+    public Text? ghostText;
     public Text? message;
     /// <summary>Per rebindable action, in <see cref="InputActions.Rebindable"/> order: the key and pad button texts.</summary>
     public Text?[] keyTexts = [];
@@ -50,6 +51,14 @@ public sealed class OptionsScreen : Behaviour
     private void SetVolume(float v)
     {
         Host.Options.EffectsVolume = MathF.Round(Math.Clamp(v, 0f, 1f) * 10f) / 10f;
+        Host.Options.Save();
+        Refresh();
+    }
+
+    /// <summary>Whether the level's best run rides along as a ghost.</summary>
+    public void ToggleGhost()
+    {
+        Host.Options.ShowGhost = !Host.Options.ShowGhost;
         Host.Options.Save();
         Refresh();
     }
@@ -112,6 +121,7 @@ public sealed class OptionsScreen : Behaviour
         var o = Host.Options;
         if (volumeText != null) volumeText.Value = GameOptions.Percent(o.EffectsVolume);
         if (fullscreenText != null) fullscreenText.Value = o.Fullscreen ? "ON" : "OFF";
+        if (ghostText != null) ghostText.Value = o.ShowGhost ? "GHOST ON" : "GHOST OFF";
         var actions = InputActions.Rebindable;
         for (var i = 0; i < actions.Length; i++)
         {

@@ -4,8 +4,11 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>A one-shot mover: slides a ramp along world x on the physics step until x ≤ checkX, then retires its trigger.</summary>
-public sealed class ForwardMoveRamp : Behaviour
+public sealed class ForwardMoveRamp : Behaviour, IOneShotMover
 {
+    Transform? IOneShotMover.Moved => forwardRamp;
+    void IOneShotMover.Halt() => isTranslating = false;
+
     public Transform? forwardRamp;
     public float rtrSpeed = -8f;
     public bool isTranslating;

@@ -4,8 +4,11 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>A one-shot mover: slides along world x on the physics step until x ≥ checkX, then retires its trigger.</summary>
-public sealed class ForwardTranslate : Behaviour
+public sealed class ForwardTranslate : Behaviour, IOneShotMover
 {
+    Transform? IOneShotMover.Moved => mrTrans;
+    void IOneShotMover.Halt() => isTranslating = false;
+
     public Transform? mrTrans;
     public bool isTranslating;
     public float checkX;

@@ -4,8 +4,11 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>A lift: rises along world y at 4.5 units a second once entered, until y ≥ checkY.</summary>
-public sealed class LiftTrigger : Behaviour
+public sealed class LiftTrigger : Behaviour, IOneShotMover
 {
+    Transform? IOneShotMover.Moved => lifttrans;
+    void IOneShotMover.Halt() => translateUp = false;
+
     public const float LiftSpeed = 4.5f;
 
     public bool translateUp;

@@ -30,6 +30,7 @@ public class ReplayTests
         { "level08.txt", 8, 1 },
         { "level08-3stars.txt", 8, 3 },
         { "level09.txt", 9, 1 },
+        { "level09-3stars.txt", 9, 3 },
         { "level10.txt", 10, 1 },
         { "level10-3stars.txt", 10, 3 },
         { "level11.txt", 11, 1 },
@@ -38,6 +39,12 @@ public class ReplayTests
         { "level12-3stars.txt", 12, 3 },
         { "level13.txt", 13, 1 },
         { "level13-3stars.txt", 13, 3 },
+        { "level14.txt", 14, 1 },
+        { "level14-3stars.txt", 14, 3 },
+        { "level15.txt", 15, 1 },
+        { "level15-3stars.txt", 15, 3 },
+        { "level16.txt", 16, 1 },
+        { "level16-3stars.txt", 16, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
     };
@@ -51,18 +58,14 @@ public class ReplayTests
         {
             var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
             host.Start(level + 1);
-            var player = new ScriptPlayer(ControlScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "replays", file))));
             var markAtCheckpoint = new List<float>();
-            long frames = 0;
             var lastCheckpoint = -1;
             var entry = Catalogue.Level(level);
             var bestTimeKey = Keys.BestTime(entry.LevelKey);
-            // Events go in at the input phase of the frame that starts at or after their time, as the headless loop does.
-            host.FrameStarting += () => player.Apply(host, frames / 60.0);
-            while (frames < 60 * 200 && !host.Prefs.HasKey(bestTimeKey))
+            using var run = new ScriptedRun(host, ControlScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "replays", file))), 200);
+            while (!run.Done && !host.Prefs.HasKey(bestTimeKey))
             {
-                host.RunFrame(GameHost.HeadlessFrame);
-                frames++;
+                run.RunFrame();
                 var manager = host.Scenes.Active!.FindObjectOfType<LevelTwoManager>();
                 if (manager != null && manager.currentCheckpointindex > lastCheckpoint)
                 {

@@ -139,6 +139,48 @@ public class PropKitTests
             Assert.True(Vector3.Distance(home.Position, o.Transform.Position) < 1e-3f, $"{name} left its pivot: {o.Transform.Position}");
     }
 
+    /// <summary>Movers caught mid-move by a restart, each with a bound far off so the move is still under way.</summary>
+    public static TheoryData<string> MidMove => new() { "lift", "ramp translation moon", "push platform" };
+
+    [Theory]
+    [MemberData(nameof(MidMove))]
+    public void A_restart_mid_move_leaves_the_prop_at_home_until_its_trigger_is_entered_again(string name)
+    {
+        TrackKit.Layout? layout = null;
+        var host = new GameHost();
+        host.Scenes.Register(15, "Fixture", scene =>
+        {
+            var s = LevelSkeletonBuilder.Build(scene, 14);
+            layout = TrackKit.Lay(scene, s, new Profile(-30, 0, Surface.Dirt).Flat(TrackKit.WorldXOfMark(LevelCanvas.BarEnd, 2f) + 60));
+            var t = layout;
+            var size = new Vector3(3, 0.5f, 2);
+            _ = name switch
+            {
+                "lift" => PropKit.Lift(scene, t.At(3, 0.25f, 5), size, checkY: 400, triggerAt: t.At(0, 2), prop: 0, trigger: 0),
+                "ramp translation moon" => PropKit.RampTranslationMoon(scene, t.At(2, 0.5f, 5), size, t.At(0, 2), checkX: 400, speed: 4, prop: 0, trigger: 0),
+                _ => PropKit.PushPlatform(scene, t.At(2, 0.5f, 5), size, t.At(0, 2), checkX: 400, speed: 5, prop: 0, trigger: 0),
+            };
+        });
+        host.Start(15);
+        host.RunFrame(GameHost.HeadlessFrame);
+        Assert.True(host.Input.ClickByName("GoButton"));
+        var scene = host.ActiveScene!;
+        var tp = PropKit.Lists(scene);
+        var prop = tp.triggerObjects[0]!;
+        var home = tp.triggerPositions[0]!.Position;
+        var manager = scene.FindObjectOfType<LevelTwoManager>()!;
+        Assert.True(host.RunUntil(() => Vector3.Distance(prop.Transform.Position, home) > 1f, 60 * 3), $"{name} never set off");
+
+        manager.currentCheckpointindex = 0;
+        manager.checkpoints[0] = layout!.Checkpoints[0].Transform;
+        var wreck = manager.currentObjectInstance;
+        scene.FindObjectOfType<Fall>()!.FallFunc();
+        Assert.True(host.RunUntil(() => manager.currentObjectInstance != wreck, 60 * 5), "no restart");
+
+        host.RunHeadless(60);
+        Assert.True(Vector3.Distance(prop.Transform.Position, home) < 1e-3f, $"{name} set off again on its own: at {prop.Transform.Position}, home {home}");
+    }
+
     [Fact]
     public void Two_props_at_one_index_are_refused()
     {

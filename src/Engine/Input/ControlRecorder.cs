@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace TorqueTrails.Render;
+namespace TorqueTrails.Engine;
 
 /// <summary>
 /// Writes a window run's inputs as a control script: each event at the start time of the frame it was

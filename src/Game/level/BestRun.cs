@@ -1,0 +1,232 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace TorqueTrails.Game;
+
+/// <summary>
+/// A finished run as its ghost rides it: the pose of every drawn part of the bike and rider at every physics step,
+/// the run time at each checkpoint and at the finish, the stars, and the fingerprint of what the run was ridden on.
+/// Parts are kept in the bike body's frame (the body itself in the world's), quantised to a millimetre and a
+/// thirty-thousandth of a quaternion unit, delta-coded part by part and channel by channel, and deflated: a part at
+/// rest on the bike costs next to nothing, so a long level stays small.
+/// </summary>
+public sealed class BestRun
+{
+    public const uint Magic = 0x4E555254; // "TRUN"
+    public const ushort FormatVersion = 1;
+    private const float PositionUnit = 1000f;
+    private const float RotationUnit = 32767f;
+    private const int Channels = 7;
+
+    public required int Level { get; init; }
+    public required string Fingerprint { get; init; }
+    public required float RunTime { get; init; }
+    public required int Stars { get; init; }
+    /// <summary>Run time (the clock's seconds) at each checkpoint reached, in order.</summary>
+    public required List<float> CheckpointTimes { get; init; }
+    /// <summary>Paths of the drawn parts under the bike assembly; part 0 is the body the others are kept relative to.</summary>
+    public required string[] Parts { get; init; }
+    /// <summary>Quantised channels per sample and part: x, y, z, qx, qy, qz, qw; int.MinValue in x marks a hidden part.</summary>
+    /// <remarks>One flat list, a row of <see cref="Channels"/> values per part and step: a long ride grows it now and then, not every step.</remarks>
+    private readonly List<int> _samples = new();
+
+    private int Row => Parts.Length * Channels;
+
+    public int SampleCount => _samples.Count / Row;
+
+    /// <summary>Takes over the steps recorded in <paramref name="from"/> (same parts).</summary>
+    public void TakeSamples(BestRun from) => _samples.AddRange(from._samples);
+
+    /// <summary>Lower run time wins, then more stars.</summary>
+    public bool IsBetterThan(BestRun? other) =>
+        other == null || RunTime < other.RunTime || (RunTime == other.RunTime && Stars > other.Stars);
+
+    /// <summary>Adds one step's poses (world space; null for a part not shown), in <see cref="Parts"/> order.</summary>
+    public void AddSample(ReadOnlySpan<(Vector3 Position, Quaternion Rotation)?> world)
+    {
+        var start = _samples.Count;
+        for (var i = 0; i < Row; i++) _samples.Add(0);
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(start, Row);
+        var body = world.Length > 0 ? world[0] : null;
+        var inv = body is { } b ? Quaternion.Inverse(b.Rotation) : Quaternion.Identity;
+        for (var i = 0; i < Parts.Length; i++)
+        {
+            var o = i * Channels;
+            if (i >= world.Length || world[i] is not { } pose || body == null)
+            {
+                row[o] = int.MinValue;
+                continue;
+            }
+            var p = pose.Position;
+            var q = pose.Rotation;
+            if (i > 0)
+            {
+                p = Vector3.Transform(p - body.Value.Position, inv);
+                q = inv * q;
+            }
+            q = Quaternion.Normalize(q);
+            // q and −q are one rotation; keeping w ≥ 0 keeps the deltas small.
+            if (q.W < 0) q = -q;
+            row[o] = Q(p.X, PositionUnit);
+            row[o + 1] = Q(p.Y, PositionUnit);
+            row[o + 2] = Q(p.Z, PositionUnit);
+            row[o + 3] = Q(q.X, RotationUnit);
+            row[o + 4] = Q(q.Y, RotationUnit);
+            row[o + 5] = Q(q.Z, RotationUnit);
+            row[o + 6] = Q(q.W, RotationUnit);
+        }
+    }
+
+    private static int Q(float v, float unit) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * unit), -1e9f, 1e9f) : 0;
+
+    /// <summary>The world pose of every part at sample <paramref name="index"/> (clamped to the recording); null for a hidden part.</summary>
+    public void PoseAt(int index, Span<(Vector3 Position, Quaternion Rotation)?> world)
+    {
+        if (_samples.Count == 0)
+        {
+            world.Clear();
+            return;
+        }
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(Math.Clamp(index, 0, SampleCount - 1) * Row, Row);
+        (Vector3 Position, Quaternion Rotation)? body = null;
+        for (var i = 0; i < Parts.Length && i < world.Length; i++)
+        {
+            var o = i * Channels;
+            if (row[o] == int.MinValue)
+            {
+                world[i] = null;
+                continue;
+            }
+            var p = new Vector3(row[o], row[o + 1], row[o + 2]) / PositionUnit;
+            var q = Quaternion.Normalize(new Quaternion(row[o + 3], row[o + 4], row[o + 5], row[o + 6]));
+            if (i == 0) body = (p, q);
+            else if (body is { } b)
+            {
+                p = b.Position + Vector3.Transform(p, b.Rotation);
+                q = b.Rotation * q;
+            }
+            else
+            {
+                world[i] = null;
+                continue;
+            }
+            world[i] = (p, q);
+        }
+    }
+
+    // ---- the file ----
+
+    public byte[] Encode()
+    {
+        using var payload = new MemoryStream();
+        using (var z = new DeflateStream(payload, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(z, Encoding.UTF8))
+        {
+            w.Write(Level);
+            w.Write(Fingerprint);
+            w.Write(RunTime);
+            w.Write(Stars);
+            w.Write(CheckpointTimes.Count);
+            foreach (var t in CheckpointTimes) w.Write(t);
+            w.Write(Parts.Length);
+            foreach (var p in Parts) w.Write(p);
+            w.Write(SampleCount);
+            // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
+            for (var c = 0; c < Row; c++)
+            {
+                var last = 0;
+                for (var at = c; at < _samples.Count; at += Row)
+                {
+                    var v = _samples[at];
+                    w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
+                    last = v;
+                }
+            }
+        }
+        var body = payload.ToArray();
+        using var file = new MemoryStream();
+        using (var w = new BinaryWriter(file))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(body.Length);
+            w.Write(Checksum(body));
+            w.Write(body);
+        }
+        return file.ToArray();
+    }
+
+    /// <summary>The kind of file a recording is: a run of ours, a run of another format version, or not one.</summary>
+    public static bool LooksLikeRun(ReadOnlySpan<byte> bytes) => bytes.Length >= 4 && BitConverter.ToUInt32(bytes[..4]) == Magic;
+
+    /// <summary>Reads a run; null with a reason when the bytes are not a whole, intact run of this format.</summary>
+    public static BestRun? Decode(byte[] bytes, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes));
+            if (bytes.Length < 18 || r.ReadUInt32() != Magic) return Fail("it is not a recorded run", out problem);
+            var version = r.ReadUInt16();
+            if (version != FormatVersion) return Fail($"its format version {version} is not {FormatVersion}", out problem);
+            var length = r.ReadInt32();
+            var sum = r.ReadUInt64();
+            var body = r.ReadBytes(length);
+            if (body.Length != length || r.BaseStream.Position != bytes.Length) return Fail("it is cut short or has bytes after its end", out problem);
+            if (Checksum(body) != sum) return Fail("its checksum does not match", out problem);
+            using var z = new BinaryReader(new DeflateStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8);
+            var level = z.ReadInt32();
+            var fingerprint = z.ReadString();
+            var runTime = z.ReadSingle();
+            var stars = z.ReadInt32();
+            var cps = z.ReadInt32();
+            if (cps is < 0 or > 64) return Fail("its checkpoint count is out of range", out problem);
+            var times = new List<float>();
+            for (var i = 0; i < cps; i++) times.Add(z.ReadSingle());
+            var parts = z.ReadInt32();
+            if (parts is < 1 or > 256) return Fail("its part count is out of range", out problem);
+            var names = new string[parts];
+            for (var i = 0; i < parts; i++) names[i] = z.ReadString();
+            var count = z.ReadInt32();
+            // Twenty minutes of steps: far beyond any level, and a bound on what a crafted file can make us allocate.
+            if (count is < 0 or > 50 * 60 * 20) return Fail("its step count is out of range", out problem);
+            var run = new BestRun { Level = level, Fingerprint = fingerprint, RunTime = runTime, Stars = stars, CheckpointTimes = times, Parts = names };
+            var row = parts * Channels;
+            for (var i = 0; i < count * row; i++) run._samples.Add(0);
+            for (var c = 0; c < row; c++)
+            {
+                var last = 0;
+                for (var at = c; at < run._samples.Count; at += row)
+                {
+                    var d = z.Read7BitEncodedInt();
+                    last += (int)((uint)d >> 1) ^ -(d & 1);
+                    run._samples[at] = last;
+                }
+            }
+            return run;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException or FormatException or ArgumentException)
+        {
+            return Fail("it is damaged", out problem);
+        }
+    }
+
+    private static BestRun? Fail(string why, out string? problem)
+    {
+        problem = why;
+        return null;
+    }
+
+    /// <summary>FNV-1a over the payload: catches a damaged or half-written file.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var b in bytes)
+        {
+            h ^= b;
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+}
