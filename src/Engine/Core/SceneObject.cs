@@ -17,7 +17,17 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene.TagsChanged();
+        }
+    }
+
+    private string _tag = "Untagged";
     /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
     public int Layer { get; set; }
     public Scene Scene { get; internal set; }
