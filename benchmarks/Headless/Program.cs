@@ -21,6 +21,18 @@ if (args.Length > 0 && args[0] == "profile")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "allocations")
+{
+    // What the steady state allocates, by type, from the runtime's allocation samples (one per ~100 KB).
+    var script = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, args[1])));
+    var lvl = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+    Ride(script, lvl);
+    using var listener = new AllocationSampler();
+    Ride(script, lvl);
+    foreach (var (type, n) in listener.Samples.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"{n,6}  {type}");
+    return 0;
+}
+
 var rides = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
 var processes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
 var failed = false;
@@ -91,11 +103,13 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
         long frames = 0;
         host.FrameStarting += () => player.Apply(host, frames / 60.0);
         var end = (long)(RideLength(script) * 60);
+        AllocationSampler.On = true;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         for (; frames < end; frames++) host.RunFrame(GameHost.HeadlessFrame);
         var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        AllocationSampler.On = false;
         host.Shutdown();
         return (elapsed, frames, bytes);
     }
@@ -107,3 +121,24 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
 
 // A script's own length: its last event, and a few seconds on to the finish panel.
 static double RideLength(ControlScript script) => script.Events[^1].Time + 30;
+
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Samples = new();
+    /// <summary>Counts only while a ride's frames run, not while its scene is built.</summary>
+    public static volatile bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        var i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (Samples) Samples[name] = Samples.GetValueOrDefault(name) + 1;
+    }
+}

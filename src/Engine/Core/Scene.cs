@@ -19,7 +19,8 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private bool _byTagValid;
     private readonly List<SceneObject> _pendingCreate = new();
-    private readonly List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
     private bool _needsCompaction;
     private PhysicsWorld? _physics;
 
@@ -397,15 +398,18 @@ public sealed class Scene
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // The batch is walked from a list of its own, so first-frame hooks may enable more behaviours; the two
+        // lists trade places instead of copying (a behaviour enabled and disabled before its start comes back here
+        // on every frame it is enabled).
+        (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        foreach (var b in _startBatch)
         {
             if (b.IsDestroyed || b.IsStarted) continue;
             if (!b.IsActiveAndEnabledCached) { continue; }
             b.IsStarted = true;
             b.OnStart();
         }
+        _startBatch.Clear();
     }
 
     internal void Compact()
@@ -438,7 +442,7 @@ public sealed class Scene
             _objects.Remove(o);
             target._objects.Add(o);
             o.Scene = target;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 AllComponents.Remove(c);
                 target.AllComponents.Add(c);
@@ -449,7 +453,7 @@ public sealed class Scene
                 }
             }
             if (_pendingCreate.Remove(o)) target._pendingCreate.Add(o);
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Behaviour b && _pendingStart.Remove(b)) target._pendingStart.Add(b);
             }

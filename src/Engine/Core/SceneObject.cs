@@ -41,6 +41,8 @@ public sealed class SceneObject
     internal bool KeptAcrossLoads { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The same list, walked without boxing an enumerator (the physics events walk it per contact).</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool ActiveSelf => _activeSelf;
 
