@@ -34,8 +34,14 @@ internal sealed partial class FramePacer
     public void Wait()
     {
         var now = Now();
+        // The first frame has no beat to keep yet: it starts here, so the first picture's input is read at once.
+        if (_deadline == 0)
+        {
+            _deadline = now;
+            return;
+        }
         // More than a frame behind (a stall, a slow load): start the beat afresh rather than rush to catch up.
-        if (_deadline == 0 || now - _deadline > _periodNs) _deadline = now;
+        if (now - _deadline > _periodNs) _deadline = now;
         _deadline += _periodNs;
         var due = new TimeSpec { Sec = _deadline / 1_000_000_000L, Nsec = _deadline % 1_000_000_000L };
         // Woken early by a signal: sleep on to the same deadline.

@@ -34,7 +34,9 @@ public static partial class WindowHost
             // 720p frame in time and spend far less CPU on handing tiles around.
             SetNativeEnv("LP_NUM_THREADS", SoftwareThreads.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first picture is drawn: a window shown at once is an empty (black) frame on screen
+        // for as long as the first scene and its first drawing take.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
@@ -46,7 +48,8 @@ public static partial class WindowHost
         SetTargetFPS(pacer == null ? 60 : 0);
         var rendererName = GlRenderer();
         var softwareGl = IsSoftware(rendererName);
-        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+        // The shader compiler's code is released after the first picture (below), not here: the first frame
+        // compiles most shaders and would only fault it straight back in, on the way to the first picture.
         if (msaa && softwareGl)
         {
             // Multisampling on a software rasteriser costs more than the whole rest of the frame.
@@ -127,6 +130,7 @@ public static partial class WindowHost
                 drewThisFrame = false;
                 host.RunFrame(dt, Render);
                 if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
+                if (frames == 0) ClearWindowState(ConfigFlags.HiddenWindow);
                 if (pacer != null)
                 {
                     // The library's end of frame, with the wait between presenting and reading input as it has it.
