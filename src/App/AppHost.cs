@@ -23,14 +23,22 @@ public static class AppHost
         foreach (var l in log.Lines) host.Debug.Log(l.Text);
         prefs.UseLog(host.Debug);
         if (inUse) host.Debug.Log($"Data folder {dataDir} is in use by another game; this game runs without saving");
-        host.Debug.Echo = windowed;
+        host.Debug.Echo = o.Verbose;
+        // The game that holds the folder keeps its log there; a second one leaves it alone.
+        if (!inUse && LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
+        host.Options = GameOptions.Load(dataDir, host.Debug, host.Input.Bindings);
+        host.Options.SavingRefused = inUse;
         SaveFailureToast.Attach(host);
         // Said on screen as soon as the first scene shows, not only at the first save point.
         if (inUse) prefs.Save();
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
         host.Debug.Redact(host.Services.Settings.Get("campaign.apiKey"));
-        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
+        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed)
+        {
+            Version = GameInfo.Version,
+            Launcher = windowed ? DesktopBrowser.For(host.Debug) : null,
+        };
         host.Services.Device = new LocalDeviceInfo(dataDir, host.Debug, savingRefused: inUse);
         host.Services.Achievements = new LocalAchievementService(host, dataDir) { SavingRefused = inUse };
         host.Services.Set<IMenuAchievements>(new AchievementsBridge(host, host.Services.Achievements));

@@ -9,6 +9,8 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed class AppOptions
 {
     public bool Headless { get; set; }
+    /// <summary>Echo the debug log to the console (it always goes to the report and the data folder's log file).</summary>
+    public bool Verbose { get; set; }
     public int Scene { get; set; }
     public string? DataDir { get; set; }
     public List<(string Key, int Value)> Prefs { get; } = new();
@@ -44,6 +46,7 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--scene":
                     var sv = Value();
                     if (!int.TryParse(sv, NumberStyles.Integer, CultureInfo.InvariantCulture, out var scene) || scene < 0 || scene > 21)

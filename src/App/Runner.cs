@@ -44,6 +44,7 @@ public static class Runner
         {
             // An orderly exit keeps what was written without an explicit save.
             host.Shutdown();
+            host.Services.Get<LogFile>()?.Dispose();
         }
         if (host.Prefs.IsDirty && host.Prefs.LastSaveError is string why)
         {

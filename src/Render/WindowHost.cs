@@ -62,11 +62,14 @@ public static partial class WindowHost
         starting?.GetAwaiter().GetResult();
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
+        // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
+        host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
         var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
         var feeding = false;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+        var fullscreen = false;
 
         void OnRouted(string verb, string name)
         {
@@ -121,6 +124,13 @@ public static partial class WindowHost
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                 {
+                    host.Options.Fullscreen = !host.Options.Fullscreen;
+                    host.Options.Save();
+                }
+                // The options screen and the keys above set the wish; the window follows it.
+                if (host.Options.Fullscreen != fullscreen)
+                {
+                    fullscreen = host.Options.Fullscreen;
                     ToggleBorderlessWindowed();
                 }
                 layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
@@ -136,12 +146,18 @@ public static partial class WindowHost
                     // The library's end of frame, with the wait between presenting and reading input as it has it.
                     Rlgl.DrawRenderBatchActive();
                     SwapScreenBuffer();
-                    pacer.Wait();
+                    pacer.Wait(() =>
+                    {
+                        PollInputEvents();
+                        input.Collect();
+                    });
                     PollInputEvents();
+                    input.Collect();
                 }
                 else
                 {
                     EndDrawing();
+                    input.Collect();
                 }
 
                 var ran = host.Time.UnscaledDelta;
@@ -185,6 +201,7 @@ public static partial class WindowHost
                 }
             }
             audio?.Dispose();
+            input.Dispose();
             ui.Dispose();
             scene3d.Dispose();
             CloseWindow();

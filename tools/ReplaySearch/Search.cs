@@ -178,6 +178,10 @@ public static class Plans
             Flips = [new(Level01.KickerLipX + 0.5f, Level01.KickerLipX + 4)],
             MaxSeconds = 120,
         },
+        2 => ForestPlans.Valley(),
+        3 => ForestPlans.Creek(),
+        4 => ForestPlans.Yard(),
+        5 => ForestPlans.Terraces(),
         9 => new Plan
         {
             Level = 9, Track = Level09.Track(),
@@ -186,6 +190,10 @@ public static class Plans
             Wait = 30,
             MaxSeconds = 170,
         },
+        10 => CoalPlans.Shafts(),
+        11 => CoalPlans.Haul(),
+        12 => CoalPlans.Carts(),
+        13 => CoalPlans.Scaffolds(),
         17 => new Plan
         {
             Level = 17, Track = Level17.Track(),

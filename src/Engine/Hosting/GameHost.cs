@@ -21,6 +21,7 @@ public sealed class GameHost
         Scenes = new SceneManager(this);
         Services = new PlatformServices(this);
         Input = new InputRouter(this);
+        Options = new GameOptions(Input.Bindings);
         Layers = new Layers();
         Scenes.Loaded += (_, _) => Input.OnSceneChanged();
     }
@@ -32,6 +33,8 @@ public sealed class GameHost
     public SceneManager Scenes { get; }
     public PlatformServices Services { get; }
     public InputRouter Input { get; }
+    /// <summary>The player's options; in memory until the App loads them from the data folder.</summary>
+    public GameOptions Options { get; set; }
     public Layers Layers { get; }
     public Scene? ActiveScene => Scenes.Active;
 

@@ -73,7 +73,12 @@ public sealed class Settings
     }
 
     /// <summary>The value at a dotted path, or "" when absent.</summary>
-    public string Get(string path) => _values.TryGetValue(path, out var v) ? v : "";
+    public string Get(string path)
+    {
+        if (_values.TryGetValue(path, out var v)) return v;
+        // Advert settings were once documented under "ads": a file written that way still counts.
+        return path.StartsWith("adverts.", StringComparison.Ordinal) && _values.TryGetValue("ads." + path["adverts.".Length..], out v) ? v : "";
+    }
 
     public bool GetBool(string path) => Get(path) is "true" or "1";
 

@@ -15,7 +15,15 @@ public class LevelWiringTests
     {
         // level, key, next key, mode, finish component
         { 1, 2, 3, 1, nameof(FinishScript) },
+        { 2, 3, 5, 1, nameof(FinishScript) },
+        { 3, 5, 7, 1, nameof(FinishScript) },
+        { 4, 7, 11, 1, nameof(FinishScript) },
+        { 5, 11, 13, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
+        { 10, 29, 31, 2, nameof(FinishTrigMine) },
+        { 11, 31, 37, 2, nameof(FinishTrigMine) },
+        { 12, 37, 41, 2, nameof(FinishTrigMine) },
+        { 13, 41, 43, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
     };
 
@@ -34,7 +42,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 9, 17 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 9, 10, 11, 12, 13, 17 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -63,8 +71,20 @@ public class LevelWiringTests
     [Theory]
     [InlineData(1, 0)]
     [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
     [InlineData(9, 0)]
     [InlineData(9, 1)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(12, 0)]
+    [InlineData(13, 1)]
     [InlineData(17, 0)]
     [InlineData(17, 1)]
     public void A_restart_from_a_checkpoint_spawns_on_it_and_puts_the_rider_marker_on_its_mark(int level, int checkpoint)
@@ -87,7 +107,12 @@ public class LevelWiringTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
     [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void Levels_with_an_empty_restore_row_have_no_props_to_put_back(int level)
     {
         var tp = LevelRun.Start(level).Scene.FindObjectOfType<TriggerProperties>()!;
@@ -160,7 +185,15 @@ public class LevelWiringTests
     private static (Profile Track, float Units) Track(int level) => level switch
     {
         1 => (Level01.Track(), Level01.BarUnits),
+        2 => (Level02.Track(), Level02.BarUnits),
+        3 => (Level03.Track(), Level03.BarUnits),
+        4 => (Level04.Track(), Level04.BarUnits),
+        5 => (Level05.Track(), Level05.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
+        10 => (Level10.Track(), Level10.BarUnits),
+        11 => (Level11.Track(), Level11.BarUnits),
+        12 => (Level12.Track(), Level12.BarUnits),
+        13 => (Level13.Track(), Level13.BarUnits),
         _ => (Level17.Track(), Level17.BarUnits),
     };
 }

@@ -139,7 +139,9 @@ internal sealed class CampaignStandIn : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        // The listener looks its port up again while closing, and on a busy machine another process may hold
+        // it by then; a stand-in that cannot close cleanly has already done its job.
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
         }
         _stop.Dispose();

@@ -135,6 +135,25 @@ public class ExitAdsFlowTests
     }
 
     [Fact]
+    public void A_tap_on_a_tile_reports_that_tiles_campaign_and_opens_its_page()
+    {
+        using var w = new PromoWorld();
+        w.Enter();
+        Assert.True(w.Until(w.AllSlotsFilled));
+        var m = w.Host;
+        // Past the splash card and the first start's consent prompt, then the exit dialog.
+        Assert.True(m.Input.ClickByName("Splash"));
+        Assert.True(m.Input.ClickByName("ConsentDenyButton"));
+        Assert.True(m.Input.ClickByName("ExitButton"));
+        Frames.Settle(m, 30);
+        Assert.True(m.Input.ClickByName("AdSlot4"));
+        Assert.Equal(4, w.Menu.rang);
+        Assert.True(w.Until(() => w.Service.Received.Any(r => r.Path == "/click")));
+        Assert.Equal([new("creativeId", "cr-4"), new("requestFrom", "android")], w.Service.Received.Single(r => r.Path == "/click").Fields);
+        Assert.Contains("https://store.example/g4?from=tt", ((LocalApplication)m.Services.Application).OpenedUrls);
+    }
+
+    [Fact]
     public void The_first_campaign_button_opens_the_store_page_until_a_link_arrives_then_the_link()
     {
         using var w = new PromoWorld();
