@@ -48,8 +48,7 @@ public static partial class WindowHost
         SetTargetFPS(pacer == null ? 60 : 0);
         var rendererName = GlRenderer();
         var softwareGl = IsSoftware(rendererName);
-        // The shader compiler's code is released after the first picture (below), not here: the first frame
-        // compiles most shaders and would only fault it straight back in, on the way to the first picture.
+        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
         if (msaa && softwareGl)
         {
             // Multisampling on a software rasteriser costs more than the whole rest of the frame.
