@@ -11,12 +11,22 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name, bool rect)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
         Transform = rect ? new RectTransform(this) : new Transform(this);
         Id = scene.Host.NextObjectId();
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Transform.HierarchyChanged();
+        }
+    }
+
+    private string _name;
     public string Tag
     {
         get => _tag;
@@ -175,7 +185,11 @@ public sealed class SceneObject
         Scene.DestroyObject(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Transform.HierarchyChanged();
+    }
 
     /// <summary>Path of names from the root, joined by "/".</summary>
     public string Path
