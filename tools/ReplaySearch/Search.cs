@@ -150,6 +150,7 @@ public static class Plans
     {
         var p = For(level);
         p.Flips.Clear();
+        if (LateForestPlans.NeedsPace(level)) return p;
         var pace = level == 9 ? 3.5f : 5f;
         for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = pace };
         p.Wait = 0;
@@ -200,6 +201,9 @@ public static class Plans
             Paces = [new(-40, 8), new(55, 9), new(90, 8), new(130, 9), new(185, 10), new(220, 8)],
             MaxSeconds = 100,
         },
+        6 => LateForestPlans.Ravine(),
+        7 => LateForestPlans.Trail(),
+        8 => LateForestPlans.Finale(),
         _ => throw new ArgumentException($"no plan for level {level}"),
     };
 }
