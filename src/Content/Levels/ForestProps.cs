@@ -131,7 +131,7 @@ internal static class ForestProps
     /// <summary>A mine lying on the ground at <paramref name="x"/> (it joins the mines of the reset lists), a warning post standing behind it.</summary>
     public static Collider Mine(Scene scene, Profile p, float x, LevelTwoManager manager)
     {
-        var input = scene.FindWithTag("InputManager")!;
+        var input = scene.FindWithTag(SceneNames.InputManager)!;
         var y = ForestDressing.Ground(p, x);
         var mine = PropKit.Mine(scene, new Vector3(x, y + 0.12f, -0.6f), input, manager);
         TrackKit.Deco(scene, "MinePost", Mesh.Box, new Vector3(x, y + 0.6f, 3.3f), new Vector3(0.08f, 1.2f, 0.08f), Color.FromHex(0x5a4030));

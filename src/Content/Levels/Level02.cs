@@ -9,8 +9,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level02
 {
-    /// <summary>Progress bar units per metre: the valley is 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -47,7 +47,7 @@ public static class Level02
          .Flat(4)
          .On(Surface.Dirt).Ease(2.5f, -0.7f).Flat(3).Ease(2.5f, 0.7f) // splashing through the creek, x = 249.6
          .On(Surface.Grass).Flat(5).Ease(10, 1.2f)    // x = 264.6
-         .Flat(80);                                   // the finish at 278 and the meadow beyond
+         .Flat(80);                                   // the finish line and the meadow beyond
         return p;
     }
 

@@ -10,8 +10,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level03
 {
-    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -51,7 +51,7 @@ public static class Level03
          .Flat(4)
          .On(Surface.Dirt).Ease(2.5f, -0.7f).Flat(4).Ease(2.5f, 0.7f) // the last ford, x = 221.6
          .On(Surface.Grass).Flat(9).Ease(12, 1.5f)  // x = 242.6
-         .Flat(90);                                  // the finish at 278 and the meadow beyond
+         .Flat(90);                                  // the finish line and the meadow beyond
         return p;
     }
 

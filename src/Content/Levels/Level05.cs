@@ -10,8 +10,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level05
 {
-    /// <summary>Progress bar units per metre: 278 m of hillside from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 

@@ -10,8 +10,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level06
 {
-    /// <summary>Progress bar units per metre: 278 m of gorge from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -42,7 +42,7 @@ public static class Level06
          .Ease(14, -3f)                                     // the last run-in, x = 218.8
          .On(Surface.Wood).Kicker(8, 32).Flat(0.8f)         // the widest ravine, lip at 227.6
          .Gap(10, -4f).On(Surface.Grass).Landing(24, 32)    // x = 261.6
-         .Flat(80);                                         // the finish at 278 and beyond
+         .Flat(80);                                         // the finish line and beyond
         return p;
     }
 

@@ -11,8 +11,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level08
 {
-    /// <summary>Progress bar units per metre: 278 m of logging hill from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -52,7 +52,7 @@ public static class Level08
          .On(Surface.Grass).Landing(24, 34)               // x = 236.8
          .Flat(16)                                        // under the second wagon, x = 252.8
          .Ease(8, -1.5f)                                  // x = 260.8
-         .Flat(80);                                       // the finish at 278 and beyond
+         .Flat(80);                                       // the finish line and beyond
         return p;
     }
 
