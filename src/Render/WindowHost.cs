@@ -103,6 +103,7 @@ public static partial class WindowHost
                 }
             }
         }
+        var shown = false;
         try
         {
             while (true)
@@ -148,7 +149,12 @@ public static partial class WindowHost
                 if (scripted) run.RunFrame(Render);
                 else run.RunFreeFrame(dt, Render);
                 if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
-                if (frames == 0) ClearWindowState(ConfigFlags.HiddenWindow);
+                // The window was kept hidden until it had a picture to show.
+                if (!shown)
+                {
+                    ClearWindowState(ConfigFlags.HiddenWindow);
+                    shown = true;
+                }
                 if (pacer != null)
                 {
                     // The library's end of frame, with the wait between presenting and reading input as it has it.
