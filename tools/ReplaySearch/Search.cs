@@ -181,6 +181,9 @@ public static class Plans
             Paces = [new(-40, 8), new(55, 9), new(90, 8), new(130, 9), new(185, 10), new(220, 8)],
             MaxSeconds = 100,
         },
+        18 => DesertPlans.For18(),
+        19 => DesertPlans.For19(),
+        20 => DesertPlans.For20(),
         _ => throw new ArgumentException($"no plan for level {level}"),
     };
 }

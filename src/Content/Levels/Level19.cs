@@ -1,10 +1,145 @@
+using System.Numerics;
 using TorqueTrails.Content.Level;
 using TorqueTrails.Engine;
+using TorqueTrails.Game;
 
 namespace TorqueTrails.Content.Tracks;
 
-/// <summary>Desert 3: for now a flat run past two checkpoints to the finish.</summary>
+/// <summary>
+/// Desert 3, seesaw mesa: two big kickers down off the mesa where forward flips fit, then a careful crossing of
+/// the mesa's foot: see-saws to tip, loose planks over dry washes and barrels lying in a hollow. Two flips and
+/// two minutes for the stars; the props are put back as they were after a restart from a checkpoint.
+/// </summary>
 public static class Level19
 {
-    public static void Build(Scene scene, LevelSkeleton s) => PlaceholderTrack.Build(scene, s);
+    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
+    public const float BarUnits = 2f;
+
+    public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
+
+    /// <summary>The lips of the two flip kickers, for the rider's notes and the tests.</summary>
+    public static readonly float[] KickerLips = [35.8f, 115.6f];
+
+    /// <summary>The see-saws' pivots (x) and how high their axles stand over the ground.</summary>
+    public static readonly float[] SeeSawX = [161f, 186f];
+    public const float SeeSawLift = 0.9f;
+    public const float SeeSawLength = 6f;
+    public const float SeeSawThickness = 0.2f;
+    /// <summary>The see-saws' resting tilt: the top of the near end flush with the track.</summary>
+    public static float SeeSawTilt => DesertProps.SeeSawTilt(SeeSawLift, SeeSawLength, SeeSawThickness);
+
+    /// <summary>The middles of the two dry washes the loose planks lie across, and the washes' width at the top.</summary>
+    public static readonly float[] WashX = [171.35f, 198.85f];
+    public const float WashWidth = 7.5f;
+    public const float PlankLength = 9.5f;
+
+    /// <summary>Where the two empty barrels stand in the way past checkpoint 2, to be knocked flying.</summary>
+    public static readonly float[] BarrelX = [220.5f, 224f];
+
+    public static Profile Track()
+    {
+        var p = new Profile(-30, 0, Surface.Sand);
+        p.Flat(40)                                     // the mesa top, x = 10
+         .Ease(18, -5.5f)                              // the first run-in, x = 28
+         .On(Surface.Rock).Kicker(7, 30).Flat(0.8f)    // flip kicker one, lip at 35.8
+         .On(Surface.Sand).Landing(22, 32)             // x = 57.8
+         .Flat(10).Bump(8, 0.8f).Flat(14)              // a dune roll, x = 89.8
+         .Ease(18, -5.5f)                              // the second run-in, x = 107.8
+         .On(Surface.Rock).Kicker(7, 30).Flat(0.8f)    // flip kicker two, lip at 115.6
+         .On(Surface.Sand).Landing(22, 32)             // x = 137.6
+         .Flat(20);                                    // checkpoint 1 on the level, x = 157.6
+        SeeSawSlot(p, SeeSawX[0]);                     // the first see-saw
+        p.Flat(167.6f - p.End.X)                       // x = 167.6
+         .Ease(3, -1.2f).Flat(1.5f).Ease(3, 1.2f);     // the first wash under its loose plank, x = 175.1
+        SeeSawSlot(p, SeeSawX[1]);                     // the second see-saw
+        p.Flat(195.1f - p.End.X)                       // x = 195.1
+         .Ease(3, -1.2f).Flat(1.5f).Ease(3, 1.2f)      // the second wash, x = 202.6
+         .Flat(12)                                     // checkpoint 2 on the level, x = 214.6
+         .Flat(12)                                     // the barrels standing in the way, x = 226.6
+         .Landing(10, 32)                              // off the mesa's foot, where they go flying, x = 236.6
+         .Flat(100);                                   // the finish at 278 and beyond
+        return p;
+    }
+
+    /// <summary>
+    /// A slot in the ground where a see-saw's near end rests, so the top of the plank's end is flush with the
+    /// track and the front wheel rolls straight onto it.
+    /// </summary>
+    private static void SeeSawSlot(Profile p, float pivotX)
+    {
+        var (tilt, a, t) = (SeeSawTilt * MathUtil.Deg2Rad, SeeSawLength / 2, SeeSawThickness);
+        var (sin, cos) = (MathF.Sin(tilt), MathF.Cos(tilt));
+        // The end's lower corner, below the ground, and where the plank's underside comes up through it.
+        var cornerX = pivotX - a * cos + t / 2 * sin;
+        var depth = a * sin + t / 2 * cos - SeeSawLift;
+        var from = pivotX - a * cos - t / 2 * sin - 0.04f;
+        var to = cornerX + depth / MathF.Tan(tilt) + 0.05f;
+        p.Flat(from - p.End.X).To(0.01f, -(depth + 0.08f)).Flat(to - from - 0.02f).To(0.01f, depth + 0.08f);
+    }
+
+    public static void Build(Scene scene, LevelSkeleton s)
+    {
+        var p = Track();
+        TrackKit.Ground(scene, p, GroundStyle.Dunes);
+        TrackKit.BarScale(scene, BarUnits);
+        var marks = s.CheckpointMarks;
+        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
+        TrackKit.Finish(scene, p, FinishX);
+
+        var look = TrackKit.Look(scene);
+        look.SkyTop = Color.FromHex(0x2f7fd6);
+        look.SkyHorizon = Color.FromHex(0xfbe6b8);
+        look.Ambient = new Color(0.52f, 0.47f, 0.4f);
+        look.SunColor = new Color(1f, 0.94f, 0.78f);
+        look.SunDirection = Vector3.Normalize(new Vector3(0.25f, -1f, 0.3f));
+        look.FogColor = Color.FromHex(0xf6dfb0);
+        look.FogStart = 55f;
+        look.FogEnd = 180f;
+
+        Props(scene, p);
+        DesertDressing.Dress(scene, p, -30, FinishX + 40);
+        // The mesa the first half rides down off, behind the track.
+        TrackKit.Deco(scene, "MesaSide", Mesh.Box, new Vector3(-10f, -4f, 14f), new Vector3(60f, 12f, 6f), Color.FromHex(0xb0643c));
+        TrackKit.Deco(scene, "MesaSide", Mesh.Box, new Vector3(62f, -12f, 16f), new Vector3(70f, 12f, 6f), Color.FromHex(0xa45c38));
+    }
+
+    /// <summary>
+    /// The level's reset props in their order: see-saws 0 and 1, loose planks 2 and 3, barrels 4 and 5, each with
+    /// its home pose as built, so a restart from a checkpoint puts every one back as it was.
+    /// </summary>
+    private static void Props(Scene scene, Profile p)
+    {
+        var props = new List<SceneObject>();
+        var tilt = SeeSawTilt;
+        foreach (var x in SeeSawX)
+        {
+            var ground = p.HeightAt(x)!.Value;
+            var pivot = new Vector3(x, ground + SeeSawLift, 0);
+            var saw = DesertProps.SeeSaw(scene, pivot, SeeSawLength, SeeSawThickness);
+            saw.Transform.Rotation = MathUtil.FromEuler(0, 0, tilt);
+            DesertProps.Trestle(scene, pivot, ground);
+            props.Add(saw);
+        }
+        foreach (var x in WashX)
+        {
+            // Resting on both banks, a plank's length wider than the wash.
+            var bank = p.HeightAt(x - WashWidth / 2)!.Value;
+            props.Add(DesertProps.LoosePlank(scene, new Vector3(x, bank + 0.09f, 0), PlankLength));
+        }
+        foreach (var x in BarrelX)
+        {
+            var floor = p.HeightAt(x)!.Value;
+            props.Add(DesertProps.StandingBarrel(scene, new Vector3(x, floor + 0.55f, 0)));
+        }
+        var homes = props.Select((o, i) =>
+        {
+            var h = scene.CreateObject($"PropHome{i}");
+            h.Transform.Position = o.Transform.Position;
+            h.Transform.Rotation = o.Transform.Rotation;
+            return (Transform?)h.Transform;
+        }).ToArray();
+        var tp = scene.FindObjectOfType<TriggerProperties>()!;
+        tp.triggerObjects = [.. props];
+        tp.triggerPositions = homes;
+    }
 }

@@ -1,10 +1,158 @@
+using System.Numerics;
 using TorqueTrails.Content.Level;
 using TorqueTrails.Engine;
+using TorqueTrails.Game;
 
 namespace TorqueTrails.Content.Tracks;
 
-/// <summary>Desert 4: for now a flat run past two checkpoints to the finish.</summary>
+/// <summary>
+/// Desert 4, the finale: short and hard. A pop over a rock hump, a chasm that only a sliding bridge crosses (wait
+/// for it), three boulders that drop from the cliff as the bike passes under (keep going!), and a last leap over
+/// a cactus pit onto the finish mesa. Under a minute without losing a life for all three stars.
+/// </summary>
 public static class Level20
 {
-    public static void Build(Scene scene, LevelSkeleton s) => PlaceholderTrack.Build(scene, s);
+    /// <summary>Progress bar units per metre: a short 222 m from the start to the finish.</summary>
+    public const float BarUnits = 2.5f;
+
+    public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
+
+    /// <summary>The chasm's near and far edges; the bridge slides out of the far cliff to span it.</summary>
+    public const float ChasmNear = 66.4f;
+    public const float ChasmFar = 82.8f;
+    public const float BridgeLength = 16.3f;
+    /// <summary>Where passing sets the bridge going, just past checkpoint 1, and how fast it slides (m/s, toward −x).</summary>
+    public const float BridgeTriggerX = 47.5f;
+    public const float BridgeSpeed = -8f;
+
+    /// <summary>The rockfall: its trigger, and the three boulders hanging above the track ahead of it.</summary>
+    public const float RockTriggerX = 104f;
+    public static readonly float[] RockX = [105.5f, 107f, 108.5f];
+    public const float RockHeight = 8.5f;
+
+    /// <summary>The last leap's lip and the gap it clears to the finish mesa.</summary>
+    public const float LeapLip = 147f;
+    public const float LeapGap = 10f;
+
+    public static Profile Track()
+    {
+        var p = new Profile(-30, 0, Surface.Sand);
+        p.Flat(38)                                     // the start, x = 8
+         .On(Surface.Rock).Ease(6, 0.8f).Kicker(5, 24).Flat(0.4f) // a pop over the rock hump, lip at 19.4
+         .On(Surface.Sand).Landing(14, 28)             // x = 33.4
+         .Flat(33)                                     // checkpoint 1 on the level, the bridge's trigger, x = 66.4
+         .Gap(ChasmFar - ChasmNear, 0)                 // the chasm, x = 82.8
+         .On(Surface.Rock).Flat(22)                    // the bridge's housing, then the rockfall, x = 104.8
+         .Flat(27.2f)                                  // checkpoint 2 on the level, x = 132
+         .On(Surface.Sand).Ease(8, -2f)                // the run-in, x = 140
+         .On(Surface.Rock).Kicker(7, 28)               // the last leap, lip at 147
+         .Gap(LeapGap, -3f)                            // over the cactus pit, x = 157
+         .On(Surface.Sand).Landing(20, 30)             // onto the finish mesa, x = 177
+         .Flat(20).Ease(8, 1f)                         // x = 205
+         .Flat(100);                                   // the finish at 222.4 and beyond
+        return p;
+    }
+
+    public static void Build(Scene scene, LevelSkeleton s)
+    {
+        var p = Track();
+        TrackKit.Ground(scene, p, GroundStyle.Dunes);
+        TrackKit.BarScale(scene, BarUnits);
+        var marks = s.CheckpointMarks;
+        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
+        TrackKit.Finish(scene, p, FinishX);
+
+        // Late afternoon for the last ride: a deeper sky, a low golden sun.
+        var look = TrackKit.Look(scene);
+        look.SkyTop = Color.FromHex(0x2a5fb0);
+        look.SkyHorizon = Color.FromHex(0xf8c58a);
+        look.Ambient = new Color(0.5f, 0.42f, 0.36f);
+        look.SunColor = new Color(1f, 0.84f, 0.62f);
+        look.SunDirection = Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.35f));
+        look.FogColor = Color.FromHex(0xf0bf8e);
+        look.FogStart = 45f;
+        look.FogEnd = 150f;
+
+        var ground = p.HeightAt(ChasmNear)!.Value;
+        var bridge = Bridge(scene, ground);
+        var (rocks, rockHomes, rockTrigger) = Rockfall(scene, p);
+        var tp = scene.FindObjectOfType<TriggerProperties>()!;
+        tp.triggerObjects = [bridge.Root, .. rocks];
+        tp.triggerPositions = [bridge.Home, .. rockHomes];
+        tp.triggerColliders = [bridge.Trigger, rockTrigger];
+
+        DesertProps.CactusPit(scene, ChasmNear, ChasmFar, ground - 12f);
+        var lipY = p.HeightAt(LeapLip - 0.01f)!.Value;
+        DesertProps.CactusPit(scene, LeapLip, LeapLip + LeapGap, lipY - 11f);
+        DesertDressing.Dress(scene, p, -30, FinishX + 40);
+        Cliffs(scene, p);
+    }
+
+    private sealed record Sliding(SceneObject Root, Transform Home, Collider Trigger);
+
+    /// <summary>
+    /// The bridge: a timber deck housed in the far cliff, flush under its top, that slides out toward the bike
+    /// once it passes the trigger and stops spanning the chasm. Reset prop 0: a restart from a checkpoint moves
+    /// it home into the cliff, and the trigger, never spent, sends it out again.
+    /// </summary>
+    private static Sliding Bridge(Scene scene, float groundY)
+    {
+        var docked = ChasmNear + 0.05f + BridgeLength / 2;
+        var home = docked + (ChasmFar - ChasmNear) + 0.3f;
+        var deck = PropKit.Block(scene, "Bridge", new Vector3(home, groundY - 0.32f, 0), new Vector3(BridgeLength, 0.6f, 2.8f), DesertProps.Timber);
+        deck.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
+        var rb = deck.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        // Planks across the deck so it reads as a bridge while it slides.
+        for (var i = 0; i < 10; i++)
+        {
+            var board = PropKit.Block(scene, "BridgeBoard", Vector3.Zero, new Vector3(0.07f, 0.04f, 1f), DesertProps.Board, deck, solid: false);
+            board.Transform.LocalPosition = new Vector3(-0.45f + i * 0.1f, 0.51f, 0);
+        }
+        var at = scene.CreateObject("BridgeHome");
+        at.Transform.Position = deck.Transform.Position;
+        var trig = PropKit.TriggerVolume(scene, "BridgeTrigger", new Vector3(BridgeTriggerX, groundY + 2f, 0), new Vector3(1.5f, 6f, 4f));
+        var slide = trig.SceneObject.AddComponent<RampTranslation>();
+        slide.objectTransform = deck.Transform;
+        slide.translationSpeed = BridgeSpeed;
+        slide.checkX = docked;
+        return new Sliding(deck, at.Transform, trig);
+    }
+
+    /// <summary>
+    /// Three boulders held on the cliff above the track, let go together as the bike passes the trigger. They
+    /// drop straight down (only their height and their turn about x are free), so a rider who keeps going is
+    /// past before they land. Reset props 1 to 3: hung up again, locked the same way, after a restart from a
+    /// checkpoint.
+    /// </summary>
+    private static (SceneObject[] Rocks, Transform?[] Homes, Collider? Trigger) Rockfall(Scene scene, Profile p)
+    {
+        var rocks = new SceneObject[RockX.Length];
+        var homes = new Transform?[RockX.Length];
+        for (var i = 0; i < RockX.Length; i++)
+        {
+            var at = new Vector3(RockX[i], p.HeightAt(RockX[i])!.Value + RockHeight, 0);
+            rocks[i] = PropKit.Rock(scene, at, size: 1.2f + 0.1f * (i % 2), mass: 40f);
+            rocks[i].GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX);
+            var home = scene.CreateObject($"RockHome{i}");
+            home.Transform.Position = at;
+            homes[i] = home.Transform;
+            TrackKit.Deco(scene, "Ledge", Mesh.Box, at + new Vector3(0, -0.9f, 1.7f), new Vector3(2f, 0.4f, 2.4f), Color.FromHex(0x8a4a30));
+        }
+        var ground = p.HeightAt(RockTriggerX)!.Value;
+        var trigger = PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ground + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks).Trigger;
+        return (rocks, homes, trigger);
+    }
+
+    /// <summary>The cliffs: the far wall of the chasm and the canyon over the rockfall.</summary>
+    private static void Cliffs(Scene scene, Profile p)
+    {
+        var wall = Color.FromHex(0xa0523a);
+        for (var x = 60f; x < 136f; x += 6)
+        {
+            var y = ForestDressing.Ground(p, x + 3);
+            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, y + 5f, 5.5f), new Vector3(6.4f, 12f, 3f), TrackKit.Shade(wall, 0.85f + (x % 12) / 60f));
+        }
+    }
 }

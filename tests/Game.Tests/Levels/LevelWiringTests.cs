@@ -17,6 +17,10 @@ public class LevelWiringTests
         { 1, 2, 3, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
+        { 18, 61, 67, 3, nameof(FinishScript) },
+        { 19, 67, 71, 3, nameof(FinishScript) },
+        // The last level has no next level: its marker carries none.
+        { 20, 71, 0, 3, nameof(FinishScript) },
     };
 
     [Theory]
@@ -34,7 +38,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 9, 17 };
+    public static TheoryData<int> Levels => new() { 1, 9, 17, 18, 19, 20 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -67,6 +71,12 @@ public class LevelWiringTests
     [InlineData(9, 1)]
     [InlineData(17, 0)]
     [InlineData(17, 1)]
+    [InlineData(18, 0)]
+    [InlineData(18, 1)]
+    [InlineData(19, 0)]
+    [InlineData(19, 1)]
+    [InlineData(20, 0)]
+    [InlineData(20, 1)]
     public void A_restart_from_a_checkpoint_spawns_on_it_and_puts_the_rider_marker_on_its_mark(int level, int checkpoint)
     {
         var run = LevelRun.Start(level, go: true);
@@ -161,6 +171,9 @@ public class LevelWiringTests
     {
         1 => (Level01.Track(), Level01.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
+        18 => (Level18.Track(), Level18.BarUnits),
+        19 => (Level19.Track(), Level19.BarUnits),
+        20 => (Level20.Track(), Level20.BarUnits),
         _ => (Level17.Track(), Level17.BarUnits),
     };
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using TorqueTrails.Content.Tracks;
+using TorqueTrails.Engine;
+using TorqueTrails.Game.Tests.Level;
+
+namespace TorqueTrails.Game.Tests.Levels;
+
+/// <summary>
+/// The desert levels' props as they act on the track, and as a restart puts them back: swinging boulders,
+/// see-saws, loose planks and barrels, the sliding bridge and the boulders that drop straight down.
+/// </summary>
+public class DesertLevelTests
+{
+    [Fact]
+    public void Canyon_boulders_swing_across_the_track_at_the_riders_height_and_keep_swinging()
+    {
+        var run = LevelRun.Start(18, go: true);
+        var tp = run.Scene.FindObjectOfType<TriggerProperties>()!;
+        Assert.Equal(4, tp.triggerObjects.Length);
+        var boulder = tp.triggerObjects[0]!;
+        var stone = boulder.Transform.GetChild(1);
+        var pivot = boulder.Transform.Position;
+        var ground = Level18.Track().HeightAt(pivot.X)!.Value;
+        var lowest = float.MaxValue;
+        var crossings = 0;
+        var lastZ = stone.Position.Z;
+        // Two and a half periods of a 4.5 m pendulum.
+        for (var f = 0; f < 60 * 11; f++)
+        {
+            run.Frames(1);
+            var at = stone.Position;
+            if (MathF.Sign(at.Z) != MathF.Sign(lastZ)) crossings++;
+            lastZ = at.Z;
+            if (MathF.Abs(at.Z) < 0.5f) lowest = MathF.Min(lowest, at.Y - ground);
+        }
+        Assert.InRange(crossings, 4, 6);
+        // Across the ride line it sweeps at chest height, and it keeps its pivot and its full swing.
+        Assert.InRange(lowest, Level18.BoulderClearance - 0.1f, Level18.BoulderClearance + 0.3f);
+        Assert.Equal(pivot, boulder.Transform.Position);
+        var reach = 0f;
+        for (var f = 0; f < 60 * 5; f++)
+        {
+            run.Frames(1);
+            reach = MathF.Max(reach, stone.Position.Z);
+        }
+        Assert.InRange(reach, Level18.Rope * MathF.Sin(Level18.Amplitude * MathUtil.Deg2Rad) * 0.9f, Level18.Rope);
+    }
+
+    [Fact]
+    public void Falling_into_the_chasm_ends_the_life_among_the_cacti()
+    {
+        var run = LevelRun.Start(20, go: true);
+        var ground = Level20.Track().HeightAt(Level20.ChasmNear)!.Value;
+        // Over the middle of the chasm, with the bridge still in its cliff.
+        run.Bike!.Transform.Position += new Vector3((Level20.ChasmNear + Level20.ChasmFar) / 2, ground + 1f, 0);
+        run.Until(() => run.Fall.crashed || run.Lives.lives < 3, 6, "a crash in the cactus pit");
+    }
+
+    public static TheoryData<int, int> Restarts => new()
+    {
+        { 18, -1 }, { 18, 0 }, { 18, 1 },
+        { 19, -1 }, { 19, 0 }, { 19, 1 },
+        { 20, -1 }, { 20, 0 }, { 20, 1 },
+    };
+
+    /// <summary>
+    /// The props are knocked about as a ride would leave them, then the bike crashes: from a checkpoint every prop
+    /// is back as its row says and works again; from the start the row does nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void A_restart_from_a_checkpoint_puts_the_desert_props_back_and_from_the_start_leaves_them(int level, int checkpoint)
+    {
+        var run = LevelRun.Start(level, go: true);
+        var tp = run.Scene.FindObjectOfType<TriggerProperties>()!;
+        var zones = run.Scene.FindObjectsOfType<levleTwoCheckpointIntegration>(includeInactive: true).OrderBy(z => z.Transform.Position.X).ToArray();
+        for (var i = 0; i <= checkpoint; i++) Raise.TriggerEnter(zones[i], run.Fall.GetComponent<Collider>()!);
+        var props = tp.triggerObjects.Select(o => o!).ToArray();
+        var homes = tp.triggerPositions.Select(t => t!).ToArray();
+        var rb = props.Select(o => o.GetComponent<Rigidbody>()!).ToArray();
+        Assert.Equal(level switch { 18 => 4, 19 => 6, _ => 4 }, props.Length);
+        Assert.Equal(props.Length, homes.Length);
+
+        // Knocked about.
+        switch (level)
+        {
+            case 18:
+                // A boulder snagged off its swing: its locks loosened and its turn thrown.
+                foreach (var b in rb) b.Constraints = RigidbodyConstraints.FreezePosition;
+                break;
+            case 19:
+                // See-saws tipped, planks shoved off their banks, barrels knocked over.
+                foreach (var o in props)
+                {
+                    if (o.Name == "SeeSaw") o.Transform.Rotation = MathUtil.FromEuler(0, 0, -18);
+                    else o.Transform.Position += new Vector3(1.5f, -0.6f, 0);
+                }
+                break;
+            default:
+                Raise.TriggerEnter(tp.triggerColliders[0]!.GetComponent<RampTranslation>()!, run.Fall.GetComponent<Collider>()!);
+                Raise.TriggerEnter(tp.triggerColliders[1]!.GetComponent<BarrelsGravity>()!, run.Fall.GetComponent<Collider>()!);
+                break;
+        }
+        run.Seconds(3f);
+        if (level == 20)
+        {
+            Assert.Equal(Level20.ChasmNear + 0.05f + Level20.BridgeLength / 2, props[0].Transform.Position.X, 0.5f);
+            for (var i = 1; i < 4; i++) Assert.True(props[i].Transform.Position.Y < homes[i].Position.Y - 5f, $"rock {i} fell");
+        }
+
+        var oldBike = run.Bike;
+        run.Fall.FallFunc();
+        run.Until(() => run.Bike != oldBike && run.Bike != null, LevelTwoManager.RestartDelay + 1, "the restart");
+        var restored = checkpoint >= 0;
+        for (var i = 0; i < props.Length; i++)
+        {
+            var home = homes[i];
+            var back = Vector3.Distance(home.Position, props[i].Transform.Position) < 0.05f
+                && Quaternion.Dot(home.Rotation, props[i].Transform.Rotation) is var d && MathF.Abs(d) > 0.9995f;
+            Assert.True(restored == back, $"prop {i} at {props[i].Transform.Position}, home {home.Position}");
+        }
+        if (!restored) return;
+        switch (level)
+        {
+            case 18:
+                Assert.All(rb, b => Assert.Equal(RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezeRotationX, b.Constraints));
+                // And off again on its swing.
+                var before = props[0].Transform.Rotation;
+                run.Seconds(1f);
+                Assert.True(MathF.Abs(Quaternion.Dot(before, props[0].Transform.Rotation)) < 0.999f);
+                break;
+            case 20:
+                for (var i = 1; i < 4; i++)
+                {
+                    Assert.False(rb[i].UseGravity);
+                    Assert.Equal(RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX), rb[i].Constraints);
+                }
+                // The trigger was never spent: the bridge slides out again, and the rocks drop straight down again.
+                Raise.TriggerEnter(tp.triggerColliders[0]!.GetComponent<RampTranslation>()!, run.Fall.GetComponent<Collider>()!);
+                Raise.TriggerEnter(tp.triggerColliders[1]!.GetComponent<BarrelsGravity>()!, run.Fall.GetComponent<Collider>()!);
+                run.Seconds(3f);
+                Assert.Equal(Level20.ChasmNear + 0.05f + Level20.BridgeLength / 2, props[0].Transform.Position.X, 0.5f);
+                for (var i = 1; i < 4; i++)
+                {
+                    Assert.True(props[i].Transform.Position.Y < homes[i].Position.Y - 5f, $"rock {i} fell again");
+                    Assert.Equal(homes[i].Position.X, props[i].Transform.Position.X, 0.01f);
+                }
+                break;
+        }
+    }
+}
