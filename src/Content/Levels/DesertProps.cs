@@ -14,7 +14,7 @@ internal static class DesertProps
     public static readonly Color Rope = Color.FromHex(0x7a6248);
     public static readonly Color Boulder = Color.FromHex(0x9a6a4c);
     public static readonly Color Timber = Color.FromHex(0x8a5a32);
-    public static readonly Color Board = Color.FromHex(0xc9965a);
+    public static readonly Color Board = Color.FromHex(0x9c8a6c);
     public static readonly Color Cactus = Color.FromHex(0x4f8a4a);
 
     /// <summary>
@@ -26,7 +26,8 @@ internal static class DesertProps
     {
         var root = scene.CreateObject("SwingingBoulder");
         root.Transform.Position = pivot;
-        root.Transform.Rotation = MathUtil.FromEuler(amplitude, 0, 0);
+        // Turned back about x, the stone starts behind the track, away from the camera.
+        root.Transform.Rotation = MathUtil.FromEuler(-amplitude, 0, 0);
         var ropeObj = PropKit.Block(scene, "Rope", Vector3.Zero, new Vector3(0.08f, rope, 0.08f), Rope, root, solid: false);
         ropeObj.Transform.LocalPosition = new Vector3(0, -rope / 2, 0);
         var stone = scene.CreateObject("Stone", root.Transform);

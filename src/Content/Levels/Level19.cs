@@ -98,9 +98,6 @@ public static class Level19
 
         Props(scene, p);
         DesertDressing.Dress(scene, p, -30, FinishX + 40);
-        // The mesa the first half rides down off, behind the track.
-        TrackKit.Deco(scene, "MesaSide", Mesh.Box, new Vector3(-10f, -4f, 14f), new Vector3(60f, 12f, 6f), Color.FromHex(0xb0643c));
-        TrackKit.Deco(scene, "MesaSide", Mesh.Box, new Vector3(62f, -12f, 16f), new Vector3(70f, 12f, 6f), Color.FromHex(0xa45c38));
     }
 
     /// <summary>

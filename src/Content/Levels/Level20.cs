@@ -149,10 +149,12 @@ public static class Level20
     private static void Cliffs(Scene scene, Profile p)
     {
         var wall = Color.FromHex(0xa0523a);
+        var rnd = new DeterministicRandom(20);
         for (var x = 60f; x < 136f; x += 6)
         {
             var y = ForestDressing.Ground(p, x + 3);
-            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, y + 5f, 5.5f), new Vector3(6.4f, 12f, 3f), TrackKit.Shade(wall, 0.85f + (x % 12) / 60f));
+            var h = rnd.Range(6f, 10f);
+            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, y + h / 2 - 1f, rnd.Range(8.5f, 11f)), new Vector3(6.4f, h, 3f), TrackKit.Shade(wall, rnd.Range(0.8f, 1.05f)));
         }
     }
 }
