@@ -17,6 +17,8 @@ public sealed class AppOptions
     public string? RecordPath { get; set; }
     public string? ReportPath { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Headless only: the run's sound, mixed as the audio device would play it, written as a WAV file.</summary>
+    public string? AudioOutPath { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
 
@@ -59,6 +61,7 @@ public sealed class AppOptions
                 case "--record": o.RecordPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--audio-out": o.AudioOutPath = Value(); break;
                 case "--size":
                     var zv = Value();
                     var parts = zv.Split('x');
@@ -73,6 +76,7 @@ public sealed class AppOptions
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
         if (o.Headless && o.RecordPath != null) throw new UsageException("--record needs the window; drop --headless");
+        if (!o.Headless && o.AudioOutPath != null) throw new UsageException("--audio-out mixes a headless run; add --headless");
         return o;
     }
 

@@ -44,6 +44,14 @@ public static class Runner
     }
 
     /// <summary>Frames of exactly 1/60 s (or a recording's own frame lengths), back to back.</summary>
-    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script) =>
-        HeadlessLoop.Run(host, script, o.Seconds);
+    public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script)
+    {
+        if (o.AudioOutPath == null) return HeadlessLoop.Run(host, script, o.Seconds);
+        var mix = new AudioMixdown();
+        var run = HeadlessLoop.Run(host, script, o.Seconds, () => mix.Mix(host.Scenes.Active, host.Time.UnscaledDelta));
+        mix.WriteWav(o.AudioOutPath);
+        Console.WriteLine(FormattableString.Invariant(
+            $"audio {mix.Samples.Count / (double)AudioClip.SampleRate:F2} s, peak {mix.Peak:F3}, rms {mix.Rms(0, run.Seconds):F3}, clipped samples {mix.ClippedSamples}, clips started {mix.Started.Count}"));
+        return run;
+    }
 }

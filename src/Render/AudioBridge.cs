@@ -54,7 +54,13 @@ internal sealed unsafe class AudioBridge : IDisposable
             var on = src.IsActiveAndEnabled;
             if (!_voices.TryGetValue(src, out var voice))
             {
-                if (!on || src.Clip == null) { src.OneShots.Clear(); continue; }
+                if (!on || src.Clip == null)
+                {
+                    // A source without a clip of its own is still heard through its one-shots.
+                    if (on && master > 0) PlayOneShots(src, master);
+                    src.OneShots.Clear();
+                    continue;
+                }
                 voice = new Voice();
                 _voices[src] = voice;
             }
@@ -85,10 +91,7 @@ internal sealed unsafe class AudioBridge : IDisposable
             }
             if (src.OneShots.Count > 0)
             {
-                if (on && master > 0)
-                {
-                    foreach (var clip in src.OneShots) PlayOneShot(clip, Math.Clamp(src.Volume, 0, 1) * master);
-                }
+                if (on && master > 0) PlayOneShots(src, master);
                 src.OneShots.Clear();
             }
         }
@@ -98,6 +101,11 @@ internal sealed unsafe class AudioBridge : IDisposable
             if (!v.Seen) _gone.Add(src);
         }
         foreach (var src in _gone) Drop(src);
+    }
+
+    private void PlayOneShots(AudioSource src, float master)
+    {
+        foreach (var clip in src.OneShots) PlayOneShot(clip, Math.Clamp(src.Volume, 0, 1) * master);
     }
 
     private void PlayOneShot(AudioClip clip, float volume)

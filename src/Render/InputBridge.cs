@@ -63,6 +63,7 @@ internal sealed class InputBridge
             var id = TouchPointerBase + GetTouchPointId(i);
             _touchesSeen.Add(id);
             if (!_pointers.IsDown(id)) _pointers.Down(id, canvas);
+            else _pointers.Move(id, canvas);
         }
         _stale.Clear();
         foreach (var id in _pointers.DownIds)
@@ -73,6 +74,8 @@ internal sealed class InputBridge
 
         if (mouseDown && !_pointers.IsDown(MousePointer)) _pointers.Down(MousePointer, mouse);
         else if (!mouseDown && _pointers.IsDown(MousePointer)) _pointers.Up(MousePointer, mouse);
+        else if (mouseDown) _pointers.Move(MousePointer, mouse);
+        _pointers.PressHiddenHolds();
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;

@@ -12,6 +12,8 @@ public sealed class PointerFeed
 {
     private readonly GameHost _host;
     private readonly Dictionary<int, Button?> _down = new();
+    private readonly Dictionary<int, Vector2> _at = new();
+    private readonly List<int> _waiting = new();
 
     public PointerFeed(GameHost host) => _host = host;
 
@@ -23,6 +25,7 @@ public sealed class PointerFeed
         if (_down.ContainsKey(id)) return;
         var target = _host.Input.HitTest(canvasPos);
         _down[id] = target;
+        _at[id] = canvasPos;
         var control = ControlOf(target);
         if (control != null) Record?.Invoke("press", control);
         _host.Input.PointerDown(id, canvasPos);
@@ -31,6 +34,7 @@ public sealed class PointerFeed
     public void Up(int id, Vector2 canvasPos)
     {
         if (!_down.Remove(id, out var target)) return;
+        _at.Remove(id);
         var control = ControlOf(target);
         // The router clicks when the release lands on the same reachable button it pressed.
         var clicks = target != null && target.IsAlive() && target.Reachable && _host.Input.HitTest(canvasPos) == target;
@@ -41,10 +45,44 @@ public sealed class PointerFeed
 
     public bool IsDown(int id) => _down.ContainsKey(id);
 
+    /// <summary>Where a held pointer is now.</summary>
+    public void Move(int id, Vector2 canvasPos)
+    {
+        if (_down.ContainsKey(id)) _at[id] = canvasPos;
+    }
+
+    /// <summary>
+    /// A finger or the mouse held where a hold control was hidden (behind the goals panel, a retry) presses it
+    /// once it shows, as a held key does.
+    /// </summary>
+    public void PressHiddenHolds()
+    {
+        _waiting.Clear();
+        foreach (var (id, target) in _down)
+        {
+            if (target == null) _waiting.Add(id);
+        }
+        foreach (var id in _waiting)
+        {
+            var pos = _at[id];
+            var hit = _host.Input.HitTest(pos);
+            var control = ControlOf(hit);
+            if (control == null) continue;
+            _down[id] = hit;
+            Record?.Invoke("press", control);
+            // A second down of the same pointer lets go of nothing (it held nothing) and presses what is there now.
+            _host.Input.PointerDown(id, pos);
+        }
+    }
+
     public IEnumerable<int> DownIds => _down.Keys;
 
     /// <summary>A scene switch drops the router's pointers; forget ours too so the next press starts fresh.</summary>
-    public void Forget() => _down.Clear();
+    public void Forget()
+    {
+        _down.Clear();
+        _at.Clear();
+    }
 
     private static string? ControlOf(Button? b)
     {

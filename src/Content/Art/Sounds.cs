@@ -15,17 +15,25 @@ public static class Sounds
     private static readonly Lazy<AudioClip> s_explosion = new(BuildExplosion);
     private static readonly Lazy<AudioClip> s_fanfare = new(BuildFanfare);
     private static readonly Lazy<AudioClip> s_coin = new(BuildCoin);
+    private static readonly Lazy<AudioClip> s_tyre = new(BuildTyre);
+    private static readonly Lazy<AudioClip> s_landing = new(BuildLanding);
+    private static readonly Lazy<AudioClip> s_checkpoint = new(BuildCheckpoint);
+    private static readonly Lazy<AudioClip> s_coinTick = new(BuildCoinTick);
 
-    /// <summary>A looping engine note at idle; raise the source's pitch with the rear wheel's speed.</summary>
+    /// <summary>A looping engine note at idle; the bike raises the source's pitch with the rear wheel's speed.</summary>
     public static AudioClip EngineNote => s_engine.Value;
     public static AudioClip Click => s_click.Value;
     public static AudioClip Crash => s_crash.Value;
     public static AudioClip Explosion => s_explosion.Value;
     public static AudioClip FinishFanfare => s_fanfare.Value;
     public static AudioClip Coin => s_coin.Value;
-
-    /// <summary>Pitch for the engine note from the rear wheel's angular speed in rad/s (idle 1, top about 2.6).</summary>
-    public static float EnginePitch(float wheelRadiansPerSecond) => 1f + Math.Clamp(MathF.Abs(wheelRadiansPerSecond) / 40f, 0f, 1.6f);
+    /// <summary>A looping tyre roar on dirt; its volume and pitch follow the bike's speed on the ground.</summary>
+    public static AudioClip Tyre => s_tyre.Value;
+    /// <summary>The thud of the wheels meeting the ground after a jump.</summary>
+    public static AudioClip Landing => s_landing.Value;
+    public static AudioClip Checkpoint => s_checkpoint.Value;
+    /// <summary>One short tick of a coin row counting up.</summary>
+    public static AudioClip CoinTick => s_coinTick.Value;
 
     private static AudioClip BuildEngine()
     {
@@ -127,6 +135,77 @@ public static class Sounds
             s[i] = (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t)) * MathF.Exp(-t * 9) * MathF.Min(1, t * 300);
         }
         return new AudioClip("coin", Normalize(s, 0.5f));
+    }
+
+    private static AudioClip BuildTyre()
+    {
+        // One second of band-limited noise with a slow grain in it; the two halves are cross-faded into each
+        // other so the loop point does not click.
+        var n = (int)Rate;
+        var raw = new float[n * 2];
+        var rng = new DeterministicRandom(53);
+        float a = 0, b = 0;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var noise = rng.NextFloat() * 2 - 1;
+            a += (noise - a) * 0.3f;
+            b += (a - b) * 0.3f;
+            var grain = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 13f * i / Rate);
+            raw[i] = (a - b * 0.6f) * grain;
+        }
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var w = i / (float)n;
+            s[i] = raw[i] * w + raw[i + n] * (1 - w);
+        }
+        return new AudioClip("tyre", Normalize(s, 0.45f));
+    }
+
+    private static AudioClip BuildLanding()
+    {
+        var n = (int)(Rate * 0.35f);
+        var s = new float[n];
+        var rng = new DeterministicRandom(61);
+        var low = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / Rate;
+            low += ((rng.NextFloat() * 2 - 1) - low) * 0.08f;
+            var thud = MathF.Sin(MathF.Tau * (95 - 60 * t) * t) * MathF.Exp(-t * 14);
+            s[i] = (0.9f * thud + 0.6f * low * MathF.Exp(-t * 18)) * MathF.Min(1, t * 600);
+        }
+        return new AudioClip("landing", Normalize(s, 0.75f));
+    }
+
+    private static AudioClip BuildCheckpoint()
+    {
+        // Two bell-like notes a fourth apart.
+        (float F, float Start)[] notes = [(880f, 0f), (1174.66f, 0.11f)];
+        var n = (int)(Rate * 0.7f);
+        var s = new float[n];
+        foreach (var (f, start) in notes)
+        {
+            for (var i = (int)(start * Rate); i < n; i++)
+            {
+                var t = i / Rate - start;
+                var env = MathF.Min(1, t * 400) * MathF.Exp(-t * 6);
+                s[i] += env * (MathF.Sin(MathF.Tau * f * t) + 0.35f * MathF.Sin(MathF.Tau * 2.76f * f * t) * MathF.Exp(-t * 10));
+            }
+        }
+        return new AudioClip("checkpoint", Normalize(s, 0.6f));
+    }
+
+    private static AudioClip BuildCoinTick()
+    {
+        var n = (int)(Rate * 0.07f);
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / Rate;
+            s[i] = (MathF.Sin(MathF.Tau * 1975.5f * t) + 0.25f * MathF.Sin(MathF.Tau * 3951f * t)) * MathF.Exp(-t * 55) * MathF.Min(1, t * 800);
+        }
+        return new AudioClip("coin-tick", Normalize(s, 0.4f));
     }
 
     private static float[] Normalize(float[] s, float peak)

@@ -216,6 +216,7 @@ public static class BikeTemplate
         fall.rearSuspension = rearFork;
         fall.frontSuspension = frontFork;
 
+        BikeAudio.Add(scene, root, body, rearWheel, rearWheelObj.GetComponent<CollisionDetection>()!, frontWheelObj.GetComponent<CollisionDetection>()!, fall);
         return root;
     }
 

@@ -6,7 +6,7 @@ using TorqueTrails.Game;
 namespace TorqueTrails.Content.Level;
 
 /// <summary>What the in-level canvas hands back to the skeleton for wiring.</summary>
-internal sealed record LevelCanvasParts(SceneObject Canvas, SceneObject Dim, SceneObject CrashedBackground, SceneObject RiderMarker, Image[] CheckpointIcons);
+internal sealed record LevelCanvasParts(SceneObject Canvas, SceneObject Dim, SceneObject CrashedBackground, SceneObject RiderMarker, Image[] CheckpointIcons, MiniMapScript Bar);
 
 /// <summary>
 /// The in-level canvas. Its children are found by index: 0 the hold controls, 1 the clock, lives and pause button,
@@ -33,7 +33,7 @@ internal static class LevelCanvas
 
         Controls(scene, canvas, controller);
         TopBar(scene, canvas);
-        var (marker, icons) = ProgressBar(scene, canvas, checkpointMarks);
+        var (marker, icons, bar) = ProgressBar(scene, canvas, checkpointMarks);
         var dim = LevelUi.Fill(scene, "Dim", canvas);
         LevelUi.Paint(dim, "rect", LevelPalette.Dim);
         dim.SetActive(false);
@@ -45,7 +45,7 @@ internal static class LevelCanvas
 
         // The goals panel holds the riding interface back until Go.
         for (var i = 0; i < 3; i++) canvas.Transform.GetChild(i).SceneObject.SetActive(false);
-        return new LevelCanvasParts(canvas, dim, crashedBackground, marker, icons);
+        return new LevelCanvasParts(canvas, dim, crashedBackground, marker, icons, bar);
     }
 
     // ---- 0: the five hold controls ----
@@ -88,11 +88,19 @@ internal static class LevelCanvas
 
         var pause = LevelUi.IconButton(scene, "PauseButton", root, "icon:pause", new Vector2(-60, -50), 76, LevelPalette.Panel, LevelUi.TopRight);
         pause.AddComponent<PauseScript>();
+
+        // Over the track, under the progress bar, and never in the way of a press.
+        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -250), new Vector2(520, 150), LevelUi.Top);
+        LevelUi.Paint(note, "rounded", LevelPalette.Panel.WithAlpha(0.85f), raycast: false);
+        var message = note.AddComponent<CrashMessage>();
+        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 26), new Vector2(500, 70), 56, LevelPalette.Bad, bold: true);
+        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -40), new Vector2(500, 44), 32);
+        note.SetActive(false);
     }
 
     // ---- 2: progress bar with checkpoint icons and the rider marker ----
 
-    private static (SceneObject Marker, Image[] Icons) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
+    private static (SceneObject Marker, Image[] Icons, MiniMapScript Bar) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
     {
         var root = LevelUi.Fill(scene, "Progress", canvas);
         // Just clear of the bar's left end: drawn before the bar, it would be half hidden if it touched it.
@@ -111,9 +119,10 @@ internal static class LevelCanvas
             icons[i] = icon.GetComponent<Image>()!;
         }
         LevelUi.Picture(scene, "FinishFlag", line, "icon:trophy", LevelPalette.Ink, new Vector2(BarEnd, 0), new Vector2(26, 26));
-        root.AddComponent<MiniMapScript>().normalizationfactor = BarUnitsPerMetre;
-        root.GetComponent<MiniMapScript>()!.BikerUI = marker;
-        return (marker, icons);
+        var miniMap = root.AddComponent<MiniMapScript>();
+        miniMap.normalizationfactor = BarUnitsPerMetre;
+        miniMap.BikerUI = marker;
+        return (marker, icons, miniMap);
     }
 
     // ---- 4: pause menu ----
@@ -200,6 +209,13 @@ internal static class LevelCanvas
         var entry = Catalogue.Level(level);
         LevelUi.Label(scene, "Title", window, $"{entry.Mode} · Level {entry.PositionInMode}", new Vector2(0, 205), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
         LevelUi.Label(scene, "Subtitle", window, "Earn your stars", new Vector2(0, 155), new Vector2(700, 40), 28, LevelPalette.Muted);
+        if (entry.Mode == EModeType.Forest)
+        {
+            // The Forest's star total so far, next to the level's own goals.
+            LevelUi.Picture(scene, "WorldStarsIcon", window, "star", LevelPalette.Gold, new Vector2(215, 155), new Vector2(28, 28));
+            var total = LevelUi.Label(scene, "WorldStars", window, "0 / 24 ", new Vector2(290, 155), new Vector2(120, 40), 26, LevelPalette.Muted, align: TextAlign.Left);
+            total.SceneObject.AddComponent<StarsOnly>().textObj = total;
+        }
         var goals = LevelGoals.For(level);
         for (var i = 0; i < goals.Length; i++)
         {

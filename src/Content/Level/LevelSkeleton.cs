@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTrails.Content.Art;
 using TorqueTrails.Content.Bike;
 using TorqueTrails.Engine;
 using TorqueTrails.Game;
@@ -8,6 +9,9 @@ namespace TorqueTrails.Content.Level;
 /// <summary>What a level's own track file builds on: the run manager to give its checkpoints, and their icons.</summary>
 public sealed record LevelSkeleton(int Level, LevelTwoManager Manager, Image[] CheckpointIcons, SceneObject Start)
 {
+    /// <summary>The progress indicator that moves the rider marker; the track's lay-out sets its scale.</summary>
+    public MiniMapScript? Bar { get; init; }
+
     /// <summary>The marks of checkpoints 0 and 1 on the progress bar, as the restart puts the rider marker there.</summary>
     public float[] CheckpointMarks => [RestoreTable.MarkerX[Level - 1].AtZero, RestoreTable.MarkerX[Level - 1].AtOne];
 
@@ -47,16 +51,28 @@ public static class LevelSkeletonBuilder
 
         var bike = BikeTemplate.Build(scene, start.Transform.Position, Quaternion.Identity);
 
-        var cam = scene.CreateObject("Main Camera");
+        // The follow moves the rig; the camera rides in it at rest, so a shake (a mine's blast) can jolt the view
+        // around where the follow put it without fighting the follow for the camera's place.
+        var rig = scene.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0, 3, -31);
+        var cam = scene.CreateObject("Main Camera", rig.Transform);
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -12);
-        cam.AddComponent<Camera>().FieldOfView = 40f;
+        cam.Transform.LocalPosition = Vector3.Zero;
+        cam.AddComponent<Camera>().FieldOfView = 28f;
         cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<SmoothFollow>();
-        follow.distance = 12f;
-        follow.height = 1.5f;
+        cam.AddComponent<CameraShake>();
+        var follow = rig.AddComponent<SmoothFollow>();
+        // Far enough back, and leading the bike, that at riding speed some 25 m of track ahead is in view while
+        // the bike stays big enough to read the rider's lean; the zoom with speed stays within a narrow range.
+        follow.distance = 31f;
+        follow.height = 2.5f;
         follow.heightDamping = 3f;
         follow.rotationDamping = 3f;
+        follow.minFieldOfView = 28f;
+        follow.maxFieldOfView = 34f;
+        follow.leadFraction = 0.65f;
+        follow.leadSpeed = 6f;
+        follow.leadDamping = 2.5f;
 
         var marks = new[] { RestoreTable.MarkerX[level - 1].AtZero, RestoreTable.MarkerX[level - 1].AtOne };
         var ui = LevelCanvas.Build(scene, level, controller, marks);
@@ -72,8 +88,17 @@ public static class LevelSkeletonBuilder
         manager.PannelBG = ui.CrashedBackground;
         manager.checkpoints = [null, null];
         run.AddComponent<LevelReport>();
+
+        var sounds = scene.CreateObject("LevelSounds");
+        var cues = sounds.AddComponent<LevelSounds>();
+        cues.source = sounds.AddComponent<AudioSource>();
+        sounds.AddComponent<AudioScript>();
+        cues.checkpointClip = Sounds.Checkpoint;
+        cues.explosionClip = Sounds.Explosion;
+        cues.fanfareClip = Sounds.FinishFanfare;
+        cues.coinTickClip = Sounds.CoinTick;
         _ = bike;
-        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start);
+        return new LevelSkeleton(level, manager, ui.CheckpointIcons, start) { Bar = ui.Bar };
     }
 
     private static void Look(Scene scene, EModeType mode)
@@ -87,8 +112,9 @@ public static class LevelSkeletonBuilder
                 look.Ambient = new Color(0.25f, 0.24f, 0.24f);
                 look.SunColor = new Color(1f, 0.78f, 0.5f);
                 look.FogColor = Color.FromHex(0x1a1816);
-                look.FogStart = 15f;
-                look.FogEnd = 70f;
+                // The haze starts behind the track as the follow camera sees it from 31 m out.
+                look.FogStart = 32f;
+                look.FogEnd = 85f;
                 break;
             case EModeType.Desert:
                 look.SkyTop = Color.FromHex(0x3f8fd8);

@@ -45,24 +45,7 @@ public static class Level09
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Mine);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        var input = scene.FindWithTag("InputManager")!;
-        TrackKit.MineFinish(scene, p, FinishX, s, input);
-
-        var look = TrackKit.Look(scene);
-        look.SkyTop = Color.FromHex(0x07080a);
-        look.SkyHorizon = Color.FromHex(0x1c1814);
-        look.Ambient = new Color(0.3f, 0.27f, 0.24f);
-        look.SunColor = new Color(1f, 0.74f, 0.42f);
-        look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
-        look.FogColor = Color.FromHex(0x15110e);
-        look.FogStart = 14f;
-        look.FogEnd = 55f;
-
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         MineDressing.Dress(scene, p, -30, FinishX + 40);
         MineDressing.Rails(scene, p, -30, FinishX + 40);
         // Lamps swinging from the roof beams, high over the rider's head.

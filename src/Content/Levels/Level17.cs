@@ -45,23 +45,7 @@ public static class Level17
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Dunes);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
-
-        var look = TrackKit.Look(scene);
-        look.SkyTop = Color.FromHex(0x2f7fd6);
-        look.SkyHorizon = Color.FromHex(0xfbe3b2);
-        look.Ambient = new Color(0.5f, 0.45f, 0.38f);
-        look.SunColor = new Color(1f, 0.92f, 0.74f);
-        look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
-        look.FogColor = Color.FromHex(0xf6dcaa);
-        look.FogStart = 50f;
-        look.FogEnd = 170f;
-
+        var p = TrackKit.Lay(scene, s, Track(), BarUnits).Track;
         Rockfall(scene, p);
         DesertDressing.Dress(scene, p, -30, FinishX + 40);
         // The canyon's cliffs behind the rockfall.
@@ -78,21 +62,13 @@ public static class Level17
     private static void Rockfall(Scene scene, Profile p)
     {
         var rocks = new SceneObject[RockX.Length];
-        var homes = new Transform?[RockX.Length];
         for (var i = 0; i < RockX.Length; i++)
         {
             var at = new Vector3(RockX[i], ForestDressing.Ground(p, RockX[i]) + RockHeight, 0);
-            rocks[i] = PropKit.Rock(scene, at, size: 1.1f + i * 0.1f, mass: 30f);
-            var home = scene.CreateObject($"RockHome{i}");
-            home.Transform.Position = at;
-            homes[i] = home.Transform;
+            rocks[i] = PropKit.Rock(scene, at, size: 1.1f + i * 0.1f, mass: 30f, prop: i);
             // A ledge of cliff the boulder sits on, drawn only.
             TrackKit.Deco(scene, "Ledge", Mesh.Box, at + new Vector3(0, -0.9f, 1.6f), new Vector3(2f, 0.4f, 2.2f), Color.FromHex(0x9a5a38));
         }
-        var trigger = PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ForestDressing.Ground(p, RockTriggerX) + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks);
-        var tp = scene.FindObjectOfType<TriggerProperties>()!;
-        tp.triggerObjects = rocks;
-        tp.triggerPositions = homes;
-        tp.triggerColliders = [trigger.Trigger];
+        PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ForestDressing.Ground(p, RockTriggerX) + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks, trigger: 0);
     }
 }

@@ -254,30 +254,185 @@ public static class TrackKit
         r.Static = true;
     }
 
+    /// <summary>Progress-bar units per metre of track that the level files use: 278 m from the start to the finish.</summary>
+    public const float DefaultBarUnits = 2f;
+
+    /// <summary>How far past the finish line the run-out's soft ground begins to hold the bike.</summary>
+    public const float RunOutFrom = 2f;
+    /// <summary>The level ground the track gets past its own end, before a backstop slope.</summary>
+    public const float RunOutFlat = 30f;
+
+    /// <summary>What one lay-out call built, for the level file to place its props against.</summary>
+    public sealed record Layout(LevelSkeleton Skeleton, Profile Track, float BarUnits, float FinishX, SceneObject Finish, SceneObject[] Checkpoints, SceneLook Look, SceneObject InputManager)
+    {
+        /// <summary>The height of the ground at <paramref name="x"/> (over a gap, the far side's).</summary>
+        public float Ground(float x) => Track.HeightAt(x) ?? Track.LandingAfter(x)?.Y ?? 0;
+
+        /// <summary>A point <paramref name="up"/> metres above the ground at <paramref name="x"/>, <paramref name="z"/> across the ride.</summary>
+        public Vector3 At(float x, float up = 0, float z = 0) => new(x, Ground(x) + up, z);
+
+        /// <summary>The world x on this track of a progress-bar mark.</summary>
+        public float XOfMark(float mark) => WorldXOfMark(mark, BarUnits);
+    }
+
     /// <summary>
-    /// Sets the progress bar's scale (bar units per metre of track) and returns where on the track (world x, with
-    /// the start at 0) each bar mark lies, so checkpoints go exactly where the rider marker will show them.
+    /// Lays out a whole level in one call: the ground of <paramref name="track"/> in the colours of the level's
+    /// world, the progress bar's scale, both checkpoints at their bar marks (with their flags), the finish at the
+    /// bar's end (the Forest/Desert line, or the mine finish with its effects and stop zone in the Coal world),
+    /// the run-out that holds a finished bike, and the world's look (retune it through <see cref="Layout.Look"/>).
+    /// The track starts at x = 0 and must reach past the finish; it is ridden toward +x.
     /// </summary>
+    public static Layout Lay(Scene scene, LevelSkeleton s, Profile track, float barUnits = DefaultBarUnits)
+    {
+        var mode = Catalogue.Level(s.Level).Mode;
+        var finishX = WorldXOfMark(LevelCanvas.BarEnd, barUnits);
+        if (track.HeightAt(finishX) == null) throw new ArgumentException($"the track must reach past its finish at x = {finishX}", nameof(track));
+        var style = Style(mode);
+        Ground(scene, track, style);
+        BarScale(s, barUnits);
+        var marks = s.CheckpointMarks;
+        var checkpoints = new SceneObject[marks.Length];
+        for (var i = 0; i < marks.Length; i++) checkpoints[i] = Checkpoint(scene, s, track, i, WorldXOfMark(marks[i], barUnits));
+        var input = s.Manager.inputMangerInstance ?? scene.FindWithTag("InputManager")!;
+        var finish = mode == EModeType.Coal ? MineFinish(scene, track, finishX, s, input) : Finish(scene, track, finishX);
+        var look = Look(scene);
+        WorldLook(look, mode);
+        RunOut(scene, track, finishX, style);
+        return new Layout(s, track, barUnits, finishX, finish, checkpoints, look, input);
+    }
+
+    /// <summary>The colours a world paints its ground with.</summary>
+    public static GroundStyle Style(EModeType mode) => mode switch
+    {
+        EModeType.Coal => GroundStyle.Mine,
+        EModeType.Desert => GroundStyle.Dunes,
+        _ => GroundStyle.Forest,
+    };
+
+    /// <summary>The level look of a world: a lamplit gallery in the mine, a hot clear sky over the desert.</summary>
+    public static void WorldLook(SceneLook look, EModeType mode)
+    {
+        switch (mode)
+        {
+            case EModeType.Coal:
+                look.SkyTop = Color.FromHex(0x07080a);
+                look.SkyHorizon = Color.FromHex(0x1c1814);
+                look.Ambient = new Color(0.3f, 0.27f, 0.24f);
+                look.SunColor = new Color(1f, 0.74f, 0.42f);
+                look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+                look.FogColor = Color.FromHex(0x15110e);
+                look.FogStart = 14f;
+                look.FogEnd = 55f;
+                break;
+            case EModeType.Desert:
+                look.SkyTop = Color.FromHex(0x2f7fd6);
+                look.SkyHorizon = Color.FromHex(0xfbe3b2);
+                look.Ambient = new Color(0.5f, 0.45f, 0.38f);
+                look.SunColor = new Color(1f, 0.92f, 0.74f);
+                look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
+                look.FogColor = Color.FromHex(0xf6dcaa);
+                look.FogStart = 50f;
+                look.FogEnd = 170f;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Past the finish: soft ground from just after the line to beyond the track's end takes a finished bike's
+    /// speed within a few metres, and past the track's end the ground runs on flat and then climbs, so nothing
+    /// that rolls on can fall off the world.
+    /// </summary>
+    public static void RunOut(Scene scene, Profile track, float finishX, GroundStyle style)
+    {
+        var end = track.End;
+        var runOut = new Profile(end.X, end.Y, Surface.Dirt);
+        runOut.Flat(RunOutFlat).Ease(60, 25f);
+        Ground(scene, runOut, style, "RunOut");
+        var from = finishX + RunOutFrom;
+        var to = end.X + RunOutFlat;
+        var zone = scene.CreateObject("RunOutBrake");
+        zone.Tag = Fall.LevelTriggerTag;
+        zone.Transform.Position = new Vector3((from + to) / 2, track.HeightAt(finishX) ?? end.Y, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(to - from, 40f, 8f);
+        zone.AddComponent<RunOutBrake>();
+    }
+
+    /// <summary>The world x, on a track starting at x = 0, of a progress-bar mark, at <paramref name="unitsPerMetre"/> bar units per metre.</summary>
     public static float WorldXOfMark(float mark, float unitsPerMetre) => (mark - LevelCanvas.BarStart) / unitsPerMetre;
 
-    public static void BarScale(Scene scene, float unitsPerMetre)
+    /// <summary>Sets the progress bar's scale (bar units per metre of track) so the rider marker keeps pace with the bike.</summary>
+    public static void BarScale(LevelSkeleton s, float unitsPerMetre)
     {
-        foreach (var m in scene.FindObjectsOfType<MiniMapScript>(includeInactive: true)) m.normalizationfactor = unitsPerMetre;
+        if (s.Bar != null) s.Bar.normalizationfactor = unitsPerMetre;
+    }
+
+    /// <summary>
+    /// The reached checkpoint: a green disc with a light rim, drawn as a texture because the icon keeps the open
+    /// icon's tint when only its sprite is swapped, so a plain shape would stay grey.
+    /// </summary>
+    public static readonly Sprite GreenIcon = new(GreenDisc(32)) { Name = "checkpoint-reached" };
+
+    private static Texture GreenDisc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+            var i = (y * size + x) * 4;
+            var alpha = Math.Clamp(r - d, 0f, 1f);
+            var rim = d > r - 3.5f;
+            rgba[i] = rim ? (byte)255 : (byte)0x4c;
+            rgba[i + 1] = rim ? (byte)255 : (byte)0xd0;
+            rgba[i + 2] = rim ? (byte)255 : (byte)0x5f;
+            rgba[i + 3] = (byte)(alpha * 255);
+        }
+        return new Texture(size, size, rgba);
+    }
+
+    /// <summary>A line across the track the bike rides through: a trigger 1.5 m wide standing on <paramref name="foot"/>.</summary>
+    public static SceneObject TriggerZone(Scene scene, string name, string tag, Vector3 foot, float height)
+    {
+        var zone = scene.CreateObject(name);
+        zone.Tag = tag;
+        zone.Transform.Position = foot;
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, height, 6f);
+        box.Center = new Vector3(0, 3f, 0);
+        return zone;
+    }
+
+    /// <summary>
+    /// The working part of a checkpoint, without its looks: the tagged trigger standing on <paramref name="foot"/>,
+    /// wired to the run manager and to icon <paramref name="index"/> of the progress bar.
+    /// </summary>
+    public static SceneObject CheckpointZone(Scene scene, LevelSkeleton s, int index, Vector3 foot, float height)
+    {
+        var zone = TriggerZone(scene, $"Checkpoint{index + 1}", Fall.CheckpointTag, foot, height);
+        var cp = zone.AddComponent<levleTwoCheckpointIntegration>();
+        cp.lvlinstance = s.Manager;
+        cp.changIMG = index < s.CheckpointIcons.Length ? s.CheckpointIcons[index] : null;
+        cp.greenIMG = GreenIcon;
+        return zone;
     }
 
     /// <summary>A checkpoint standing on the ground, so a bike restarted there drops onto the track.</summary>
     public static SceneObject Checkpoint(Scene scene, LevelSkeleton s, Profile p, int index, float x)
     {
         // Placed before its collider exists: a static trigger stays where it was made.
-        var zone = PlaceholderTrack.CheckpointZone(scene, s, index, new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0), height: 6f);
-        Banner(scene, zone, Color.FromHex(0x2f9be0));
+        var zone = CheckpointZone(scene, s, index, new Vector3(x, (p.HeightAt(x) ?? 0) + 0.05f, 0), height: 6f);
+        CheckpointFlag(scene, s, index, zone.Transform.Position);
         return zone;
     }
 
     /// <summary>The finish line standing on the ground: a level trigger the rider may pass through, with its banner.</summary>
     public static SceneObject FinishLine(Scene scene, Profile p, float x)
     {
-        var finish = PlaceholderTrack.TriggerZone(scene, "Finish", Fall.LevelTriggerTag, new Vector3(x, p.HeightAt(x) ?? 0, 0), height: 8f);
+        var finish = TriggerZone(scene, "Finish", Fall.LevelTriggerTag, new Vector3(x, p.HeightAt(x) ?? 0, 0), height: 8f);
         Banner(scene, finish, Color.FromHex(0xf2f2f2));
         // A chequered arch over the line, so it reads as the end from far off.
         for (var i = 0; i < 8; i++)
@@ -325,11 +480,47 @@ public static class TrackKit
             mine.psystems.Add(pe);
         }
         // Past the line the bike's controls are cut, so it rolls to a stop in the lamp light.
-        var stop = PlaceholderTrack.TriggerZone(scene, "FinishStopZone", Fall.LevelTriggerTag, new Vector3(x + 4f, p.HeightAt(x + 4f) ?? 0, 0), height: 8f);
+        var stop = TriggerZone(scene, "FinishStopZone", Fall.LevelTriggerTag, new Vector3(x + 4f, p.HeightAt(x + 4f) ?? 0, 0), height: 8f);
         var cut = stop.AddComponent<FinshTrig>();
         cut._inslvlMang = s.Manager;
         cut._instInputMang = inputManager.GetComponent<AccordController>();
         return f;
+    }
+
+    /// <summary>The checkpoint's flag colour before it is reached, and the colour it waves once it is the restart point.</summary>
+    public static readonly Color FlagOpen = Color.FromHex(0x2f9be0);
+    public static readonly Color FlagReached = Color.FromHex(0x4cd05f);
+
+    /// <summary>
+    /// A checkpoint's flag: a blue pennant halfway up its pole that, while the checkpoint is the current restart
+    /// point, shows green at the top of the pole and waves. Kept apart from the zone, which switches off when reached.
+    /// </summary>
+    public static SceneObject CheckpointFlag(Scene scene, LevelSkeleton s, int index, Vector3 foot)
+    {
+        var flag = scene.CreateObject($"CheckpointFlag{index + 1}");
+        flag.Transform.Position = foot + new Vector3(0, 0, 2.2f);
+        Deco(scene, "Pole", Mesh.Box, foot + new Vector3(0, 1.5f, 2.2f), new Vector3(0.08f, 3f, 0.08f), Color.FromHex(0x333333));
+        var cloth = scene.CreateObject("Cloth", flag);
+        cloth.Transform.LocalPosition = new Vector3(0.4f, 1.6f, 0);
+        cloth.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.04f);
+        cloth.AddComponent<MeshRenderer>().Material = new Material { Color = FlagOpen, Emission = 0.2f };
+        var up = scene.CreateObject("Reached", flag);
+        up.Transform.LocalPosition = new Vector3(0.4f, 2.7f, 0);
+        up.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.04f);
+        up.AddComponent<MeshRenderer>().Material = new Material { Color = FlagReached, Emission = 0.35f };
+        up.SetActive(false);
+        // Replayed for as long as this checkpoint is current, so every pass of the clip is the same wave.
+        var clip = new AnimationClip("checkpoint", 1.2f)
+            .With(new Track("Cloth", TrackProperty.Active, new Key(0, Vector3.Zero), new Key(1.2f, Vector3.Zero)))
+            .With(new Track("Reached", TrackProperty.Active, new Key(0, Vector3.One), new Key(1.2f, Vector3.One)))
+            .With(new Track("Reached", TrackProperty.LocalEulerAngles, new Key(0, Vector3.Zero), new Key(0.3f, new Vector3(0, 28, 0)), new Key(0.9f, new Vector3(0, -28, 0)), new Key(1.2f, Vector3.Zero)));
+        var anim = flag.AddComponent<Animation>();
+        anim.Clip = clip;
+        anim.PlayOnEnable = false;
+        var cpa = flag.AddComponent<CheckPointAnimation>();
+        cpa._lvInstance = s.Manager;
+        cpa.index = index;
+        return flag;
     }
 
     private static void Banner(Scene scene, SceneObject parent, Color color)

@@ -59,8 +59,6 @@ public static class PropYard
         var plank = PropKit.BreakingPlank(scene, new Vector3(PlankX, -0.1f, 0), 6f);
         var touch = PropKit.TouchSurface(scene, new Vector3(TouchX, -0.03f, 0), new Vector3(8, 0.1f, 3), Color.FromHex(0x8e7cc3), Color.FromHex(0xffd966));
         var mine = PropKit.Mine(scene, new Vector3(MineX, 0.12f, 0), input, s.Manager);
-        var lists = scene.FindWithTag(TriggerProperties.TagName)!.GetComponent<TriggerProperties>()!;
-        lists.mines = [mine.Trigger!];
         return new Parts(s, wind, slide, lift, wheel, lamp, barrels, drop, falling, plank, touch, mine);
     }
 }

@@ -62,6 +62,7 @@ public sealed class GameHost
         FrameStarting?.Invoke();
         var scene = Scenes.Active;
         if (scene == null) return;
+        Input.PressPendingHolds();
 
         // 2. newly created objects
         scene.FlushCreation();

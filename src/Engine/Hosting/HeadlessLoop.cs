@@ -11,7 +11,8 @@ public static class HeadlessLoop
     /// limit, the script has been played out. Each script event applies before the first frame that starts at or
     /// after its time; frame starts are frame index / 60 exactly, so an event lands on the same frame everywhere.
     /// </summary>
-    public static (long Frames, double Seconds) Run(GameHost host, ControlScript? script, double? seconds)
+    /// <param name="afterFrame">Called after every frame, e.g. to mix the frame's sound.</param>
+    public static (long Frames, double Seconds) Run(GameHost host, ControlScript? script, double? seconds, Action? afterFrame = null)
     {
         var player = script != null ? new ScriptPlayer(script) : null;
         var frameTimes = script?.FrameTimes;
@@ -31,6 +32,7 @@ public static class HeadlessLoop
                 var recorded = frameTimes != null && frames < frameTimes.Count;
                 var dt = recorded ? frameTimes![(int)frames] : GameHost.HeadlessFrame;
                 host.RunFrame(dt);
+                afterFrame?.Invoke();
                 frames++;
                 elapsed = frameTimes is { Count: > 0 } ? elapsed + (recorded ? dt : 1.0 / 60) : frames / 60.0;
                 if (host.Services.Application.QuitRequested) break;

@@ -131,6 +131,23 @@ public sealed class InputRouter
         if (b.IsAlive()) b.Release();
     }
 
+    /// <summary>
+    /// Holds whose on-screen control could not be found when they began (the controls were hidden behind a panel,
+    /// or a scene was still loading) press it as soon as it shows: a held key is a held key, whenever the controls
+    /// appear. Called once a frame, after the frame's input.
+    /// </summary>
+    internal void PressPendingHolds()
+    {
+        foreach (var c in ControlNames)
+        {
+            if (!_heldControls.TryGetValue(c, out var b) || b.IsAlive()) continue;
+            b = FindControl(c);
+            if (b == null) continue;
+            _heldControls[c] = b;
+            b.Press();
+        }
+    }
+
     /// <summary>Releases everything held, e.g. when a scene is left.</summary>
     public void ReleaseAll()
     {

@@ -211,6 +211,8 @@ public sealed class AudioSource : Behaviour
     {
         IsPlaying = true;
         PlayCount++;
+        // A new play starts the clip from its beginning, so it runs its whole length again.
+        _played = 0;
     }
 
     public void Stop() => IsPlaying = false;

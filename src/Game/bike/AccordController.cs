@@ -205,12 +205,18 @@ public class AccordController : Behaviour
         }
     }
 
+    /// <summary>
+    /// The rider still sits on the bike. A thrown rider leaves a wreck whose wheels may point at the sky for the
+    /// whole wait before the restart; that is not time in the air.
+    /// </summary>
+    public bool IsRidden => !_fins.IsAlive() || !_fins!.originalCharacter.IsAlive() || _fins.originalCharacter!.ActiveSelf;
+
     private void AddFlipCount() => Prefs.SetInt(Keys.FlipCount, Prefs.GetInt(Keys.FlipCount) + 1);
 
     /// <summary>Air time is a running total over the whole level; the maximum is its value at the latest grounded frame.</summary>
     internal void TrackAirTime(float frameTime)
     {
-        if (inAir) airTime += frameTime;
+        if (inAir && IsRidden) airTime += frameTime;
         if (onGround && airTime > maxAirTIme) maxAirTIme = airTime;
     }
 

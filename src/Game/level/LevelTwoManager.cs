@@ -84,7 +84,8 @@ public class LevelTwoManager : Behaviour
     public void CameraSetup()
     {
         attachedCamera = Camera.MainOf(Scene);
-        var follow = attachedCamera?.GetComponent<SmoothFollow>();
+        // The follow may carry the camera in a rig of its own.
+        var follow = attachedCamera?.SceneObject.GetComponentInParent<SmoothFollow>();
         if (follow == null) return;
         if (currentbikerObject.IsAlive() && currentbikerObject!.Transform.ChildCount > 1) follow.target = currentbikerObject.Transform.GetChild(1);
         follow.rigid = BodyOf(currentObjectInstance)?.SceneObject.GetComponent<Rigidbody>();
@@ -120,9 +121,13 @@ public class LevelTwoManager : Behaviour
             _fallScript.crashed = false;
             _crashedBike = currentObjectInstance;
             Invoke(nameof(Reset), RestartDelay);
+            CrashMessage.Of(Scene)?.Show(life.lives);
         }
         else if (life.lives == 1)
         {
+            // The counter keeps its last life for the continue reward to add to, but the player has none left
+            // to ride, and the panel says so: the HUD must not still read 1 behind it.
+            life.ShowLives(0f);
             CrashedPannelEnabled();
         }
     }
@@ -189,6 +194,7 @@ public class LevelTwoManager : Behaviour
     {
         // A restart means the run goes on, also when a continue brings it back from the crashed panel.
         _runOver = false;
+        CrashMessage.Of(Scene)?.Hide();
         if (currentObjectInstance.IsAlive()) currentObjectInstance!.Destroy();
         if (currentbikerObject.IsAlive()) currentbikerObject!.Destroy();
         var props = TriggerProperties.IsAlive() ? TriggerProperties!.GetComponent<TriggerProperties>() : null;

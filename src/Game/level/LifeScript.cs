@@ -10,8 +10,11 @@ public class LifeScript : Behaviour
     protected override void OnStart() => ShowLives();
 
     /// <summary>Writes <see cref="lives"/> to the counter's text.</summary>
-    public void ShowLives()
+    public void ShowLives() => ShowLives(lives);
+
+    /// <summary>Writes a number of lives to the counter's text without changing <see cref="lives"/>.</summary>
+    public void ShowLives(float shown)
     {
-        if (GetComponent<Text>() is { } text) text.Value = Formats.General(lives);
+        if (GetComponent<Text>() is { } text) text.Value = Formats.General(shown);
     }
 }

@@ -69,6 +69,19 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(30.0, 40.0, 28.0, 34.0, 34.0)]
+    [InlineData(0.0, 40.0, 28.0, 34.0, 28.0)]
+    [InlineData(10.0, 20.0, 28.0, 40.0, 33.0)]
+    public void Field_of_view_follows_the_speed_within_its_range(double speed, double start, double min, double max, double settled)
+    {
+        var s = Build(new Vector3((float)speed, 0, 0), (float)start, f => { f.minFieldOfView = (float)min; f.maxFieldOfView = (float)max; });
+        s.Frame();
+        Assert.InRange(s.Camera.FieldOfView, (float)min, (float)max);
+        for (var i = 0; i < 120; i++) s.Frame();
+        Assert.Equal((float)settled, s.Camera.FieldOfView, 1);
+    }
+
+    [Theory]
     [InlineData(10.0, 350.0, -20.0)]
     [InlineData(350.0, 10.0, 20.0)]
     [InlineData(0.0, 180.0, 180.0)]

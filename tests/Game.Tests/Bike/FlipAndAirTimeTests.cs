@@ -93,4 +93,22 @@ public class FlipAndAirTimeTests
         Assert.Equal(0.8f, c.maxAirTIme, 3);
         Assert.Equal(0.8f, c.airTime, 3);
     }
+
+    [Theory]
+    [InlineData(false, 1.0)]
+    [InlineData(true, 0.0)]
+    public void Only_a_ridden_bike_is_in_the_air(bool crashed, double seconds)
+    {
+        // Far from any ground both wheels are off it: a ridden bike flies, a wreck just lies about.
+        var rig = BikeRig.Floating();
+        rig.RearSensor.Groundedvar = false;
+        rig.FrontSensor.Groundedvar = false;
+        rig.Frames(2);
+        if (crashed) rig.Fall.FallFunc();
+        var c = rig.Controller;
+        var before = c.airTime;
+        rig.Seconds(1f);
+        Assert.True(c.inAir);
+        Assert.Equal((float)seconds, c.airTime - before, 2);
+    }
 }

@@ -162,4 +162,34 @@ public class RunManagerTests
         run.Frames(1);
         Assert.Equal(13f, run.Manager.currentlevel);
     }
+
+    [Fact]
+    public void Each_crash_reads_on_screen_until_the_restart_and_the_counter_agrees_with_the_panel()
+    {
+        var run = LevelRun.Start(1, go: true);
+        var note = run.Scene.FindObjectOfType<CrashMessage>(includeInactive: true)!;
+        var counter = run.Lives.GetComponent<Text>()!;
+        Assert.False(note.SceneObject.ActiveInHierarchy);
+        foreach (var (left, line) in new[] { (2f, "2 lives left"), (1f, "1 life left") })
+        {
+            Crash(run);
+            run.Frames(1);
+            Assert.True(note.SceneObject.ActiveInHierarchy);
+            Assert.Equal("Crashed!", note.title!.Value);
+            Assert.Equal(line, note.livesLine!.Value);
+            Assert.Equal(Formats.General(left), counter.Value);
+            // Shown for the whole wait, gone with the fresh bike.
+            run.Seconds(3.5f);
+            Assert.True(note.SceneObject.ActiveInHierarchy);
+            run.Seconds(0.2f);
+            Assert.False(note.SceneObject.ActiveInHierarchy);
+        }
+        Crash(run);
+        run.Frames(1);
+        Assert.True(run.Manager.IsRunOver);
+        Assert.False(note.SceneObject.ActiveInHierarchy);
+        // The panel says the lives are gone, and so does the counter behind it.
+        Assert.Equal("0", counter.Value);
+        Assert.Equal(1f, run.Lives.lives);
+    }
 }

@@ -87,7 +87,7 @@ public class ReplayTests
         }
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         var d = new DirectoryInfo(AppContext.BaseDirectory);
         while (d != null && !File.Exists(Path.Combine(d.FullName, "TorqueTrails.slnx"))) d = d.Parent;

@@ -107,6 +107,33 @@ public class WindowInputTests
         }
     }
 
+    [Fact]
+    public void A_finger_held_where_the_gas_button_is_hidden_presses_it_once_it_shows()
+    {
+        var host = new GameHost();
+        Content.GameScenes.RegisterAll(host);
+        host.Start(2);
+        host.RunHeadless(1);
+        var events = new List<string>();
+        var feed = new PointerFeed(host) { Record = (verb, name) => events.Add(verb + " " + name) };
+        var gas = new Vector2(1170, 610);
+        feed.Down(3, gas);
+        feed.PressHiddenHolds();
+        host.RunHeadless(10);
+        var controller = host.Scenes.Active!.FindObjectOfType<AccordController>()!;
+        Assert.False(controller.accelerate);
+        Assert.Empty(events);
+
+        Assert.True(host.Input.ClickByName("GoButton"));
+        feed.PressHiddenHolds();
+        host.RunHeadless(1);
+        Assert.True(controller.accelerate);
+        feed.Up(3, gas);
+        host.RunHeadless(1);
+        Assert.False(controller.accelerate);
+        Assert.Equal(["press accelerate", "release accelerate"], events);
+    }
+
     private static GameHost MakeHost(string dir, List<string> trace)
     {
         var host = new GameHost(new PrefsStore(dir, new DebugLog()));
