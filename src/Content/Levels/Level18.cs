@@ -55,24 +55,19 @@ public static class Level18
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Dunes);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
-
-        var look = TrackKit.Look(scene);
+        var lay = TrackKit.Lay(scene, s, Track(), BarUnits);
+        var p = lay.Track;
+        // Deeper in the canyon the light comes redder off its walls.
+        var look = lay.Look;
         look.SkyTop = Color.FromHex(0x3a80cc);
         look.SkyHorizon = Color.FromHex(0xf6d2a0);
         look.Ambient = new Color(0.52f, 0.44f, 0.38f);
-        look.SunColor = new Color(1f, 0.9f, 0.72f);
         look.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         look.FogColor = Color.FromHex(0xf0c99a);
         look.FogStart = 45f;
         look.FogEnd = 160f;
 
-        Boulders(scene, p);
+        Boulders(scene, lay);
         DesertDressing.Dress(scene, p, -30, FinishX + 40);
         Walls(scene, p);
     }
@@ -90,29 +85,20 @@ public static class Level18
     }
 
     /// <summary>
-    /// Four boulders on ropes from rock arches, swinging across the track. They are the level's reset props 0 to
-    /// 3, each with its home pose at the back of its swing, so a restart from a checkpoint hangs them up there.
+    /// Four boulders on ropes from rock arches, swinging across the track from the back of their swing. They are
+    /// the level's reset props 0 to 3, at home there, so a restart from a checkpoint hangs them up to swing again.
     /// </summary>
-    private static void Boulders(Scene scene, Profile p)
+    private static void Boulders(Scene scene, TrackKit.Layout lay)
     {
-        var stones = new SceneObject[BoulderX.Length];
-        var homes = new Transform?[BoulderX.Length];
         for (var i = 0; i < BoulderX.Length; i++)
         {
             var x = BoulderX[i];
-            var ground = p.HeightAt(x)!.Value;
-            var pivot = new Vector3(x, ground + BoulderClearance + Rope, 0);
-            stones[i] = DesertProps.SwingingBoulder(scene, pivot, Rope, BoulderRadius, Amplitude);
-            var home = scene.CreateObject($"BoulderHome{i}");
-            home.Transform.Position = pivot;
-            home.Transform.Rotation = stones[i].Transform.Rotation;
-            homes[i] = home.Transform;
+            var pivot = lay.At(x, BoulderClearance + Rope);
+            var ground = lay.Ground(x);
+            PropKit.Swinging(scene, pivot, Rope, new Vector3(BoulderRadius * 2, BoulderRadius * 1.8f, BoulderRadius * 2), startDegrees: -Amplitude, mass: 150f, shape: Mesh.Sphere, color: DesertProps.Boulder, prop: i);
             // The arch: a rock pillar behind the track and a beam out over it, the rope's anchor.
             TrackKit.Deco(scene, "ArchPillar", Mesh.Box, new Vector3(x, ground + (pivot.Y - ground + 1f) / 2, 4.6f), new Vector3(1.6f, pivot.Y - ground + 1f, 1.6f), TrackKit.Shade(CanyonWall, 0.9f));
             TrackKit.Deco(scene, "ArchBeam", Mesh.Box, new Vector3(x, pivot.Y + 0.3f, 1.9f), new Vector3(1.1f, 0.7f, 6.2f), TrackKit.Shade(CanyonWall, 0.75f));
         }
-        var tp = scene.FindObjectOfType<TriggerProperties>()!;
-        tp.triggerObjects = stones;
-        tp.triggerPositions = homes;
     }
 }

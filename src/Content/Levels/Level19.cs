@@ -24,9 +24,20 @@ public static class Level19
     public static readonly float[] SeeSawX = [161f, 186f];
     public const float SeeSawLift = 0.9f;
     public const float SeeSawLength = 6f;
-    public const float SeeSawThickness = 0.2f;
+    /// <summary>The kit's see-saw plank is this thick.</summary>
+    public const float SeeSawThickness = 0.3f;
     /// <summary>The see-saws' resting tilt: the top of the near end flush with the track.</summary>
-    public static float SeeSawTilt => DesertProps.SeeSawTilt(SeeSawLift, SeeSawLength, SeeSawThickness);
+    public static float SeeSawTilt
+    {
+        get
+        {
+            // a·sinθ − t/2·cosθ = lift for the half length a, by a few fixed-point steps.
+            var a = SeeSawLength / 2;
+            var th = MathF.Asin(SeeSawLift / a);
+            for (var i = 0; i < 8; i++) th = MathF.Asin(Math.Clamp((SeeSawLift + SeeSawThickness / 2 * MathF.Cos(th)) / a, 0f, 1f));
+            return th * MathUtil.Rad2Deg;
+        }
+    }
 
     /// <summary>The middles of the two dry washes the loose planks lie across, and the washes' width at the top.</summary>
     public static readonly float[] WashX = [171.35f, 198.85f];
@@ -79,64 +90,35 @@ public static class Level19
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Dunes);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
-
-        var look = TrackKit.Look(scene);
-        look.SkyTop = Color.FromHex(0x2f7fd6);
+        var lay = TrackKit.Lay(scene, s, Track(), BarUnits);
+        var look = lay.Look;
         look.SkyHorizon = Color.FromHex(0xfbe6b8);
-        look.Ambient = new Color(0.52f, 0.47f, 0.4f);
-        look.SunColor = new Color(1f, 0.94f, 0.78f);
         look.SunDirection = Vector3.Normalize(new Vector3(0.25f, -1f, 0.3f));
-        look.FogColor = Color.FromHex(0xf6dfb0);
         look.FogStart = 55f;
         look.FogEnd = 180f;
-
-        Props(scene, p);
-        DesertDressing.Dress(scene, p, -30, FinishX + 40);
+        Props(scene, lay);
+        DesertDressing.Dress(scene, lay.Track, -30, FinishX + 40);
     }
 
     /// <summary>
-    /// The level's reset props in their order: see-saws 0 and 1, loose planks 2 and 3, barrels 4 and 5, each with
-    /// its home pose as built, so a restart from a checkpoint puts every one back as it was.
+    /// The level's reset props in their order: see-saws 0 and 1, loose planks 2 and 3, barrels 4 and 5, each at
+    /// home where it is built, so a restart from a checkpoint puts every one back as it was.
     /// </summary>
-    private static void Props(Scene scene, Profile p)
+    private static void Props(Scene scene, TrackKit.Layout lay)
     {
-        var props = new List<SceneObject>();
-        var tilt = SeeSawTilt;
-        foreach (var x in SeeSawX)
+        for (var i = 0; i < SeeSawX.Length; i++)
         {
-            var ground = p.HeightAt(x)!.Value;
-            var pivot = new Vector3(x, ground + SeeSawLift, 0);
-            var saw = DesertProps.SeeSaw(scene, pivot, SeeSawLength, SeeSawThickness);
-            saw.Transform.Rotation = MathUtil.FromEuler(0, 0, tilt);
-            DesertProps.Trestle(scene, pivot, ground);
-            props.Add(saw);
+            PropKit.SeeSaw(scene, lay.At(SeeSawX[i], SeeSawLift), SeeSawLength, mass: 40f, startDegrees: SeeSawTilt, prop: i);
         }
-        foreach (var x in WashX)
+        for (var i = 0; i < WashX.Length; i++)
         {
             // Resting on both banks, a plank's length wider than the wash.
-            var bank = p.HeightAt(x - WashWidth / 2)!.Value;
-            props.Add(DesertProps.LoosePlank(scene, new Vector3(x, bank + 0.09f, 0), PlankLength));
+            var bank = lay.Ground(WashX[i] - WashWidth / 2);
+            PropKit.LoosePlank(scene, new Vector3(WashX[i], bank + 0.125f, 0), PlankLength, mass: 25f, prop: 2 + i);
         }
-        foreach (var x in BarrelX)
+        for (var i = 0; i < BarrelX.Length; i++)
         {
-            var floor = p.HeightAt(x)!.Value;
-            props.Add(DesertProps.StandingBarrel(scene, new Vector3(x, floor + 0.55f, 0)));
+            PropKit.RegisterProp(scene, 4 + i, DesertProps.StandingBarrel(scene, lay.At(BarrelX[i], 0.55f)));
         }
-        var homes = props.Select((o, i) =>
-        {
-            var h = scene.CreateObject($"PropHome{i}");
-            h.Transform.Position = o.Transform.Position;
-            h.Transform.Rotation = o.Transform.Rotation;
-            return (Transform?)h.Transform;
-        }).ToArray();
-        var tp = scene.FindObjectOfType<TriggerProperties>()!;
-        tp.triggerObjects = [.. props];
-        tp.triggerPositions = homes;
     }
 }

@@ -55,15 +55,10 @@ public static class Level20
 
     public static void Build(Scene scene, LevelSkeleton s)
     {
-        var p = Track();
-        TrackKit.Ground(scene, p, GroundStyle.Dunes);
-        TrackKit.BarScale(scene, BarUnits);
-        var marks = s.CheckpointMarks;
-        for (var i = 0; i < marks.Length; i++) TrackKit.Checkpoint(scene, s, p, i, TrackKit.WorldXOfMark(marks[i], BarUnits));
-        TrackKit.Finish(scene, p, FinishX);
-
+        var lay = TrackKit.Lay(scene, s, Track(), BarUnits);
+        var p = lay.Track;
         // Late afternoon for the last ride: a deeper sky, a low golden sun.
-        var look = TrackKit.Look(scene);
+        var look = lay.Look;
         look.SkyTop = Color.FromHex(0x2a5fb0);
         look.SkyHorizon = Color.FromHex(0xf8c58a);
         look.Ambient = new Color(0.5f, 0.42f, 0.36f);
@@ -73,76 +68,55 @@ public static class Level20
         look.FogStart = 45f;
         look.FogEnd = 150f;
 
-        var ground = p.HeightAt(ChasmNear)!.Value;
-        var bridge = Bridge(scene, ground);
-        var (rocks, rockHomes, rockTrigger) = Rockfall(scene, p);
-        var tp = scene.FindObjectOfType<TriggerProperties>()!;
-        tp.triggerObjects = [bridge.Root, .. rocks];
-        tp.triggerPositions = [bridge.Home, .. rockHomes];
-        tp.triggerColliders = [bridge.Trigger, rockTrigger];
-
+        Bridge(scene, lay);
+        Rockfall(scene, lay);
+        var ground = lay.Ground(ChasmNear);
         DesertProps.CactusPit(scene, ChasmNear, ChasmFar, ground - 12f);
-        var lipY = p.HeightAt(LeapLip - 0.01f)!.Value;
-        DesertProps.CactusPit(scene, LeapLip, LeapLip + LeapGap, lipY - 11f);
+        DesertProps.CactusPit(scene, LeapLip, LeapLip + LeapGap, lay.Ground(LeapLip - 0.01f) - 11f);
         DesertDressing.Dress(scene, p, -30, FinishX + 40);
         Cliffs(scene, p);
     }
 
-    private sealed record Sliding(SceneObject Root, Transform Home, Collider Trigger);
+    /// <summary>Where the bridge stops, spanning the chasm, and where it waits inside the far cliff.</summary>
+    public static float BridgeDocked => ChasmNear + 0.05f + BridgeLength / 2;
+    public static float BridgeHome => BridgeDocked + (ChasmFar - ChasmNear) + 0.3f;
 
     /// <summary>
     /// The bridge: a timber deck housed in the far cliff, flush under its top, that slides out toward the bike
     /// once it passes the trigger and stops spanning the chasm. Reset prop 0: a restart from a checkpoint moves
-    /// it home into the cliff, and the trigger, never spent, sends it out again.
+    /// it home into the cliff, and its trigger, never spent, sends it out again.
     /// </summary>
-    private static Sliding Bridge(Scene scene, float groundY)
+    private static void Bridge(Scene scene, TrackKit.Layout lay)
     {
-        var docked = ChasmNear + 0.05f + BridgeLength / 2;
-        var home = docked + (ChasmFar - ChasmNear) + 0.3f;
-        var deck = PropKit.Block(scene, "Bridge", new Vector3(home, groundY - 0.32f, 0), new Vector3(BridgeLength, 0.6f, 2.8f), DesertProps.Timber);
+        var groundY = lay.Ground(ChasmNear);
+        var deck = PropKit.RampTranslation(scene, new Vector3(BridgeHome, groundY - 0.32f, 0), new Vector3(BridgeLength, 0.6f, 2.8f),
+            lay.At(BridgeTriggerX, 2f), BridgeDocked, BridgeSpeed, DesertProps.Timber, prop: 0, trigger: 0).Root;
         deck.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1.0f);
-        var rb = deck.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        // Planks across the deck so it reads as a bridge while it slides.
+        // Boards across the deck, so it reads as a bridge while it slides.
         for (var i = 0; i < 10; i++)
         {
             var board = PropKit.Block(scene, "BridgeBoard", Vector3.Zero, new Vector3(0.07f, 0.04f, 1f), DesertProps.Board, deck, solid: false);
             board.Transform.LocalPosition = new Vector3(-0.45f + i * 0.1f, 0.51f, 0);
         }
-        var at = scene.CreateObject("BridgeHome");
-        at.Transform.Position = deck.Transform.Position;
-        var trig = PropKit.TriggerVolume(scene, "BridgeTrigger", new Vector3(BridgeTriggerX, groundY + 2f, 0), new Vector3(1.5f, 6f, 4f));
-        var slide = trig.SceneObject.AddComponent<RampTranslation>();
-        slide.objectTransform = deck.Transform;
-        slide.translationSpeed = BridgeSpeed;
-        slide.checkX = docked;
-        return new Sliding(deck, at.Transform, trig);
     }
 
     /// <summary>
     /// Three boulders held on the cliff above the track, let go together as the bike passes the trigger. They
     /// drop straight down (only their height and their turn about x are free), so a rider who keeps going is
     /// past before they land. Reset props 1 to 3: hung up again, locked the same way, after a restart from a
-    /// checkpoint.
+    /// checkpoint; the trigger, zone 1, stays armed.
     /// </summary>
-    private static (SceneObject[] Rocks, Transform?[] Homes, Collider? Trigger) Rockfall(Scene scene, Profile p)
+    private static void Rockfall(Scene scene, TrackKit.Layout lay)
     {
+        const RigidbodyConstraints drop = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX);
         var rocks = new SceneObject[RockX.Length];
-        var homes = new Transform?[RockX.Length];
         for (var i = 0; i < RockX.Length; i++)
         {
-            var at = new Vector3(RockX[i], p.HeightAt(RockX[i])!.Value + RockHeight, 0);
-            rocks[i] = PropKit.Rock(scene, at, size: 1.2f + 0.1f * (i % 2), mass: 40f);
-            rocks[i].GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX);
-            var home = scene.CreateObject($"RockHome{i}");
-            home.Transform.Position = at;
-            homes[i] = home.Transform;
+            var at = lay.At(RockX[i], RockHeight);
+            rocks[i] = PropKit.Rock(scene, at, size: 1.2f + 0.1f * (i % 2), mass: 40f, locks: drop, prop: 1 + i);
             TrackKit.Deco(scene, "Ledge", Mesh.Box, at + new Vector3(0, -0.9f, 1.7f), new Vector3(2f, 0.4f, 2.4f), Color.FromHex(0x8a4a30));
         }
-        var ground = p.HeightAt(RockTriggerX)!.Value;
-        var trigger = PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ground + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks).Trigger;
-        return (rocks, homes, trigger);
+        PropKit.BarrelDrop(scene, lay.At(RockTriggerX, 2f), PropKit.TriggerLine, rocks, trigger: 1);
     }
 
     /// <summary>The cliffs: the far wall of the chasm and the canyon over the rockfall.</summary>
