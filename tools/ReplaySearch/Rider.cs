@@ -31,6 +31,8 @@ public sealed class Plan
     /// <summary>Seconds after Go before the rider sets off; a slow level may wait at the start.</summary>
     public float Wait { get; set; }
     public double MaxSeconds { get; set; } = 200;
+    /// <summary>The paces of a plain finish, for a level that cannot be ridden at one steady modest pace.</summary>
+    public List<Pace>? GentlePaces { get; init; }
 
     public float SpeedAt(float x)
     {
@@ -42,7 +44,7 @@ public sealed class Plan
     public Plan Copy() => new()
     {
         Level = Level, Track = Track, Paces = Paces.Select(p => p with { }).ToList(), Jumps = [.. Jumps], Flips = [.. Flips],
-        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, MaxSeconds = MaxSeconds,
+        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, MaxSeconds = MaxSeconds, GentlePaces = GentlePaces,
     };
 }
 

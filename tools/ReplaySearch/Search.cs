@@ -153,7 +153,7 @@ public static class Plans
         var p = For(level);
         p.Flips.Clear();
         var pace = level == 9 ? 3.5f : 5f;
-        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = pace };
+        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.GentlePaces?[i] ?? p.Paces[i] with { Speed = pace };
         p.Wait = 0;
         return p;
     }

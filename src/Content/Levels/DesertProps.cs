@@ -37,9 +37,13 @@ internal static class DesertProps
     /// The floor of a chasm from <paramref name="fromX"/> to <paramref name="toX"/>: rock studded with tall cacti,
     /// solid, so a rider who falls in lands among them and crashes rather than riding about down there.
     /// </summary>
-    public static void CactusPit(Scene scene, float fromX, float toX, float floorY)
+    public static void CactusPit(Scene scene, float fromX, float toX, float floorY, float nearTop, float farTop)
     {
         TrackKit.Obstacle(scene, "PitFloor", Mesh.Box, new Vector3((fromX + toX) / 2, floorY - 0.5f, 0), new Vector3(toX - fromX + 2, 1f, 2 * TrackKit.HalfDepth), Color.FromHex(0x7a4a2e));
+        // The chasm's walls are solid down to the floor: a bike that comes up short meets the far cliff's face
+        // instead of flying on under the ground beyond it. Drawn by the ground's own end faces.
+        Wall(scene, "NearWall", fromX - 0.5f, floorY, nearTop);
+        Wall(scene, "FarWall", toX + 0.5f, floorY, farTop);
         var i = 0;
         for (var x = fromX + 0.6f; x < toX - 0.3f; x += 1.3f, i++)
         {
@@ -49,5 +53,15 @@ internal static class DesertProps
             col.Radius = 0.5f;
             col.Height = 1f;
         }
+    }
+
+    private static void Wall(Scene scene, string name, float x, float bottom, float top)
+    {
+        var o = scene.CreateObject(name);
+        // Just under the rim, so the wheels roll off the ground's edge and not off the wall's.
+        o.Transform.Position = new Vector3(x, (bottom + top - 0.1f) / 2, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, top - 0.1f - bottom, 2 * TrackKit.HalfDepth);
+        box.Material = new PhysicsMaterial(0.8f);
     }
 }
