@@ -3,6 +3,7 @@ using TorqueTrails.ReplaySearch;
 // Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N] [--seed N]
 //        ReplaySearch replay LEVEL SCRIPT COUNT     (replays a script COUNT times in this process)
 //        ReplaySearch probe LEVEL                    (throttle held: prints the bike's state)
+//        ReplaySearch throttle LEVEL [RIDES]         (throttle alone from Go, pressed at RIDES moments: how far each got)
 // Searches plans for the level's rider, keeps the best ride and writes its control script. To regenerate a
 // committed replay use make.sh beside this file, which also proves the script in a fresh process; check.sh
 // replays a script in several fresh processes.
@@ -12,6 +13,7 @@ if (args[0] == "replay")
     return 0;
 }
 if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
+if (args[0] == "throttle") return Throttle.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 30);
 var level = int.Parse(args[0]);
 var output = args[1];
 var stars = 0;

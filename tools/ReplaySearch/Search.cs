@@ -13,9 +13,7 @@ public static class Search
 {
     public static int Run(int level, string output, int wantStars, int tries, ulong seed = 0)
     {
-        var best = wantStars == 0 ? Plans.Gentle(level) : Plans.For(level);
-        // A plain finish rides without the flips: fewer ways to come off.
-        if (level == 1 && wantStars < 3) best.Flips.Clear();
+        var best = level == 1 && wantStars < 3 ? Plans.NewPlayer(level) : wantStars == 0 ? Plans.Gentle(level) : Plans.For(level);
         var bestOutcome = Ride(best);
         Console.WriteLine($"start: {bestOutcome}");
         var rnd = new DeterministicRandom((ulong)(level * 7919 + 13) + seed * 104729);
@@ -155,6 +153,19 @@ public static class Plans
         var pace = level == 9 ? 3.5f : 5f;
         for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.GentlePaces?[i] ?? p.Paces[i] with { Speed = pace };
         p.Wait = 0;
+        return p;
+    }
+
+    /// <summary>
+    /// The ride a new player makes: throttle held nearly all the way, no flips, and a lean only when the nose is
+    /// well off the ground's slope.
+    /// </summary>
+    public static Plan NewPlayer(int level)
+    {
+        var p = For(level);
+        p.Flips.Clear();
+        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = 16f };
+        p.Band = 14f;
         return p;
     }
 

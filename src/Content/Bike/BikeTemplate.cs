@@ -54,13 +54,23 @@ public static class BikeTemplate
     public const RigidbodyConstraints RideLocks =
         RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
 
-    // Masses in kg, inertias in kg·m² about the part's own axes. The body carries the standing rider's share,
-    // so a held lean back tips the bike over while the jump still lifts it off its suspension.
-    public const float BodyMass = 9f;
-    public static readonly Vector3 BodyInertia = new(0.5f, 0.9f, 0.9f);
-    public static readonly Vector3 BodyCenterOfMass = new(0, -0.12f, -0.05f);
-    public const float WheelMass = 5f;
-    public static readonly Vector3 WheelInertia = new(0.2f, 0.2f, 0.36f);
+    // Masses in kg, inertias in kg·m² about the part's own axes. The body carries the standing rider's share;
+    // its centre of mass sits low and well forward and the front wheel outweighs the rear, so that held throttle
+    // (whose drive and front lift both raise the nose) keeps the front down over bumps, while lean back still
+    // lifts it and a held lean back alone still tips the bike over. The light wheels let the jump's pull lift
+    // the whole bike once the body has sprung to the end of its travel.
+    public const float BodyMass = 8.064f;
+    /// <summary>Large about z for the body's size (the rider's spread): bumps and lips pitch the bike slowly.</summary>
+    public static readonly Vector3 BodyInertia = new(3.461f * 0.55f, 3.461f, 3.461f);
+    public static readonly Vector3 BodyCenterOfMass = new(0.226f, -0.168f, -0.05f);
+    /// <summary>Damps the body's pitching so a bike left alone over bumps settles instead of bucking.</summary>
+    public const float BodyAngularDrag = 1.929f;
+    /// <summary>Spoked wheels: most of the mass out at the rim.</summary>
+    private static readonly Vector3 WheelInertiaPerKg = new(0.04f, 0.04f, 0.072f);
+    public const float RearWheelMass = 1.449f;
+    public static readonly Vector3 RearWheelInertia = WheelInertiaPerKg * RearWheelMass;
+    public const float FrontWheelMass = 4.208f;
+    public static readonly Vector3 FrontWheelInertia = WheelInertiaPerKg * FrontWheelMass;
     public const float ForkMass = 0.8f;
     public static readonly Vector3 ForkInertia = new(0.02f, 0.02f, 0.02f);
     public const float TyreFriction = 1.0f;
@@ -68,16 +78,18 @@ public static class BikeTemplate
     public const float PartSpinCap = 30f;
 
     // Suspension: travel of the leg toward the body along the fork (front) or straight up (rear), in metres,
-    // positive when compressed; springs in N/m, dampers in N·s/m.
-    public static readonly JointLimits FrontTravel = new(-0.04f, 0.14f);
-    public static readonly JointLimits RearTravel = new(-0.04f, 0.14f);
-    public const float FrontSpring = 3200f;
-    public const float RearSpring = 3800f;
-    public const float FrontDamper = 180f;
-    public const float RearDamper = 220f;
+    // positive when compressed; springs in N/m, dampers in N·s/m. Long and lightly damped: a held jump lets the
+    // body spring up through 13 cm before it pulls the wheels off the ground, and logs and landings are soaked up
+    // over 25 cm.
+    public static readonly JointLimits FrontTravel = new(-0.127f, 0.252f);
+    public static readonly JointLimits RearTravel = new(-0.127f, 0.252f);
+    public const float FrontSpring = 1581.568f;
+    public const float RearSpring = 1581.568f;
+    public const float FrontDamper = 69.453f;
+    public const float RearDamper = 69.453f;
     /// <summary>Travel the springs push toward: a little extended, so the parked bike's weight brings it to the built pose.</summary>
-    public const float FrontPreload = -0.015f;
-    public const float RearPreload = -0.015f;
+    public const float FrontPreload = -0.026f;
+    public const float RearPreload = -0.026f;
 
     /// <summary>Builds the assembly; at run time call <see cref="Instantiate"/> so its creation hooks run at once.</summary>
     public static SceneObject Build(Scene scene, Vector3 position, Quaternion rotation) =>
@@ -123,7 +135,7 @@ public static class BikeTemplate
 
         // 0: rear wheel.
         var rearWheelObj = Part("RearWheel", root, g.RearAxle);
-        var rearWheel = Body(rearWheelObj, WheelMass, WheelInertia);
+        var rearWheel = Body(rearWheelObj, RearWheelMass, RearWheelInertia);
         Tyre(rearWheelObj, g.WheelRadius);
         rearWheelObj.AddComponent<CollisionDetection>();
 
@@ -135,6 +147,7 @@ public static class BikeTemplate
         // The engine and exhaust sit a little to the right: locked in the plane it changes nothing, but a
         // freed wreck rolls onto its side instead of sliding on upright.
         body.CenterOfMass = BodyCenterOfMass;
+        body.AngularDrag = BodyAngularDrag;
         var frame = bodyObj.AddComponent<BoxCollider>();
         frame.Center = new Vector3(0, -0.12f, 0);
         frame.Size = new Vector3(0.6f, 0.36f, 0.24f);
@@ -184,7 +197,7 @@ public static class BikeTemplate
 
         // 4: front wheel.
         var frontWheelObj = Part("FrontWheel", root, g.FrontAxle);
-        var frontWheel = Body(frontWheelObj, WheelMass, WheelInertia);
+        var frontWheel = Body(frontWheelObj, FrontWheelMass, FrontWheelInertia);
         Tyre(frontWheelObj, g.WheelRadius);
         frontWheelObj.AddComponent<CollisionDetection>();
 

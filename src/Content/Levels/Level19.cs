@@ -22,7 +22,7 @@ public static class Level19
 
     /// <summary>The see-saws' pivots (x) and how high their axles stand over the ground.</summary>
     public static readonly float[] SeeSawX = [161f, 186f];
-    public const float SeeSawLift = 0.9f;
+    public const float SeeSawLift = 0.7f;
     public const float SeeSawLength = 6f;
     /// <summary>The kit's see-saw plank is this thick.</summary>
     public const float SeeSawThickness = 0.3f;
@@ -40,12 +40,17 @@ public static class Level19
     }
 
     /// <summary>The middles of the two dry washes the loose planks lie across, and the washes' width at the top.</summary>
-    public static readonly float[] WashX = [171.35f, 198.85f];
+    public static readonly float[] WashX = [172.36f, 199.86f];
     public const float WashWidth = 7.5f;
-    public const float PlankLength = 9.5f;
+    /// <summary>How much of each bank the plank rests on, and the kit's plank thickness.</summary>
+    public const float PlankRest = 1f;
+    public const float PlankThickness = 0.25f;
+    public const float PlankLength = WashWidth + 2 * PlankRest;
 
-    /// <summary>Where the two empty barrels stand in the way past checkpoint 2, to be knocked flying.</summary>
-    public static readonly float[] BarrelX = [220.5f, 224f];
+    /// <summary>Where the two empty barrels stand in the way past checkpoint 2.</summary>
+    public static readonly float[] BarrelX = [221f, 225f];
+    /// <summary>The barrels stand at the back of the ride line, so the wheel knocks them off behind the track.</summary>
+    public const float BarrelZ = 0.45f;
 
     public static Profile Track()
     {
@@ -60,16 +65,27 @@ public static class Level19
          .On(Surface.Sand).Landing(22, 32)             // x = 137.6
          .Flat(20);                                    // checkpoint 1 on the level, x = 157.6
         SeeSawSlot(p, SeeSawX[0]);                     // the first see-saw
-        p.Flat(167.6f - p.End.X)                       // x = 167.6
-         .Ease(3, -1.2f).Flat(1.5f).Ease(3, 1.2f);     // the first wash under its loose plank, x = 175.1
+        p.Flat(167.6f - p.End.X);                      // x = 167.6
+        Wash(p);                                       // the first wash under its loose plank, x = 177.1
         SeeSawSlot(p, SeeSawX[1]);                     // the second see-saw
-        p.Flat(195.1f - p.End.X)                       // x = 195.1
-         .Ease(3, -1.2f).Flat(1.5f).Ease(3, 1.2f)      // the second wash, x = 202.6
-         .Flat(12)                                     // checkpoint 2 on the level, x = 214.6
-         .Flat(12)                                     // the barrels standing in the way, x = 226.6
-         .Landing(10, 32)                              // off the mesa's foot, where they go flying, x = 236.6
+        p.Flat(195.1f - p.End.X);                      // x = 195.1
+        Wash(p);                                       // the second wash, x = 204.6
+        p.Flat(12)                                     // checkpoint 2 on the level, x = 216.6
+         .Flat(12)                                     // the barrels standing in the way, x = 228.6
+         .Landing(10, 32)                              // off the mesa's foot, where they go flying, x = 238.6
          .Flat(100);                                   // the finish at 278 and beyond
         return p;
+    }
+
+    /// <summary>
+    /// A dry wash with a ledge cut into each bank, a plank's thickness deep, where the loose plank's ends rest:
+    /// its top lies flush with the track, and a plank shoved along leaves a lip to bump over.
+    /// </summary>
+    private static void Wash(Profile p)
+    {
+        p.To(0.01f, -PlankThickness).Flat(PlankRest)
+         .Ease(3, -1.2f).Flat(1.5f).Ease(3, 1.2f)
+         .Flat(PlankRest).To(0.01f, PlankThickness);
     }
 
     /// <summary>
@@ -112,13 +128,13 @@ public static class Level19
         }
         for (var i = 0; i < WashX.Length; i++)
         {
-            // Resting on both banks, a plank's length wider than the wash.
-            var bank = lay.Ground(WashX[i] - WashWidth / 2);
-            PropKit.LoosePlank(scene, new Vector3(WashX[i], bank + 0.125f, 0), PlankLength, mass: 25f, prop: 2 + i);
+            // Resting on the ledges cut in both banks.
+            var ledge = lay.Ground(WashX[i] - WashWidth / 2 - PlankRest / 2);
+            PropKit.LoosePlank(scene, new Vector3(WashX[i], ledge + PlankThickness / 2, 0), PlankLength, mass: 25f, prop: 2 + i);
         }
         for (var i = 0; i < BarrelX.Length; i++)
         {
-            PropKit.RegisterProp(scene, 4 + i, DesertProps.StandingBarrel(scene, lay.At(BarrelX[i], 0.55f)));
+            PropKit.RegisterProp(scene, 4 + i, DesertProps.StandingBarrel(scene, lay.At(BarrelX[i], 0.55f, BarrelZ)));
         }
     }
 }

@@ -70,13 +70,19 @@ public static class Level20
 
         Bridge(scene, lay);
         Rockfall(scene, lay);
-        var ground = lay.Ground(ChasmNear);
-        DesertProps.CactusPit(scene, ChasmNear, ChasmFar, ground - 12f, ground, ground);
-        var lip = p.HeightAt(LeapLip)!.Value;
-        var landing = p.HeightAt(LeapLip + LeapGap)!.Value;
-        DesertProps.CactusPit(scene, LeapLip, LeapLip + LeapGap, lip - 11f, lip, landing);
+        Pit(scene, p, ChasmNear, ChasmFar, depth: 12f);
+        Pit(scene, p, LeapLip, LeapLip + LeapGap, depth: 11f);
         DesertDressing.Dress(scene, p, -30, FinishX + 40);
         Cliffs(scene, p);
+    }
+
+    /// <summary>A cactus pit in the gap from <paramref name="near"/> to <paramref name="far"/>, its walls just under the ground at both edges.</summary>
+    private static void Pit(Scene scene, Profile p, float near, float far, float depth)
+    {
+        var w = DesertProps.WallThickness;
+        var nearTop = MathF.Min(p.HeightAt(near)!.Value, p.HeightAt(near - w)!.Value) - 0.05f;
+        var farTop = MathF.Min(p.HeightAt(far)!.Value, p.HeightAt(far + w)!.Value) - 0.05f;
+        DesertProps.CactusPit(scene, near, far, p.HeightAt(near)!.Value - depth, nearTop, farTop);
     }
 
     /// <summary>Where the bridge stops, spanning the chasm, and where it waits inside the far cliff.</summary>

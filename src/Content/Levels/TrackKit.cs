@@ -492,8 +492,9 @@ public static class TrackKit
     public static readonly Color FlagReached = Color.FromHex(0x4cd05f);
 
     /// <summary>
-    /// A checkpoint's flag: a blue pennant halfway up its pole that, while the checkpoint is the current restart
-    /// point, shows green at the top of the pole and waves. Kept apart from the zone, which switches off when reached.
+    /// A checkpoint's flag: a blue pennant halfway up its pole that turns into a green one at the top once the
+    /// checkpoint is reached, waving for as long as it is the restart point. Kept apart from the zone, which
+    /// switches off when reached.
     /// </summary>
     public static SceneObject CheckpointFlag(Scene scene, LevelSkeleton s, int index, Vector3 foot)
     {

@@ -114,8 +114,8 @@ public static class RestoreTable
         }
     }
 
-    /// <summary>The prop operations on the reset lists; an entry the level does not provide is skipped with a log line.</summary>
-    private readonly struct Props(TriggerProperties tp)
+    /// <summary>The prop operations on the reset lists (for rows of scenes of their own, too); an entry the scene does not provide is skipped with a log line.</summary>
+    public readonly struct Props(TriggerProperties tp)
     {
         private SceneObject? Prop(int i)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTrails.Content.Tracks;
 using TorqueTrails.Engine;
 using Xunit.Abstractions;
 
@@ -23,16 +24,20 @@ public class FeelTests(ITestOutputHelper output)
         var t10 = rig.Until(() => Vx(rig) >= 10f, 4f);
         // Rolling on flat ground the wheels never read as off it.
         var airFrames = 0;
+        var lastSecond = 0f;
         for (var i = 0; i < 360; i++)
         {
             rig.Frames(1);
             if (rig.Controller.inAir) airFrames++;
+            // The body rocks on its springs: its own speed swings about the bike's.
+            if (i >= 300) lastSecond += rig.Controller.rearWheel!.Velocity.X / 60f;
         }
-        var top = Vx(rig);
-        output.WriteLine($"0-10 m/s: {t10:0.00} s; speed after 6 s more: {top:0.00} m/s (cap {48f * 0.34f:0.0}); angle {Angle(rig):0.0}; frames read in the air {airFrames}");
+        var top = lastSecond;
+        output.WriteLine($"0-10 m/s: {t10:0.00} s; speed over the 6th second after: {top:0.00} m/s (cap {48f * 0.34f:0.0}); angle {Angle(rig):0.0}; frames read in the air {airFrames}");
         Assert.NotNull(t10);
         Assert.True(airFrames <= 6);
-        Assert.InRange(top, 13f, 17.5f);
+        // The tyres creep a little past the spin cap's rolling speed on the light rear wheel.
+        Assert.InRange(top, 13f, 18.5f);
         Assert.False(rig.Fall.crashed);
         Assert.InRange(Angle(rig), -25f, 25f);
     }
@@ -99,23 +104,27 @@ public class FeelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Jump_lifts_both_wheels()
+    public void Jump_held_on_flat_ground_lifts_both_wheels_10_cm_clear()
     {
         var rig = BikeRig.OnTrack();
         rig.Seconds(1f);
         var c = rig.Controller;
-        var y0 = MathF.Min(c.frontWheel!.Transform.Position.Y, c.rearWheel!.Transform.Position.Y);
+        var rear0 = c.rearWheel!.Transform.Position.Y;
+        var front0 = c.frontWheel!.Transform.Position.Y;
         rig.Press("jump");
-        var maxLow = 0f;
-        var t = rig.Until(() =>
+        float rear = 0, front = 0, both = 0;
+        var off = rig.Until(() =>
         {
-            maxLow = MathF.Max(maxLow, MathF.Min(c.frontWheel!.Transform.Position.Y, c.rearWheel!.Transform.Position.Y) - y0);
-            return c.inAir;
+            var r = c.rearWheel!.Transform.Position.Y - rear0;
+            var f = c.frontWheel!.Transform.Position.Y - front0;
+            rear = MathF.Max(rear, r);
+            front = MathF.Max(front, f);
+            both = MathF.Max(both, MathF.Min(r, f));
+            return false;
         }, 1.5f);
-        rig.Seconds(1f);
-        output.WriteLine($"both wheels off after {t:0.00} s, lowest wheel rose {maxLow * 100:0.0} cm");
-        Assert.NotNull(t);
-        Assert.True(maxLow > 0.01f);
+        output.WriteLine($"hop: both wheels clear by {both * 100:0.0} cm at once; rear up to {rear * 100:0.0} cm, front up to {front * 100:0.0} cm; crashed {rig.Fall.crashed}");
+        Assert.True(both >= 0.10f);
+        Assert.False(rig.Fall.crashed);
     }
 
     [Fact]
@@ -138,43 +147,65 @@ public class FeelTests(ITestOutputHelper output)
         _ = rest;
     }
 
-    [Fact]
-    public void A_forward_flip_from_a_kicker_at_12_fits_in_the_air_and_counts()
+    /// <summary>
+    /// A run-in and kicker the size of the first level's: 8 m of flat, down 5.5 m over 18 m, a 7 m kicker to a
+    /// 30 degree lip, and a long landing that starts 32 degrees downhill.
+    /// </summary>
+    private static Profile KickerTrack() =>
+        new Profile(-60, 0, Surface.Grass).Flat(100).Ease(18, -5.5f).Kicker(7, 30).Flat(0.8f).Landing(22, 32).Flat(300);
+
+    private const float KickerLip = 40 + 18 + 7;
+
+    /// <summary>Keeps the nose to the ground's slope under the bike, or ahead of it in the air, with the lean controls.</summary>
+    private static void Balance(BikeRig rig, Profile track, float ahead)
     {
-        // Run-up, a kicker rising 2.4 m over 5 m, a short table, then a long drop to a down-slope landing.
-        var rig = BikeRig.OnTrack(scene => BikeRig.Ground(scene,
-        [
-            new(-80, 0), new(0, 0), new(2.5f, 0.9f), new(5, 2.4f), new(5.4f, 2.4f), new(5.6f, -3f), new(40, -3f), new(400, -3f),
-        ]), at: new Vector3(-70, 0, 0));
         var c = rig.Controller;
+        var target = track.SlopeAt(c.body!.Transform.Position.X + (c.onGround ? 0.3f : ahead));
+        var u = Angle(rig) - target + 0.2f * c.body.AngularVelocity.Z * MathUtil.Rad2Deg;
+        if (u > 8f) rig.Press("lean-forward"); else rig.Release("lean-forward");
+        if (u < -8f) rig.Press("lean-back"); else rig.Release("lean-back");
+    }
+
+    [Fact]
+    public void A_forward_flip_off_the_first_levels_kicker_counts_and_lands_on_both_wheels()
+    {
+        var track = KickerTrack();
+        var rig = BikeRig.OnTrack(scene => TrackKit.Ground(scene, track, GroundStyle.Forest));
+        var c = rig.Controller;
+        rig.Seconds(0.3f);
+        // Throttle from a standstill down the run-in, as after a restart at the checkpoint before it.
         rig.Press("accelerate");
-        Assert.NotNull(rig.Until(() => Vx(rig) >= 12f, 8f));
-        rig.Release("accelerate");
-        // Hold 12 m/s to the lip.
-        rig.Until(() =>
+        Assert.NotNull(rig.Until(() =>
         {
-            if (Vx(rig) < 12f) rig.Press("accelerate"); else rig.Release("accelerate");
-            return c.body!.Transform.Position.X > -1f;
-        }, 10f);
-        rig.Release("accelerate");
+            Balance(rig, track, 0);
+            return c.body!.Transform.Position.X > KickerLip - 1 && c.inAir;
+        }, 15f));
         var launch = Vx(rig);
-        Assert.NotNull(rig.Until(() => c.inAir, 2f));
+        foreach (var name in InputRouter.ControlNames) rig.Release(name);
+        // Lean forward held for three quarters of a turn, then let go and balance for the landing.
         rig.Press("lean-forward");
-        // Let go three quarters round, as a rider would, so the spin carries on to the landing.
-        var counted = rig.Until(() =>
+        float turned = 0, last = Angle(rig), heldFor = 0;
+        var frames = 0;
+        var flipping = true;
+        var landed = rig.Until(() =>
         {
-            var a = MathUtil.Wrap360(c.body!.Transform.EulerAngles.Z);
-            if (c.flip && a < 150f) rig.Release("lean-forward");
-            return c.backfC > 0;
-        }, 3f);
-        var air = 0f;
-        rig.Until(() => { if (c.inAir) air += 1f / 60f; return !c.inAir; }, 3f);
-        rig.Release("lean-forward");
+            frames++;
+            var d = Angle(rig) - last;
+            last += d;
+            turned -= d > 180 ? d - 360 : d < -180 ? d + 360 : d;
+            if (flipping && turned < 265f && (frames < 10 || c.inAir)) return false;
+            if (flipping) (flipping, heldFor) = (false, frames / 60f);
+            Balance(rig, track, MathF.Max(Vx(rig), 0) * 0.35f);
+            return c.onGround && frames > 10;
+        }, 4f);
+        foreach (var name in InputRouter.ControlNames) rig.Release(name);
         rig.Seconds(1.5f);
-        output.WriteLine($"launch {launch:0.0} m/s; flip counted after {counted:0.00} s in the air, {air:0.00} s more to touch down; crashed after landing {rig.Fall.crashed}; flips {c.backfC}");
-        Assert.NotNull(counted);
+        output.WriteLine($"kicker: launch {launch:0.0} m/s; lean forward held {heldFor:0.00} s for {turned:0} degrees; flips {c.backfC}; crashed {rig.Fall.crashed}; after landing {Angle(rig):0.0} deg at {Vx(rig):0.0} m/s");
+        Assert.NotNull(landed);
         Assert.Equal(1, c.backfC);
         Assert.Equal(1, rig.Host.Prefs.GetInt(Keys.FlipCount));
+        Assert.False(rig.Fall.crashed);
+        Assert.True(rig.RearSensor.Groundedvar && rig.FrontSensor.Groundedvar);
     }
 
     [Fact]

@@ -103,6 +103,8 @@ public class ImpulseTests
     {
         var rig = BikeRig.Floating();
         var c = rig.Controller;
+        // The template damps the body's pitching; this measures the controller's torque alone.
+        c.body!.AngularDrag = 0;
         rig.RearSensor.Groundedvar = !inAir;
         rig.FrontSensor.Groundedvar = !inAir;
         Steps(rig, 2);

@@ -71,10 +71,11 @@ public class LevelSoundTests(ITestOutputHelper output)
         var idle = Fundamental(l.Mix.Samples, 0.5);
         var idleSpin = MathF.Abs(wheel.AngularVelocity.Z);
         l.Run.Host.Input.PressControl("accelerate");
-        l.Seconds(0.6f);
+        // The light rear wheel spins up within half a second: listen early in the spin-up.
+        l.Seconds(0.25f);
         var earlySpin = MathF.Abs(wheel.AngularVelocity.Z);
-        var early = Fundamental(l.Mix.Samples, 1.45);
-        l.Seconds(1.6f);
+        var early = Fundamental(l.Mix.Samples, 1.10);
+        l.Seconds(1.95f);
         var fullSpin = MathF.Abs(wheel.AngularVelocity.Z);
         var full = Fundamental(l.Mix.Samples, 3.05);
         output.WriteLine($"engine note: {idle:F0} Hz at {idleSpin:F0} rad/s, {early:F0} Hz at {earlySpin:F0} rad/s, {full:F0} Hz at {fullSpin:F0} rad/s");

@@ -35,6 +35,41 @@ public class AllLevelsTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
+    public void Each_checkpoint_flag_waves_while_its_checkpoint_is_the_restart_point(int level)
+    {
+        var run = LevelRun.Start(level, go: true);
+        var zones = run.Scene.FindObjectsOfType<levleTwoCheckpointIntegration>(includeInactive: true).OrderBy(z => z.Transform.Position.X).ToArray();
+        var flags = run.Scene.FindObjectsOfType<CheckPointAnimation>(includeInactive: true).OrderBy(f => f.Transform.Position.X).ToArray();
+        Assert.Equal(zones.Length, flags.Length);
+        // Blue until reached, green from then on; only the current restart point's flag waves.
+        string State(CheckPointAnimation f) => !f.Transform.Find("Reached")!.SceneObject.ActiveSelf ? "open" : f.GetComponent<Animation>()!.IsPlaying ? "waving" : "reached";
+        run.Frames(10);
+        Assert.All(flags, f => Assert.Equal("open", State(f)));
+        for (var i = 0; i < zones.Length; i++)
+        {
+            Raise.TriggerEnter(zones[i], run.Fall.GetComponent<Collider>()!);
+            run.Seconds(1.5f);
+            var expected = flags.Select((_, j) => j < i ? "reached" : j == i ? "waving" : "open");
+            Assert.Equal(expected, flags.Select(State));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(9, false)]
+    [InlineData(17, false)]
+    public void The_forest_goals_panel_shows_the_forest_star_total(int level, bool shown)
+    {
+        var prefs = new PrefsStore();
+        prefs.SetInt(Keys.ForestStars, 7);
+        var run = LevelRun.Start(level, prefs: prefs);
+        var total = run.Scene.FindObjectOfType<StarsOnly>(includeInactive: true);
+        Assert.Equal(shown, total != null);
+        if (shown) Assert.Equal("7 / 24 ", total!.textObj!.Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
     public void A_finished_bike_comes_to_rest_on_the_run_out(int level)
     {
         var run = LevelRun.Start(level, go: true);

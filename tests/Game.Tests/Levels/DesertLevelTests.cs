@@ -46,14 +46,28 @@ public class DesertLevelTests
         Assert.InRange(reach, Level18.Rope * MathF.Sin(Level18.Amplitude * MathUtil.Deg2Rad) * 0.9f, Level18.Rope);
     }
 
-    [Fact]
-    public void Falling_into_the_chasm_ends_the_life_among_the_cacti()
+    [Theory]
+    [InlineData(Level20.ChasmNear, Level20.ChasmFar, 0f)]
+    [InlineData(Level20.ChasmNear, Level20.ChasmFar, 6f)]
+    [InlineData(Level20.LeapLip, Level20.LeapLip + Level20.LeapGap, 0f)]
+    [InlineData(Level20.LeapLip, Level20.LeapLip + Level20.LeapGap, 3f)]
+    public void Falling_into_a_chasm_ends_the_life_among_the_cacti(float near, float far, float speed)
     {
         var run = LevelRun.Start(20, go: true);
-        var ground = Level20.Track().HeightAt(Level20.ChasmNear)!.Value;
-        // Over the middle of the chasm, with the bridge still in its cliff.
-        run.Bike!.Transform.Position += new Vector3((Level20.ChasmNear + Level20.ChasmFar) / 2, ground + 1f, 0);
-        run.Until(() => run.Fall.crashed || run.Lives.lives < 3, 6, "a crash in the cactus pit");
+        var track = Level20.Track();
+        // A restart over the chasm's first third (the bridge still in its cliff), drifting on toward the far wall.
+        var over = run.Scene.CreateObject("OverThePit");
+        over.Transform.Position = new Vector3(near + (far - near) / 3, track.HeightAt(near)!.Value + 1f, 0);
+        run.Manager.checkpoints[0] = over.Transform;
+        run.Manager.currentCheckpointindex = 0;
+        var wreck = run.Manager.currentObjectInstance;
+        run.Fall.FallFunc();
+        run.Until(() => run.Manager.currentObjectInstance != wreck && run.Bike != null, LevelTwoManager.RestartDelay + 1, "the restart");
+        foreach (var rb in run.Bike!.GetComponentsInChildren<Rigidbody>()) rb.Velocity = new Vector3(speed, 0, 0);
+        run.Until(() => run.Fall.crashed, 6, "a crash in the cactus pit");
+        var body = LevelTwoManager.BodyOf(run.Bike)!.Position;
+        Assert.InRange(body.X, near - 1f, far + 1f);
+        Assert.True(body.Y < track.HeightAt(near)!.Value - 4f, $"crashed at {body}, not down in the pit");
     }
 
     public static TheoryData<int, int> Restarts => new()

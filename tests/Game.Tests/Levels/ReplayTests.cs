@@ -17,6 +17,7 @@ public class ReplayTests
         { "level01-3stars.txt", 1, 3 },
         { "level09.txt", 9, 1 },
         { "level17.txt", 17, 1 },
+        { "level17-3stars.txt", 17, 3 },
         { "level18.txt", 18, 1 },
         { "level18-3stars.txt", 18, 3 },
         { "level19.txt", 19, 1 },

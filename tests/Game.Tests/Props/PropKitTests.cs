@@ -96,6 +96,8 @@ public class PropKitTests
             Assert.Equal(home.Rotation, Subject().Transform.Rotation);
         }
         host.RunHeadless(5);
+        // The blast jolts the view: the camera shakes in its rig.
+        if (kind.Mine) Assert.True(scene.FindObjectOfType<CameraShake>()!.shakeDuration > 0, "the mine's blast did not shake the camera");
         if (kind.Knock != null) kind.Knock(Subject().GetComponent<Rigidbody>()!);
         host.RunHeadless(90);
         Assert.True(kind.Fired(Subject()), $"{name} did not go off: at {Subject().Transform.Position}, turned {Subject().Transform.EulerAngles}");

@@ -13,8 +13,8 @@ public class PropYardRideTests
         var host = new GameHost();
         host.Scenes.Register(0, "PropYard", s => yard = PropYard.Build(s));
         host.Start(0);
-        // The same ride as replays/propyard.txt: tap Go, then hold the throttle.
-        var player = new ScriptPlayer(ControlScript.Parse("0.1 click GoButton\n0.3 press accelerate\n"));
+        // The same ride as replays/propyard.txt: tap Go, let the bike settle, then hold the throttle.
+        var player = new ScriptPlayer(ControlScript.Parse("0.1 click GoButton\n1.5 press accelerate\n"));
         host.FrameStarting += () => player.Apply(host, (host.Time.FrameCount - 1) / 60.0);
         var y = yard!;
         var slideStart = y.Slide.Moving!.Transform.Position.X;
