@@ -118,7 +118,7 @@ public class DesertLevelTests
         run.Seconds(3f);
         if (level == 20)
         {
-            Assert.Equal(Level20.ChasmNear + 0.05f + Level20.BridgeLength / 2, props[0].Transform.Position.X, 0.5f);
+            Assert.Equal(Level20.BridgeDocked, props[0].Transform.Position.X, 0.5f);
             for (var i = 1; i < 4; i++) Assert.True(props[i].Transform.Position.Y < homes[i].Position.Y - 5f, $"rock {i} fell");
         }
 
@@ -153,7 +153,7 @@ public class DesertLevelTests
                 Raise.TriggerEnter(tp.triggerColliders[0]!.GetComponent<RampTranslation>()!, run.Fall.GetComponent<Collider>()!);
                 Raise.TriggerEnter(tp.triggerColliders[1]!.GetComponent<BarrelsGravity>()!, run.Fall.GetComponent<Collider>()!);
                 run.Seconds(3f);
-                Assert.Equal(Level20.ChasmNear + 0.05f + Level20.BridgeLength / 2, props[0].Transform.Position.X, 0.5f);
+                Assert.Equal(Level20.BridgeDocked, props[0].Transform.Position.X, 0.5f);
                 for (var i = 1; i < 4; i++)
                 {
                     Assert.True(props[i].Transform.Position.Y < homes[i].Position.Y - 5f, $"rock {i} fell again");
