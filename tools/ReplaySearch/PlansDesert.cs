@@ -23,9 +23,9 @@ public static class DesertPlans
     public static Plan For20() => new()
     {
         Level = 20, Track = Level20.Track(),
-        Paces = [new(-40, 8), new(40, 6), new(60, 2), new(Level20.ChasmNear - 1, 6), new(100, 9), new(132, 11), new(168, 8)],
+        Paces = [new(-40, 8), new(40, 6), new(60, 2), new(Level20.ChasmNear - 1, 6), new(100, 9), new(132, 11), new(165, 8)],
         // The rockfall and the last leap want speed even from a careful rider.
-        GentlePaces = [new(-40, 6), new(40, 5), new(60, 2), new(Level20.ChasmNear - 1, 5), new(100, 7.5f), new(132, 10), new(168, 6)],
+        GentlePaces = [new(-40, 6), new(40, 5), new(60, 2), new(Level20.ChasmNear - 1, 5), new(100, 7.5f), new(132, 10), new(165, 6)],
         MaxSeconds = 70,
     };
 }

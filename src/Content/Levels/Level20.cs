@@ -31,8 +31,8 @@ public static class Level20
     public const float RockHeight = 8.5f;
 
     /// <summary>The last leap's lip and the gap it clears to the finish mesa.</summary>
-    public const float LeapLip = 155f;
-    public const float LeapGap = 9f;
+    public const float LeapLip = 157f;
+    public const float LeapGap = 5.5f;
 
     public static Profile Track()
     {
@@ -43,12 +43,12 @@ public static class Level20
          .Flat(33)                                     // checkpoint 1 on the level, the bridge's trigger, x = 66.4
          .Gap(ChasmFar - ChasmNear, 0)                 // the chasm, x = 82.8
          .On(Surface.Rock).Flat(22)                    // the bridge's housing, then the rockfall, x = 104.8
-         .Flat(29.2f)                                  // checkpoint 2 on the level, x = 134
-         .On(Surface.Sand).Ease(14, -3.5f)             // the run-in, long enough to gather the leap's speed from a restart, x = 148
-         .On(Surface.Rock).Kicker(7, 28)               // the last leap, lip at 155
-         .Gap(LeapGap, -3f)                            // over the cactus pit, x = 164
-         .On(Surface.Sand).Landing(20, 30)             // onto the finish mesa, x = 184
-         .Flat(14).Ease(8, 1f)                         // x = 206
+         .Flat(27.2f)                                  // checkpoint 2 on the level, x = 132
+         .On(Surface.Sand).Ease(20, -6f)               // a long run-in down, so even a restart here gathers the leap's speed, x = 152
+         .On(Surface.Rock).Kicker(5, 20)               // the last leap, lip at 157
+         .Gap(LeapGap, -3f)                            // over the cactus pit, x = 162.5
+         .On(Surface.Sand).Landing(18, 30)             // onto the finish mesa, x = 180.5
+         .Flat(17.5f).Ease(8, 1f)                      // x = 206
          .Flat(100);                                   // the finish at 222.4 and beyond
         return p;
     }
