@@ -27,8 +27,8 @@ public static class Level20
 
     /// <summary>The rockfall: its trigger, and the three boulders hanging above the track ahead of it.</summary>
     public const float RockTriggerX = 104f;
-    public static readonly float[] RockX = [105.5f, 107f, 108.5f];
-    public const float RockHeight = 8.5f;
+    public static readonly float[] RockX = [105f, 106.3f, 107.6f];
+    public const float RockHeight = 6.5f;
 
     /// <summary>The last leap's lip and the gap it clears to the finish mesa.</summary>
     public const float LeapLip = 157f;
