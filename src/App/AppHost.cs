@@ -13,16 +13,34 @@ public static class AppHost
     {
         var dataDir = o.DataDir ?? AppOptions.DefaultDataDir();
         var log = new DebugLog();
+        // Taken before the store is read: a second game on this folder reads it but never writes it.
+        var folderLock = DataFolderLock.TryTake(dataDir, out var inUse, out var lockProblem);
         var prefs = new PrefsStore(dataDir, log);
+        if (inUse) prefs.RefuseSaving(lockProblem);
         var host = new GameHost(prefs);
-        // The store may have logged while loading; keep those lines in the run's log.
+        if (folderLock != null) host.HoldUntilShutdown(folderLock);
+        // The store may have logged while loading; keep those lines in the run's log, and send it the later ones.
         foreach (var l in log.Lines) host.Debug.Log(l.Text);
-        host.Debug.Echo = windowed;
+        prefs.UseLog(host.Debug);
+        if (inUse) host.Debug.Log($"Data folder {dataDir} is in use by another game; this game runs without saving");
+        host.Debug.Echo = o.Verbose;
+        // The game that holds the folder keeps its log there; a second one leaves it alone.
+        if (!inUse && LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
+        host.Options = GameOptions.Load(dataDir, host.Debug, host.Input.Bindings);
+        host.Options.SavingRefused = inUse;
+        SaveFailureToast.Attach(host);
+        // Said on screen as soon as the first scene shows, not only at the first save point.
+        if (inUse) prefs.Save();
         host.Services.DataDir = dataDir;
         host.Services.Settings = Settings.Load(o.SettingsPath ?? (File.Exists(AppOptions.DefaultSettingsPath()) ? AppOptions.DefaultSettingsPath() : null), host.Debug);
-        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed) { Version = GameInfo.Version };
-        host.Services.Device = new LocalDeviceInfo(dataDir);
-        host.Services.Achievements = new LocalAchievementService(host, dataDir);
+        host.Debug.Redact(host.Services.Settings.Get("campaign.apiKey"));
+        host.Services.Application = new LocalApplication(host.Debug, openForReal: windowed)
+        {
+            Version = GameInfo.Version,
+            Launcher = windowed ? DesktopBrowser.For(host.Debug) : null,
+        };
+        host.Services.Device = new LocalDeviceInfo(dataDir, host.Debug, savingRefused: inUse);
+        host.Services.Achievements = new LocalAchievementService(host, dataDir) { SavingRefused = inUse };
         host.Services.Set<IMenuAchievements>(new AchievementsBridge(host, host.Services.Achievements));
         host.Services.RewardedVideo = new LocalRewardedVideoService(host);
         host.Services.Interstitial = new LocalInterstitialService(host);
@@ -51,6 +69,6 @@ public static class AppHost
         var report = ReportBuilder.Build(host, frames, seconds);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
     }
 }

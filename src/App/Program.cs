@@ -12,18 +12,10 @@ ControlScript? script = null;
 try
 {
     options = AppOptions.Parse(args);
-    if (options.InputPath != null)
-    {
-        if (!File.Exists(options.InputPath)) throw new UsageException($"control script {options.InputPath} not found");
-        try
-        {
-            script = ControlScript.Parse(File.ReadAllText(options.InputPath));
-        }
-        catch (ControlScriptException e)
-        {
-            throw new UsageException($"{options.InputPath} {e.Message}");
-        }
-    }
+    options.CheckPaths();
+    if (options.InputPath != null) script = Runner.ReadScript(options.InputPath);
+    // Without a display the window library crashes the process before it can say why.
+    if (!options.Headless && TorqueTrails.Render.Display.Problem() is string noDisplay) throw new UsageException(noDisplay);
 }
 catch (UsageException e)
 {

@@ -12,6 +12,7 @@ public static class Runner
     {
         long frames = 0;
         double seconds = 0;
+        var code = 0;
         // Ctrl+C or a polite kill ends the run like a quit: the loop stops after its frame and the exit path saves.
         using var signals = host.QuitOnSignals();
         try
@@ -28,6 +29,11 @@ public static class Runner
                     script, Start: () => host.Start(o.Scene)));
             }
         }
+        catch (OutputFailedException e)
+        {
+            Console.Error.WriteLine("torque-trails: " + e.Message);
+            code = 2;
+        }
         catch (Exception e)
         {
             // Written before the exception takes the game down; the process's last-chance handler skips it then.
@@ -38,9 +44,58 @@ public static class Runner
         {
             // An orderly exit keeps what was written without an explicit save.
             host.Shutdown();
+            host.Services.Get<LogFile>()?.Dispose();
         }
-        if (o.ReportPath != null) AppHost.WriteReport(host, o.ReportPath, frames, seconds);
-        return 0;
+        if (host.Prefs.IsDirty && host.Prefs.LastSaveError is string why)
+        {
+            // The window's message is gone with the window: the last word goes to the console.
+            Console.Error.WriteLine($"torque-trails: progress could not be saved: {why}");
+            if (!host.Prefs.SavingRefused && code == 0) code = 1;
+        }
+        if (o.ReportPath != null)
+        {
+            try
+            {
+                AppHost.WriteReport(host, o.ReportPath, frames, seconds);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"torque-trails: report {ControlScript.Quote(o.ReportPath)} could not be written: {e.Message}");
+                return 2;
+            }
+        }
+        return code;
+    }
+
+    /// <summary>Largest control script read: hours of recorded frames fit well below it.</summary>
+    public const long MaxScriptBytes = 64L * 1024 * 1024;
+
+    /// <summary>Reads and parses a control script; every way it can fail is a one-line usage error.</summary>
+    public static ControlScript ReadScript(string path)
+    {
+        var read = SafeFile.Read(path, MaxScriptBytes);
+        var shown = ControlScript.Quote(path);
+        if (read.Missing) throw new UsageException($"control script {shown} not found");
+        if (!read.Ok) throw new UsageException($"control script {shown} {read.Problem}");
+        string text;
+        try
+        {
+            var bytes = read.Bytes!;
+            var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, bom, bytes.Length - bom);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new UsageException($"control script {shown} is not UTF-8 text");
+        }
+        try
+        {
+            return ControlScript.Parse(text);
+        }
+        catch (ControlScriptException e)
+        {
+            throw new UsageException($"{shown} {e.Message}");
+        }
     }
 
     /// <summary>Frames of exactly 1/60 s (or a recording's own frame lengths), back to back.</summary>
@@ -49,9 +104,19 @@ public static class Runner
         if (o.AudioOutPath == null) return HeadlessLoop.Run(host, script, o.Seconds);
         var mix = new AudioMixdown();
         var run = HeadlessLoop.Run(host, script, o.Seconds, () => mix.Mix(host.Scenes.Active, host.Time.UnscaledDelta));
-        mix.WriteWav(o.AudioOutPath);
+        try
+        {
+            mix.WriteWav(o.AudioOutPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new OutputFailedException($"sound mix {ControlScript.Quote(o.AudioOutPath)} could not be written: {e.Message}");
+        }
         Console.WriteLine(FormattableString.Invariant(
             $"audio {mix.Samples.Count / (double)AudioClip.SampleRate:F2} s, peak {mix.Peak:F3}, rms {mix.Rms(0, run.Seconds):F3}, clipped samples {mix.ClippedSamples}, clips started {mix.Started.Count}"));
         return run;
     }
 }
+
+/// <summary>An output file of the run (not the report) could not be written: one line and exit 2, not a crash.</summary>
+public sealed class OutputFailedException(string message) : Exception(message);

@@ -46,6 +46,8 @@ internal sealed unsafe class AudioBridge : IDisposable
         }
         var listener = scene.FindObjectOfType<AudioListener>();
         var master = listener != null && listener.IsActiveAndEnabled ? Math.Clamp(listener.MasterVolume, 0, 1) : 1f;
+        // The player's effects volume from the options screen.
+        master *= Math.Clamp(scene.Host.Options.EffectsVolume, 0, 1);
         foreach (var v in _voices.Values) v.Seen = false;
         var list = scene.Behaviours;
         for (var i = 0; i < list.Count; i++)

@@ -30,13 +30,27 @@ internal sealed partial class FramePacer
         catch (EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Sleeps until the next frame is due.</summary>
-    public void Wait()
+    /// <summary>How often the wait looks at input, so a tap shorter than a frame is seen between two frames.</summary>
+    private const long TickNs = 2_000_000;
+
+    /// <summary>Sleeps until the next frame is due, calling <paramref name="tick"/> every couple of milliseconds meanwhile.</summary>
+    public void Wait(Action? tick = null)
     {
         var now = Now();
         // More than a frame behind (a stall, a slow load): start the beat afresh rather than rush to catch up.
         if (_deadline == 0 || now - _deadline > _periodNs) _deadline = now;
         _deadline += _periodNs;
+        if (tick != null)
+        {
+            for (var t = Now(); _deadline - t > TickNs; t = Now())
+            {
+                tick();
+                var slice = Now() + TickNs;
+                if (slice >= _deadline) break;
+                var at = new TimeSpec { Sec = slice / 1_000_000_000L, Nsec = slice % 1_000_000_000L };
+                ClockNanosleep(MonotonicClock, AbsoluteTime, in at, IntPtr.Zero);
+            }
+        }
         var due = new TimeSpec { Sec = _deadline / 1_000_000_000L, Nsec = _deadline % 1_000_000_000L };
         // Woken early by a signal: sleep on to the same deadline.
         while (Now() < _deadline && ClockNanosleep(MonotonicClock, AbsoluteTime, in due, IntPtr.Zero) != 0) { }

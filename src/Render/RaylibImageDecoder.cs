@@ -13,7 +13,8 @@ public sealed class RaylibImageDecoder : IImageDecoder
     public Texture? Decode(ReadOnlySpan<byte> data)
     {
         var type = ImageHeaders.SniffType(data);
-        if (type == null || !ImageHeaders.SizeAcceptable(data)) return null;
+        // Only formats whose size was checked above reach the decoder.
+        if (type is not (".png" or ".jpg") || !ImageHeaders.SizeAcceptable(data)) return null;
         var image = Raylib.LoadImageFromMemory(type, data.ToArray());
         try
         {

@@ -282,10 +282,10 @@ internal static class Sprites
                 break;
             }
             case "jump":
-                DrawTriangle(P(0, -0.38f), P(-0.3f, -0.02f), P(0.3f, -0.02f), c);
-                DrawTriangle(P(0, -0.38f), P(0.3f, -0.02f), P(-0.3f, -0.02f), c);
-                DrawRectangleRec(new Rectangle(ctr.X - s * 0.1f, ctr.Y - s * 0.04f, s * 0.2f, s * 0.22f), c);
-                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.32f, ctr.Y + s * 0.26f, s * 0.64f, th), 0.5f, 4, c);
+                // A hop: a wheel at the top of its arc over the ground, so it never reads as the Up key's arrow.
+                DrawRing(P(0, 0.22f), s * 0.34f, s * 0.34f + th * 0.7f, 200, 340, 20, c);
+                DrawRing(P(0, -0.2f), s * 0.1f, s * 0.1f + th, 0, 360, 20, c);
+                DrawRectangleRounded(new Rectangle(ctr.X - s * 0.4f, ctr.Y + s * 0.3f, s * 0.8f, th), 0.5f, 4, c);
                 break;
             case "heart":
                 DrawCircleV(P(-0.15f, -0.1f), s * 0.19f, c);

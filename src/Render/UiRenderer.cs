@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly ConditionalWeakTable<Text, WrapCache> _wraps = new();
     private readonly List<Texture2D> _textures = new();
     private UiLayout _layout;
+    private Button? _focus;
 
     private sealed class WrapCache
     {
@@ -109,6 +110,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _layout = layout;
         _unlit = unlit;
+        _focus = scene.Host.Input.Focus.Current;
         _canvases.Clear();
         foreach (var root in scene.Roots)
         {
@@ -141,6 +143,25 @@ internal sealed class UiRenderer : IDisposable
         var txt = o.GetComponent<Text>();
         if (txt != null && txt.IsActiveAndEnabled) DrawText(txt, rect);
         for (var i = 0; i < rt.ChildCount; i++) Walk(rt.GetChild(i).SceneObject, parentAlpha);
+        if (_focus != null && _focus.SceneObject == o && _focus.ShowsFocus) DrawFocus(rect, img);
+    }
+
+    /// <summary>The focus highlight: a bright ring just outside the button, drawn over its contents.</summary>
+    private void DrawFocus(UiRect cr, EImage? img)
+    {
+        Use(Mode.Unlit);
+        var (x, y, w, h) = _layout.ToWindow(cr);
+        var gap = 5 * _layout.Scale;
+        var thick = MathF.Max(3f, 4 * _layout.Scale);
+        var col = new RColor(255, 214, 92, 255);
+        if (img?.Sprite?.Shape == "circle")
+        {
+            var r = MathF.Min(w, h) / 2 + gap;
+            DrawRing(new Vector2(x + w / 2, y + h / 2), r, r + thick, 0, 360, 48, col);
+            return;
+        }
+        var rect = new Rectangle(x - gap - thick, y - gap - thick, w + 2 * (gap + thick), h + 2 * (gap + thick));
+        DrawRectangleRoundedLinesEx(rect, img?.Sprite?.CornerRadius ?? 0.25f, 10, thick, col);
     }
 
     // ---- images ----

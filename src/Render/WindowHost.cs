@@ -59,11 +59,14 @@ public static partial class WindowHost
         starting?.GetAwaiter().GetResult();
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
+        // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
+        host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
         var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
         var feeding = false;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
+        var fullscreen = false;
 
         void OnRouted(string verb, string name)
         {
@@ -118,6 +121,13 @@ public static partial class WindowHost
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
                 {
+                    host.Options.Fullscreen = !host.Options.Fullscreen;
+                    host.Options.Save();
+                }
+                // The options screen and the keys above set the wish; the window follows it.
+                if (host.Options.Fullscreen != fullscreen)
+                {
+                    fullscreen = host.Options.Fullscreen;
                     ToggleBorderlessWindowed();
                 }
                 layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
@@ -132,12 +142,18 @@ public static partial class WindowHost
                     // The library's end of frame, with the wait between presenting and reading input as it has it.
                     Rlgl.DrawRenderBatchActive();
                     SwapScreenBuffer();
-                    pacer.Wait();
+                    pacer.Wait(() =>
+                    {
+                        PollInputEvents();
+                        input.Collect();
+                    });
                     PollInputEvents();
+                    input.Collect();
                 }
                 else
                 {
                     EndDrawing();
+                    input.Collect();
                 }
 
                 var ran = host.Time.UnscaledDelta;
@@ -170,9 +186,18 @@ public static partial class WindowHost
             if (recorder != null)
             {
                 host.Input.Routed -= OnRouted;
-                recorder.Save(options.RecordPath!);
+                // A recording that cannot be written must not skip closing the window and its devices.
+                try
+                {
+                    recorder.Save(options.RecordPath!);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
+                }
             }
             audio?.Dispose();
+            input.Dispose();
             ui.Dispose();
             scene3d.Dispose();
             CloseWindow();

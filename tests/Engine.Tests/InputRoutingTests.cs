@@ -126,6 +126,24 @@ public class InputRoutingTests
         if (logLine.Length > 0) Assert.True(host.Debug.Contains(logLine), string.Join("\n", host.Debug.Texts));
     }
 
+    [Theory]
+    [InlineData(false, "press A,release A,click A", true)]
+    // A dialog over the button takes the press a mouse would give it there, and the covered button is not pressed.
+    [InlineData(true, "press B,release B,click B", false)]
+    public void A_script_click_lands_like_a_mouse_at_the_buttons_centre(bool covered, string expected, bool clicked)
+    {
+        var events = new List<string>();
+        var host = Fixtures.HostWith(s =>
+        {
+            var low = MakeCanvas(s, "Low", 0);
+            Button(s, low, "A", events);
+            if (covered) Button(s, MakeCanvas(s, "Dialog", 1), "B", events);
+        });
+        Assert.Equal(clicked, host.Input.ClickByName("A"));
+        Assert.Equal(expected, string.Join(",", events));
+        Assert.Equal(!clicked, host.Debug.Contains("click A ignored: B covers it"));
+    }
+
     private static SceneObject MakeCanvas(Scene s, string name, int sort)
     {
         var c = s.CreateUiObject(name);

@@ -76,7 +76,24 @@ public sealed class ServicesTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, LocalAchievementService.FileName), "{{{");
         var (host, service) = Host();
         Assert.Empty(service.Achievements);
-        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports") && t.EndsWith("could not be read; starting with none"));
+        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports") && t.Contains("could not be read (") && t.EndsWith("and started with none"));
+    }
+
+    [Theory]
+    [InlineData("Trail Laptop 14\n", "Trail Laptop 14")]
+    [InlineData("To Be Filled By O.E.M.\n", null)]
+    [InlineData("System Product Name", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void The_device_model_is_the_product_name_or_the_system_and_never_the_host_name(string? productName, string? model)
+    {
+        var path = Path.Combine(_dir, "product_name");
+        if (productName != null) File.WriteAllText(path, productName);
+        var device = new LocalDeviceInfo(null, productNamePath: path);
+        var fallback = (OperatingSystem.IsLinux() ? "Linux " : OperatingSystem.IsWindows() ? "Windows " : OperatingSystem.IsMacOS() ? "macOS " : "Unknown ")
+            + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture;
+        Assert.Equal(model ?? fallback, device.Model);
+        Assert.NotEqual(Environment.MachineName, new LocalDeviceInfo(null).Model);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class StoreTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".corrupt-*"));
         Assert.Equal(broken, File.ReadAllBytes(aside));
         var line = Assert.Single(log.Lines).Text;
-        Assert.Equal($"Preferences store {StorePath} could not be read; moved it aside to {aside} and started from the last good copy {StorePath}.bak", line);
+        Assert.Equal($"Preferences store {StorePath} could not be read (is not a store); moved it aside to {aside} and started from the last good copy {StorePath}.bak", line);
         // The good store is back in place for the next start.
         Assert.Equal(2, new PrefsStore(_dir).GetInt("a"));
     }
@@ -118,7 +118,7 @@ public sealed class StoreTests : IDisposable
         var log = new DebugLog();
         var store = new PrefsStore(_dir, log);
         Assert.Empty(store.All);
-        Assert.Contains("could not be read; moved it aside to", log.Lines.Single().Text);
+        Assert.Contains("could not be read (is not a store); moved it aside to", log.Lines.Single().Text);
         Assert.EndsWith("and started from an empty store", log.Lines.Single().Text);
         store.SetInt("ca", 200);
         store.Save();

@@ -186,6 +186,10 @@ public static class Plans
             Wait = 30,
             MaxSeconds = 170,
         },
+        10 => CoalPlans.Shafts(),
+        11 => CoalPlans.Haul(),
+        12 => CoalPlans.Carts(),
+        13 => CoalPlans.Scaffolds(),
         17 => new Plan
         {
             Level = 17, Track = Level17.Track(),

@@ -12,23 +12,23 @@ public static class BikeControls
 {
     public static readonly (string Name, string Control, Vector2 Anchor, Vector2 Offset)[] Layout =
     [
-        ("BrakeButton", "brake", new(0, 1), new(110, -110)),
-        ("LeanBackButton", "lean-back", new(0, 1), new(280, -110)),
-        ("LeanForwardButton", "lean-forward", new(1, 1), new(-450, -110)),
-        ("JumpButton", "jump", new(1, 1), new(-280, -250)),
-        ("AccelerateButton", "accelerate", new(1, 1), new(-110, -110)),
+        ("BrakeButton", InputAction.Brake.Name(), new(0, 1), new(110, -110)),
+        ("LeanBackButton", InputAction.LeanBack.Name(), new(0, 1), new(280, -110)),
+        ("LeanForwardButton", InputAction.LeanForward.Name(), new(1, 1), new(-450, -110)),
+        ("JumpButton", InputAction.Jump.Name(), new(1, 1), new(-280, -250)),
+        ("AccelerateButton", InputAction.Accelerate.Name(), new(1, 1), new(-110, -110)),
     ];
 
     /// <summary>Binds a hold button to its setter on <paramref name="controller"/>.</summary>
     public static void Bind(Button button, string control, AccordController controller)
     {
-        Action<bool> set = control switch
+        Action<bool> set = InputActions.Parse(control) switch
         {
-            "accelerate" => controller.AccelerateA,
-            "brake" => controller.BrakeB,
-            "lean-back" => controller.groundLeftR,
-            "lean-forward" => controller.groundRightR,
-            "jump" => controller.jumpJ,
+            InputAction.Accelerate => controller.AccelerateA,
+            InputAction.Brake => controller.BrakeB,
+            InputAction.LeanBack => controller.groundLeftR,
+            InputAction.LeanForward => controller.groundRightR,
+            InputAction.Jump => controller.jumpJ,
             _ => throw new ArgumentException($"unknown control '{control}'", nameof(control)),
         };
         button.OnPress += () => set(true);

@@ -53,21 +53,29 @@ internal static class LevelCanvas
     private static void Controls(Scene scene, SceneObject canvas, AccordController controller)
     {
         var root = LevelUi.Fill(scene, "Controls", canvas);
-        Hold(scene, root, "LeanBackButton", "lean-back", "arrow-left", null, new Vector2(110, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "LeanForwardButton", "lean-forward", "arrow", null, new Vector2(270, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "JumpButton", "jump", "arrow-up", null, new Vector2(-430, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "BrakeButton", "brake", null, "BRAKE", new Vector2(-270, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "AccelerateButton", "accelerate", null, "GAS", new Vector2(-110, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "LeanBackButton", InputAction.LeanBack, new Vector2(110, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "LeanForwardButton", InputAction.LeanForward, new Vector2(270, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "JumpButton", InputAction.Jump, new Vector2(-430, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "BrakeButton", InputAction.Brake, new Vector2(-270, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "AccelerateButton", InputAction.Accelerate, new Vector2(-110, 110), LevelUi.BottomRight, controller);
+        root.AddComponent<TouchControlsLook>();
     }
 
-    private static void Hold(Scene scene, SceneObject parent, string name, string control, string? shape, string? label, Vector2 pos, Vector2 anchor, AccordController controller)
+    /// <summary>A round hold button with its action's icon and, above it, the key that does the same.</summary>
+    private static void Hold(Scene scene, SceneObject parent, string name, InputAction action, Vector2 pos, Vector2 anchor, AccordController controller)
     {
         const float size = 132;
+        var control = action.Name();
         var o = LevelUi.Rect(scene, name, parent, pos, new Vector2(size, size), anchor);
         LevelUi.Paint(o, "circle", LevelPalette.Control);
         var button = o.AddComponent<Button>();
-        if (shape != null) LevelUi.Picture(scene, "Icon", o, shape, LevelPalette.Ink, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
-        if (label != null) LevelUi.Label(scene, "Label", o, label, Vector2.Zero, new Vector2(size, 50), label.Length > 3 ? 26 : 34, bold: true);
+        // Held by its keys, never chosen by the focus.
+        button.Focusable = false;
+        LevelUi.Picture(scene, "Icon", o, "icon:" + control, LevelPalette.Ink, new Vector2(0, -6), new Vector2(size * 0.5f, size * 0.5f));
+        var key = LevelUi.Label(scene, "Key", o, "", new Vector2(0, 84), new Vector2(size, 30), 22, LevelPalette.Ink.WithAlpha(0.85f), bold: true);
+        var keyLabel = key.SceneObject.AddComponent<ControlKeyLabel>();
+        keyLabel.action = action;
+        keyLabel.text = key;
         o.AddComponent<HoldControl>().Control = control;
         BikeControls.Bind(button, control, controller);
     }
@@ -88,6 +96,9 @@ internal static class LevelCanvas
 
         var pause = LevelUi.IconButton(scene, "PauseButton", root, "icon:pause", new Vector2(-60, -50), 76, LevelPalette.Panel, LevelUi.TopRight);
         pause.AddComponent<PauseScript>();
+        // Worked by its own key while riding, so the focus never sits on it.
+        pause.GetComponent<Button>()!.Focusable = false;
+        Answers(pause, 40, pause: true);
 
         // Over the track, under the progress bar, and never in the way of a press.
         var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -250), new Vector2(520, 150), LevelUi.Top);
@@ -131,10 +142,14 @@ internal static class LevelCanvas
     {
         var menu = LevelUi.Fill(scene, "PauseMenu", canvas);
         menu.Tag = PauseScript.PauseMenuTag;
-        var window = LevelUi.Picture(scene, "Window", menu, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(520, 430));
+        // To the right of the bike, which the camera keeps in the middle: a paused player still sees where they are.
+        var window = LevelUi.Picture(scene, "Window", menu, "rounded", LevelPalette.Panel, new Vector2(400, -10), new Vector2(420, 430));
         window.GetComponent<Image>()!.RaycastTarget = true;
-        LevelUi.Label(scene, "Title", window, "Paused", new Vector2(0, 150), new Vector2(480, 70), 54, LevelPalette.Gold, bold: true);
-        LevelUi.Button(scene, "ResumeButton", window, "Resume", new Vector2(0, 50), new Vector2(340, 80), LevelPalette.Good).AddComponent<ContinuScript>();
+        LevelUi.Label(scene, "Title", window, "Paused", new Vector2(0, 150), new Vector2(380, 70), 54, LevelPalette.Gold, bold: true);
+        var resume = LevelUi.Button(scene, "ResumeButton", window, "Resume", new Vector2(0, 50), new Vector2(340, 80), LevelPalette.Good);
+        resume.AddComponent<ContinuScript>();
+        resume.GetComponent<Button>()!.IsDefault = true;
+        Answers(resume, 41, pause: true);
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(0, -45), new Vector2(340, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -140), new Vector2(340, 80), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
@@ -160,10 +175,13 @@ internal static class LevelCanvas
         LevelUi.Label(scene, "Hint", window, "Try again, or use a reward to carry on.", new Vector2(0, 110), new Vector2(600, 40), 26, LevelPalette.Muted);
         RewardButton(scene, window, "ContinueButton", "Continue", "+1 life", new Vector2(-150, 20)).AddComponent<ContinueButtonScript>();
         RewardButton(scene, window, "SkipButton", "Skip level", "unlock next", new Vector2(150, 20)).AddComponent<SkipLevelScript>();
-        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-150, -150), new Vector2(260, 80), LevelPalette.Accent).AddComponent<RetryButtonScript>();
+        var retry = LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-150, -150), new Vector2(260, 80), LevelPalette.Accent);
+        retry.AddComponent<RetryButtonScript>();
+        retry.GetComponent<Button>()!.IsDefault = true;
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(150, -150), new Vector2(260, 80), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall;
+        Answers(home, 55);
         LevelUi.Animate(panel, LevelUi.ShowHide("cpEnabled", "Window", 0.35f, nameof(AnimationEvent.CrashedPause)));
         panel.AddComponent<AnimationEvent>();
         return background;
@@ -179,6 +197,8 @@ internal static class LevelCanvas
         LevelUi.Label(scene, "Label", o, label, new Vector2(25, 18), new Vector2(180, 44), 30, bold: true);
         LevelUi.Label(scene, "Note", o, note, new Vector2(25, -24), new Vector2(180, 34), 22, LevelPalette.Ink.WithAlpha(0.85f));
         var toast = LevelUi.Picture(scene, "Toast", o, "rounded", LevelPalette.PanelLight.WithAlpha(0), new Vector2(0, -92), new Vector2(260, 50));
+        // A bubble over whatever lies under it, shown or not: it never takes a press meant for a button there.
+        toast.GetComponent<Image>()!.RaycastTarget = false;
         var toastText = LevelUi.Label(scene, "Text", toast, "No video right now", Vector2.Zero, new Vector2(250, 46), 24);
         toastText.Color = toastText.Color.WithAlpha(0);
         LevelUi.Animate(toast, ToastController());
@@ -204,31 +224,47 @@ internal static class LevelCanvas
         var root = LevelUi.Fill(scene, "Goals", canvas);
         var background = LevelUi.Fill(scene, "GoalsBG", root);
         LevelUi.Paint(background, "rect", LevelPalette.Dim);
-        var window = LevelUi.Picture(scene, "GoalsWindow", root, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(760, 520));
+        var window = LevelUi.Picture(scene, "GoalsWindow", root, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(1120, 540));
         window.GetComponent<Image>()!.RaycastTarget = true;
         var entry = Catalogue.Level(level);
-        LevelUi.Label(scene, "Title", window, $"{entry.Mode} · Level {entry.PositionInMode}", new Vector2(0, 205), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
-        LevelUi.Label(scene, "Subtitle", window, "Earn your stars", new Vector2(0, 155), new Vector2(700, 40), 28, LevelPalette.Muted);
+        LevelUi.Label(scene, "Title", window, $"{Catalogue.WorldName(entry.Mode)} · Level {entry.PositionInMode}", new Vector2(-180, 210), new Vector2(700, 64), 48, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Subtitle", window, "Each goal met earns one star", new Vector2(-180, 160), new Vector2(700, 40), 26, LevelPalette.Muted);
         if (entry.Mode == EModeType.Forest)
         {
             // The Forest's star total so far, next to the level's own goals.
-            LevelUi.Picture(scene, "WorldStarsIcon", window, "star", LevelPalette.Gold, new Vector2(215, 155), new Vector2(28, 28));
-            var total = LevelUi.Label(scene, "WorldStars", window, "0 / 24 ", new Vector2(290, 155), new Vector2(120, 40), 26, LevelPalette.Muted, align: TextAlign.Left);
+            LevelUi.Picture(scene, "WorldStarsIcon", window, "star", LevelPalette.Gold, new Vector2(70, 160), new Vector2(28, 28));
+            var total = LevelUi.Label(scene, "WorldStars", window, "0 / 24 ", new Vector2(145, 160), new Vector2(120, 40), 26, LevelPalette.Muted, align: TextAlign.Left);
             total.SceneObject.AddComponent<StarsOnly>().textObj = total;
         }
         var goals = LevelGoals.For(level);
         for (var i = 0; i < goals.Length; i++)
         {
             var y = 85 - i * 78;
-            var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-300, y), new Vector2(120, 44));
-            for (var s = 0; s <= i; s++) LevelUi.Picture(scene, $"Star{s + 1}", stars, "star", LevelPalette.Gold, new Vector2(-36 + s * 36, 0), new Vector2(34, 34));
-            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(40, y), new Vector2(520, 70), 26, align: TextAlign.Left);
+            var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-470, y), new Vector2(50, 44));
+            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(36, 36));
+            LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(-160, y), new Vector2(560, 70), 26, align: TextAlign.Left);
         }
-        var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(0, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
+        // What rides the bike, with the keys and pad buttons of the moment.
+        var controls = LevelUi.Picture(scene, "Controls", window, "rounded", LevelPalette.PanelLight, new Vector2(370, 20), new Vector2(340, 400));
+        controls.GetComponent<Image>()!.RaycastTarget = false;
+        LevelUi.Label(scene, "Heading", controls, "CONTROLS", new Vector2(0, 165), new Vector2(300, 40), 26, LevelPalette.Gold, bold: true);
+        var hint = LevelUi.Label(scene, "Keys", controls, "", new Vector2(0, -20), new Vector2(310, 320), 20, align: TextAlign.Left);
+        hint.SceneObject.AddComponent<ControlsHint>().text = hint;
+        var go = LevelUi.Button(scene, "GoButton", window, "GO!", new Vector2(-180, -200), new Vector2(300, 86), LevelPalette.Good, fontSize: 40);
         var goScript = go.AddComponent<GoButtonScript>();
         goScript.PannelBG = background;
+        go.GetComponent<Button>()!.IsDefault = true;
         var close = LevelUi.IconButton(scene, "GoalsCloseButton", window, "icon:close", new Vector2(-20, -20), 64, LevelPalette.Bad, LevelUi.TopRight);
         close.AddComponent<CloseGoalsScript>();
+        Answers(close, 50);
+    }
+
+    /// <summary>Makes a button answer the back key (and with <paramref name="pause"/> the pause key) in this order.</summary>
+    internal static void Answers(SceneObject button, int order, bool pause = false)
+    {
+        var a = button.AddComponent<BackAnswer>();
+        a.Order = order;
+        a.Pause = pause;
     }
 
     // ---- 8: loading panel ----

@@ -14,6 +14,8 @@ public static class LevelCompletePanel
 {
     public const string TagName = "LVC";
     private const float OpenLength = 0.45f;
+    /// <summary>The centre of the result column; the star goals take the window's right side.</summary>
+    private const float Left = -190f;
     private static readonly Color Confetti1 = Color.FromHex(0xff8a1f);
     private static readonly Color Confetti2 = Color.FromHex(0x45b35a);
     private static readonly Color Confetti3 = Color.FromHex(0x2f9be0);
@@ -29,35 +31,40 @@ public static class LevelCompletePanel
         panel.Tag = TagName;
         // The panel dims the track behind it by itself; it never takes a press, so the riding controls stay reachable while it is hidden.
         LevelUi.Paint(panel, "rect", Color.Black.WithAlpha(0), raycast: false);
-        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(780, 640));
+        var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(1160, 640));
         window.GetComponent<Image>()!.RaycastTarget = true;
 
         Stars(scene, window, mode);
-        LevelUi.Label(scene, "Title", window, "LEVEL COMPLETE", new Vector2(0, 285), new Vector2(720, 56), 44, LevelPalette.Gold, bold: true);
-        LevelUi.Label(scene, "Subtitle", window, $"{level.Mode} · Level {level.PositionInMode}", new Vector2(0, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
+        Goals(scene, window, level.Number);
+        LevelUi.Label(scene, "Title", window, "LEVEL COMPLETE", new Vector2(Left, 285), new Vector2(720, 56), 44, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Subtitle", window, $"{Catalogue.WorldName(level.Mode)} · Level {level.PositionInMode}", new Vector2(Left, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
 
         var rows = panel.AddComponent<ResultPanel>();
         var time = Row<TimeTaken>(scene, window, "Time", "Time", 92, "00 : 00");
         time._tmins = canvas.GetComponentInChildren<TimerScript>(includeInactive: true);
         rows.timeRow = time;
-        rows.stuntRow = Row<StuntBonus>(scene, window, "Stunt", "Stunt bonus", 48, "0");
+        rows.stuntRow = Row<StuntBonus>(scene, window, "Stunt", "Stunts", 48, "");
         Row<LevelCompleteBonus>(scene, window, "Life", "Life bonus", 4, "0");
         Row<AchieveMentBonus>(scene, window, "Star", "Star bonus", -40, "0");
         var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
         LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
-        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(0, -172));
+        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
         d.RectTransform!.SizeDelta = new Vector2(280, 72);
-        d.AddComponent<DoubleReward>();
-        // No video is ever offered for the doubled reward, and its button has nothing to say either.
-        d.Transform.GetChild(3).SceneObject.SetActive(false);
+        var doubler = d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward: a press says so in the button's toast.
+        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
+        // Its bubble rises over the coin row rather than over the buttons below.
+        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
 
-        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(-250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
-        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(0, -264), new Vector2(210, 68), LevelPalette.PanelLight);
+        LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(Left - 250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
+        var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(Left, -264), new Vector2(210, 68), LevelPalette.PanelLight);
         var homeScript = home.AddComponent<HomeButtonScript>();
         home.GetComponent<Button>()!.OnClick += homeScript.HomeButtonCall_levelcomp;
-        LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(250, -264), new Vector2(210, 68), LevelPalette.Good)
-            .AddComponent<NextButtonScript>();
+        LevelCanvas.Answers(home, 56);
+        var next = LevelUi.Button(scene, "NextButton", window, level.Number == GameInfo.LevelCount ? "Finish" : "Next", new Vector2(Left + 250, -264), new Vector2(210, 68), LevelPalette.Good);
+        next.AddComponent<NextButtonScript>();
+        next.GetComponent<Button>()!.IsDefault = true;
 
         ConfettiShower(scene, panel);
 
@@ -66,10 +73,33 @@ public static class LevelCompletePanel
         return panel;
     }
 
+    /// <summary>The level's star goals in the goals panel's words, one star each, lit for the goals the run met.</summary>
+    private static void Goals(Scene scene, SceneObject window, int level)
+    {
+        var column = LevelUi.Picture(scene, "StarGoals", window, "rounded", LevelPalette.PanelLight.WithAlpha(0.55f), new Vector2(370, 20), new Vector2(360, 420));
+        column.GetComponent<Image>()!.RaycastTarget = false;
+        LevelUi.Label(scene, "Heading", column, "STAR GOALS", new Vector2(0, 172), new Vector2(320, 40), 26, LevelPalette.Gold, bold: true);
+        LevelUi.Label(scene, "Rule", column, "Each goal met earns one star", new Vector2(0, 136), new Vector2(320, 30), 20, LevelPalette.Muted);
+        var goals = LevelGoals.For(level);
+        var view = column.AddComponent<ResultGoals>();
+        view.stars = new Image?[goals.Length];
+        view.lines = new Text?[goals.Length];
+        for (var i = 0; i < goals.Length; i++)
+        {
+            var y = 70 - i * 96;
+            view.stars[i] = LevelUi.Picture(scene, $"Goal{i + 1}Star", column, "star", LevelPalette.StarOff, new Vector2(-140, y), new Vector2(40, 40)).GetComponent<Image>();
+            view.lines[i] = LevelUi.Label(scene, $"Goal{i + 1}", column, goals[i], new Vector2(26, y), new Vector2(270, 84), 22, LevelPalette.Muted, TextAlign.Left);
+        }
+        view.lit = LevelPalette.Gold;
+        view.dim = LevelPalette.StarOff;
+        view.litText = LevelPalette.Ink;
+        view.dimText = LevelPalette.Muted;
+    }
+
     /// <summary>Three visible slots, the middle one larger and raised; each lit star pops in with a burst ring.</summary>
     private static void Stars(Scene scene, SceneObject window, EModeType mode)
     {
-        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(0, 158), new Vector2(480, 130));
+        var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(Left, 158), new Vector2(480, 130));
         var firstLit = mode == EModeType.Coal ? 0 : 1;
         for (var i = 0; i < 4; i++)
         {
@@ -90,7 +120,7 @@ public static class LevelCompletePanel
     private static T Row<T>(Scene scene, SceneObject window, string name, string caption, float y, string initial, bool highlight = false) where T : Behaviour, new()
     {
         var row = LevelUi.Picture(scene, name + "Row", window, "rounded", highlight ? LevelPalette.Gold.WithAlpha(0.16f) : LevelPalette.PanelLight.WithAlpha(0.55f),
-            new Vector2(0, y), new Vector2(560, highlight ? 50 : 40));
+            new Vector2(Left, y), new Vector2(560, highlight ? 50 : 40));
         LevelUi.Label(scene, name + "Caption", row, caption, new Vector2(highlight ? -80 : -110, 0), new Vector2(300, 40), highlight ? 30 : 26,
             highlight ? LevelPalette.Gold : LevelPalette.Muted, TextAlign.Left, bold: highlight);
         var value = LevelUi.Label(scene, name + "Value", row, initial, new Vector2(150, 0), new Vector2(220, 40), highlight ? 34 : 28,

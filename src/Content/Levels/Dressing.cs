@@ -91,7 +91,8 @@ internal static class MineDressing
         {
             var y = ForestDressing.Ground(p, x);
             TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, 3.6f), new Vector3(0.35f, 7, 0.35f), Timber);
-            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
+            // The near post is only a stub under the cap's end, so it never hides the rider.
+            TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 6.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
             TrackKit.Deco(scene, "Cap", Mesh.Box, new Vector3(x, y + 7f, 0.5f), new Vector3(0.4f, 0.4f, 7.5f), Timber);
         }
         // Rails and sleepers along the back of the track, with carts of coal standing on them.
@@ -102,6 +103,8 @@ internal static class MineDressing
         }
         for (var x = fromX; x < toX; x += rnd.Range(25f, 40f))
         {
+            // A cart stands on level track only, never over a shaft or on an incline.
+            if (p.HeightAt(x - 1) is null || p.HeightAt(x + 1) is null || MathF.Abs(p.SlopeAt(x - 0.9f)) > 3 || MathF.Abs(p.SlopeAt(x + 0.9f)) > 3) continue;
             var y = ForestDressing.Ground(p, x);
             TrackKit.Deco(scene, "Cart", Mesh.Box, new Vector3(x, y + 0.75f, 2.2f), new Vector3(1.8f, 1f, 1.2f), Cart);
             TrackKit.Deco(scene, "Coal", Mesh.Sphere, new Vector3(x, y + 1.25f, 2.2f), new Vector3(1.6f, 0.5f, 1f), CoalLump);
@@ -116,6 +119,29 @@ internal static class MineDressing
             TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), PropColors.Lamp.WithAlpha(1f), emission: 0.55f);
         }
         _ = Rail;
+    }
+
+    /// <summary>
+    /// Rails laid along the ground itself, a length of rail for each stretch of the profile, so they bend down a
+    /// landing and stop at a shaft's lip instead of hanging in the air. No rails are laid where <paramref name="skip"/>
+    /// says (planks, carts and steps that stand over the track bed).
+    /// </summary>
+    public static void RailsAlong(Scene scene, Profile p, float fromX, float toX, params (float From, float To)[] skip)
+    {
+        foreach (var piece in p.Pieces)
+        {
+            for (var i = 0; i + 1 < piece.Count; i++)
+            {
+                var a = piece[i].P;
+                var b = piece[i + 1].P;
+                if (b.X <= a.X || b.X < fromX || a.X > toX || skip.Any(s => b.X > s.From && a.X < s.To)) continue;
+                var mid = (a + b) / 2;
+                var len = Vector2.Distance(a, b) + 0.04f;
+                var angle = MathF.Atan2(b.Y - a.Y, b.X - a.X) * MathUtil.Rad2Deg;
+                TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(mid.X, mid.Y + 0.1f, 1.8f), new Vector3(len, 0.08f, 0.08f), Rail, rotZ: angle);
+                TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(mid.X, mid.Y + 0.1f, 2.6f), new Vector3(len, 0.08f, 0.08f), Rail, rotZ: angle);
+            }
+        }
     }
 
     /// <summary>Rails in front of the ride and a few loose lumps, so the floor reads as a working mine.</summary>

@@ -15,6 +15,8 @@ public enum Surface
     Sand,
     Coal,
     Timber,
+    /// <summary>Timber laid on the ground (a plank up to a cart, a deck, steps): timber on top, the ground's own face below.</summary>
+    Boards,
 }
 
 /// <summary>A ground profile: one or more pieces (polylines in x–y, gaps between them), each point with its surface.</summary>
@@ -236,13 +238,14 @@ public static class TrackKit
         {
             var a = piece[i].P;
             var b = piece[i + 1].P;
-            var top = style.Top(piece[i].S);
+            // A stretch is made of the surface it was added on, which its end point carries.
+            var top = style.Top(piece[i + 1].S);
             var edge = Shade(top, 0.82f);
             // Top surface across the ride, with a slightly darker lip toward the camera.
             Quad(new(a.X, a.Y, -HalfDepth + 0.4f), new(b.X, b.Y, -HalfDepth + 0.4f), new(b.X, b.Y, HalfDepth), new(a.X, a.Y, HalfDepth), top, top);
             Quad(new(a.X, a.Y, -HalfDepth), new(b.X, b.Y, -HalfDepth), new(b.X, b.Y, -HalfDepth + 0.4f), new(a.X, a.Y, -HalfDepth + 0.4f), edge, edge);
             // The front face, fading to the deep colour toward its bottom.
-            var faceTop = piece[i].S is Surface.Wood or Surface.Timber ? Shade(style.Top(piece[i].S), 0.7f) : style.Face;
+            var faceTop = piece[i + 1].S is Surface.Wood or Surface.Timber ? Shade(top, 0.7f) : style.Face;
             Quad(new(a.X, a.Y - FaceDepth, -HalfDepth), new(b.X, b.Y - FaceDepth, -HalfDepth), new(b.X, b.Y, -HalfDepth), new(a.X, a.Y, -HalfDepth), style.Deep, faceTop);
         }
         // Close the piece's ends so a gap shows a cliff rather than a paper edge.

@@ -10,7 +10,7 @@ internal static class MenuScreens
 {
     public sealed record Home(HomeScreenUI Ui, Animator PlayAnim, Animator InfoAnim, Animator MoreAnim);
 
-    public static Home BuildHome(Scene scene, MenuManager menu, AudioSource click)
+    public static Home BuildHome(Scene scene, MenuManager menu, AudioSource click, OptionsScreen options)
     {
         var canvas = MenuUi.Canvas(scene, "HomeCanvas", 10);
         var ui = canvas.AddComponent<HomeScreenUI>();
@@ -22,7 +22,7 @@ internal static class MenuScreens
         MenuUi.Label(scene, "Tagline", title, "Ride it. Flip it. Finish it.", new Vector2(392, -142), new Vector2(700, 40), 26, P.Ink, align: TextAlign.Left, anchor: MenuUi.TopLeft);
 
         var main = MenuUi.Fill(scene, "MainButtons", canvas);
-        var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46);
+        var play = MenuUi.IconButton(scene, "PlayButton", main, new Vector2(-250, 40), new Vector2(360, 116), P.Accent, "icon:play", "PLAY", ui.BtnOnClicked_Play, new Vector2(1, 0.5f), 46).Default();
         var info = MenuUi.IconButton(scene, "InfoButton", main, new Vector2(-342, -96), new Vector2(176, 76), P.PanelLight, "icon:info", "INFO", ui.OnBtnClicked_Info, new Vector2(1, 0.5f), 26);
         var more = MenuUi.IconButton(scene, "MoreGamesButton", main, new Vector2(-158, -96), new Vector2(176, 76), P.PanelLight, "icon:plus", "MORE", ui.OnBtnClicked_MoreGames, new Vector2(1, 0.5f), 26);
         var anims = new List<Animator>();
@@ -58,7 +58,9 @@ internal static class MenuScreens
         toggle.SoundOn = soundOn;
         toggle.SoundOff = soundOff;
         MenuUi.IconButton(scene, "AchievementsButton", side, new Vector2(160, 62), new Vector2(80, 80), P.PanelLight, "icon:trophy", "", menu.showMyAchievement, MenuUi.BottomLeft);
-        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft);
+        MenuUi.IconButton(scene, "OptionsButton", side, new Vector2(258, 62), new Vector2(80, 80), P.PanelLight, "icon:settings", "", () => options.Show(), MenuUi.BottomLeft);
+        MenuUi.IconButton(scene, "ExitButton", side, new Vector2(356, 62), new Vector2(80, 80), P.PanelLight, "icon:exit", "", menu.ExitTap, MenuUi.BottomLeft)
+            .Answers(70, CloseRole.Ask);
         menu.versiontext = MenuUi.Label(scene, "Version", side, "", new Vector2(-70, 24), new Vector2(120, 30), 18, P.Muted, align: TextAlign.Right, anchor: MenuUi.BottomRight);
 
         const float slide = 0.35f;
@@ -90,7 +92,7 @@ internal static class MenuScreens
 
     private static AnimationClip HomeClip(string name, float length, bool outward)
     {
-        var parts = new (string Path, Vector2 Away)[] { ("TitlePanel", new(0, 260)), ("MainButtons", new(720, 0)), ("TopBar", new(0, 200)), ("SideButtons", new(-320, 0)) };
+        var parts = new (string Path, Vector2 Away)[] { ("TitlePanel", new(0, 260)), ("MainButtons", new(720, 0)), ("TopBar", new(0, 200)), ("SideButtons", new(-420, 0)) };
         var clip = new AnimationClip(name, length);
         foreach (var (path, away) in parts)
         {
@@ -100,20 +102,73 @@ internal static class MenuScreens
         return clip;
     }
 
+    /// <summary>The options screen over the home screen: volume, fullscreen and the controls, each row a button.</summary>
+    public static OptionsScreen BuildOptions(Scene scene)
+    {
+        var canvas = MenuUi.Canvas(scene, "OptionsCanvas", 60, enabled: false, input: false);
+        var ui = canvas.AddComponent<OptionsScreen>();
+        ui.canvas = canvas.GetComponent<Canvas>();
+        ui.pointer = canvas.GetComponent<PointerInput>();
+        MenuUi.Paint(MenuUi.Fill(scene, "Dim", canvas), "rect", P.Dim);
+        var panel = MenuUi.Rect(scene, "OptionsPanel", canvas, Vector2.Zero, new Vector2(1000, 690));
+        MenuUi.Paint(panel, "rounded", P.Panel.WithAlpha(1));
+        MenuUi.Label(scene, "Title", panel, "OPTIONS", new Vector2(0, 305), new Vector2(800, 56), 40, P.Accent, bold: true);
+
+        MenuUi.Label(scene, "VolumeLabel", panel, "Effects volume", new Vector2(-250, 240), new Vector2(400, 50), 26, align: TextAlign.Left);
+        var down = MenuUi.Button(scene, "OptionsVolumeDown", panel, new Vector2(60, 240), new Vector2(70, 54), P.PanelLight, ui.VolumeDown);
+        MenuUi.Label(scene, "Sign", down, "−", Vector2.Zero, new Vector2(60, 50), 34, bold: true);
+        ui.volumeText = MenuUi.Label(scene, "VolumeValue", panel, "100%", new Vector2(160, 240), new Vector2(120, 50), 28, bold: true);
+        var up = MenuUi.Button(scene, "OptionsVolumeUp", panel, new Vector2(260, 240), new Vector2(70, 54), P.PanelLight, ui.VolumeUp);
+        MenuUi.Label(scene, "Sign", up, "+", Vector2.Zero, new Vector2(60, 50), 34, bold: true);
+
+        MenuUi.Label(scene, "FullscreenLabel", panel, "Fullscreen", new Vector2(-250, 176), new Vector2(400, 50), 26, align: TextAlign.Left);
+        var full = MenuUi.Button(scene, "OptionsFullscreen", panel, new Vector2(160, 176), new Vector2(270, 54), P.PanelLight, ui.ToggleFullscreen);
+        ui.fullscreenText = MenuUi.Label(scene, "Value", full, "OFF", Vector2.Zero, new Vector2(250, 50), 26, bold: true);
+        // A "show the ghost" row goes here, bound to GameOptions.ShowGhost, once the game has ghost riders.
+
+        MenuUi.Label(scene, "ControlsHeading", panel, "CONTROLS", new Vector2(-250, 116), new Vector2(400, 40), 24, P.Gold, bold: true, align: TextAlign.Left);
+        MenuUi.Label(scene, "KeyHeading", panel, "key", new Vector2(120, 116), new Vector2(200, 36), 20, P.Muted);
+        MenuUi.Label(scene, "PadHeading", panel, "pad", new Vector2(340, 116), new Vector2(200, 36), 20, P.Muted);
+        var actions = InputActions.Rebindable;
+        ui.keyTexts = new Text?[actions.Length];
+        ui.padTexts = new Text?[actions.Length];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            var y = 70 - i * 50f;
+            var id = string.Concat(a.Title().Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            MenuUi.Label(scene, id + "Label", panel, a.Title(), new Vector2(-250, y), new Vector2(400, 44), 24, align: TextAlign.Left);
+            var key = MenuUi.Button(scene, $"Rebind{id}Key", panel, new Vector2(120, y), new Vector2(200, 44), P.PanelLight, () => ui.Rebind(a));
+            ui.keyTexts[i] = MenuUi.Label(scene, "Value", key, "", Vector2.Zero, new Vector2(190, 40), 22, bold: true);
+            var pad = MenuUi.Button(scene, $"Rebind{id}Pad", panel, new Vector2(340, y), new Vector2(200, 44), P.PanelLight, () => ui.Rebind(a));
+            ui.padTexts[i] = MenuUi.Label(scene, "Value", pad, "", Vector2.Zero, new Vector2(190, 40), 22, bold: true);
+        }
+        ui.message = MenuUi.Label(scene, "Message", panel, "", new Vector2(0, -232), new Vector2(900, 40), 22, P.Gold);
+        MenuUi.IconButton(scene, "OptionsResetButton", panel, new Vector2(-170, -292), new Vector2(300, 66), P.PanelLight, "icon:retry", "RESET CONTROLS", ui.ResetControls, fontSize: 22);
+        MenuUi.IconButton(scene, "OptionsBackButton", panel, new Vector2(170, -292), new Vector2(240, 66), P.Accent, "icon:back", "BACK", ui.Hide, fontSize: 26)
+            .Answers(5).Default();
+        return ui;
+    }
+
     public static InfoUI BuildInfo(Scene scene)
     {
         var canvas = MenuUi.Canvas(scene, "InfoCanvas", 20, enabled: false, input: false);
         var ui = canvas.AddComponent<InfoUI>();
         MenuUi.Paint(MenuUi.Fill(scene, "InfoDim", canvas), "rect", P.Dim);
-        var panel = MenuUi.Rect(scene, "InfoPanel", canvas, new Vector2(0, -820), new Vector2(760, 500));
+        var panel = MenuUi.Rect(scene, "InfoPanel", canvas, new Vector2(0, -820), new Vector2(1100, 560));
         MenuUi.Paint(panel, "rounded", P.Panel);
-        MenuUi.Label(scene, "Title", panel, "ABOUT " + GameInfo.Title.ToUpperInvariant(), new Vector2(0, 190), new Vector2(700, 60), 40, P.Accent, bold: true);
+        MenuUi.Label(scene, "Title", panel, "ABOUT " + GameInfo.Title.ToUpperInvariant(), new Vector2(0, 225), new Vector2(900, 60), 40, P.Accent, bold: true);
         MenuUi.Label(scene, "Body", panel,
-            "Twenty trails across the forest, the coal mine and the desert.\nFinish with lives to spare, flip and fly for stars,\nand collect stars to open the next world.",
-            new Vector2(0, 70), new Vector2(680, 150), 24);
-        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -70), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
-        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -70), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
-        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -175), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28);
+            "Twenty trails across the forest, the coal mine and the desert. Finish with lives to spare, flip and fly for stars. " + Catalogue.UnlockRule,
+            new Vector2(-250, 80), new Vector2(520, 220), 24, align: TextAlign.Left);
+        var controls = MenuUi.Rect(scene, "Controls", panel, new Vector2(290, 80), new Vector2(440, 250));
+        MenuUi.Paint(controls, "rounded", P.PanelLight, raycast: false);
+        MenuUi.Label(scene, "Heading", controls, "CONTROLS", new Vector2(0, 100), new Vector2(400, 36), 24, P.Gold, bold: true);
+        var keys = MenuUi.Label(scene, "Keys", controls, "", new Vector2(0, -18), new Vector2(400, 200), 20, align: TextAlign.Left);
+        keys.SceneObject.AddComponent<ControlsHint>().text = keys;
+        MenuUi.IconButton(scene, "PrivacyButton", panel, new Vector2(-175, -110), new Vector2(310, 70), P.PanelLight, "icon:info", "PRIVACY POLICY", ui.OnBtnClicked_PrivacyPolicy, fontSize: 22);
+        MenuUi.IconButton(scene, "TermsButton", panel, new Vector2(175, -110), new Vector2(310, 70), P.PanelLight, "icon:list", "TERMS OF SERVICE", ui.OnBtnClicked_TermsServices, fontSize: 22);
+        MenuUi.IconButton(scene, "InfoBackButton", panel, new Vector2(0, -210), new Vector2(240, 72), P.Accent, "icon:back", "BACK", ui.OnBtnClicked_Back, fontSize: 28).Answers(30).Default();
         var controller = new AnimatorController()
             .State("InfoHidden", MenuAnim.Hold("InfoHidden", "InfoPanel", new Vector2(0, -820)).Active("InfoDim", (0, false)), isDefault: true)
             .State("InfoShow", MenuAnim.Slide("InfoShow", "InfoPanel", new Vector2(0, -820), Vector2.Zero, 0.4f).Active("InfoDim", (0, true)))

@@ -28,7 +28,7 @@ internal static class MenuSelection
         bar.RectTransform.AnchorMax = new Vector2(1, 1);
         MenuUi.Paint(bar, "rect", P.Panel);
         MenuUi.Label(scene, "Title", bar, "CHOOSE YOUR TRAIL", Vector2.Zero, new Vector2(700, 80), 40, P.Ink, bold: true);
-        MenuUi.IconButton(scene, "SelectionBackButton", bar, new Vector2(76, 0), new Vector2(112, 70), P.Accent, "icon:back", "", ui.OnBtnClicked_Back, new Vector2(0, 0.5f));
+        MenuUi.IconButton(scene, "SelectionBackButton", bar, new Vector2(76, 0), new Vector2(112, 70), P.Accent, "icon:back", "", ui.OnBtnClicked_Back, new Vector2(0, 0.5f)).Answers(60);
         ui.m_animatorTopPannel = MenuAnim.Add(topPanel, new AnimatorController()
             .State("Hidden", MenuAnim.Hold("Hidden", "", new Vector2(0, 160)), isDefault: true)
             .State("LevelSelectTopPannelAnim", MenuAnim.Slide("LevelSelectTopPannelAnim", "", new Vector2(0, 160), Vector2.Zero, 0.35f))
@@ -37,7 +37,7 @@ internal static class MenuSelection
         var bottomPanel = MenuUi.Fill(scene, "BottomPannel", canvas);
         var hint = MenuUi.Rect(scene, "Hint", bottomPanel, new Vector2(0, 40), new Vector2(900, 56), MenuUi.Bottom);
         MenuUi.Paint(hint, "rounded", P.Panel, raycast: false);
-        MenuUi.Label(scene, "HintText", hint, "Earn more than 14 stars in a world to open the next one", Vector2.Zero, new Vector2(860, 50), 22, P.Muted);
+        MenuUi.Label(scene, "HintText", hint, Catalogue.UnlockRule, Vector2.Zero, new Vector2(860, 50), 22, P.Muted);
         ui.m_animatorBottomPannel = MenuAnim.Add(bottomPanel, new AnimatorController()
             .State("Hidden", MenuAnim.Hold("Hidden", "", new Vector2(0, -140)), isDefault: true)
             .State("BottomPaneelAnimation", MenuAnim.Slide("BottomPaneelAnimation", "", new Vector2(0, -140), Vector2.Zero, 0.35f))
@@ -48,6 +48,7 @@ internal static class MenuSelection
         var forestWorld = WorldButton(scene, worlds, "ForestWorldButton", new Vector2(-390, 0), P.Forest, "forest", "FOREST", "8 trails", ui.OnBtnClicked_ForestModeBtn, null, unlocked: true);
         var coalWorld = WorldButton(scene, worlds, "CoalWorldButton", new Vector2(0, 0), P.Coal, "mine", "COAL MINE", "8 trails", ui.OnBtnClicked_CoalModeBtn, ("BuyCoalButton", MenuManager.CoalPrice, menu.WorldTwoUnlock), unlocked: false);
         var desertWorld = WorldButton(scene, worlds, "DesertWorldButton", new Vector2(390, 0), P.Desert, "desert", "DESERT", "4 trails", ui.OnBtnClicked_DesertModeBtn, ("BuyDesertButton", MenuManager.DesertPrice, menu.worldThreeUnlock), unlocked: false);
+        forestWorld.Default();
         var forestLock = forestWorld.AddComponent<WorldStarsanLock>();
         // Forest is open from the start: its lock follows the always-present first-level key.
         forestLock.lockUnlokkey = Keys.Unlock(2);
@@ -99,7 +100,7 @@ internal static class MenuSelection
         var counter = MenuUi.Rect(scene, "StarCounter", b, new Vector2(0, -160), new Vector2(220, 56));
         MenuUi.Paint(counter, "rounded", P.Panel, raycast: false);
         MenuUi.Picture(scene, "Star", counter, "star", P.Gold, new Vector2(-72, 0), new Vector2(40, 40));
-        MenuUi.Label(scene, "Count", counter, "00 / 24 ", new Vector2(22, 0), new Vector2(150, 50), 28, P.Ink, bold: true);
+        MenuUi.Label(scene, "Count", counter, icon == "desert" ? "00 / 12 " : "00 / 24 ", new Vector2(22, 0), new Vector2(150, 50), 28, P.Ink, bold: true);
         counter.SetActive(unlocked);
         return b;
     }
@@ -157,6 +158,7 @@ internal static class MenuSelection
         var keys = b.AddComponent<KeysAndAchievements>();
         b.GetComponent<Button>()!.OnClick += keys.ClickLeveLoad;
         var open = level.PositionInMode == 1;
+        if (open) b.Default();
 
         var lockOverlay = MenuUi.Fill(scene, "Lock", b);
         MenuUi.Paint(lockOverlay, "rounded", P.Dim, raycast: false);
@@ -176,7 +178,8 @@ internal static class MenuSelection
         MenuUi.Label(scene, "Time", time, "-- : --", Vector2.Zero, new Vector2(140, 28), 20, P.Ink);
         time.SetActive(open);
 
-        var lockedLook = MenuUi.Label(scene, "LockedLook", b, "LOCKED", new Vector2(0, -50), new Vector2(180, 34), 22, P.Muted, bold: true).SceneObject;
+        // What opens it: the level before it in the same world.
+        var lockedLook = MenuUi.Label(scene, "LockedLook", b, open ? "" : $"Finish level {level.PositionInMode - 1}", new Vector2(0, -50), new Vector2(180, 34), 22, P.Muted, bold: true).SceneObject;
         lockedLook.SetActive(!open);
 
         MenuUi.Label(scene, "Number", b, Keys.Decimal(level.PositionInMode), new Vector2(0, 36), new Vector2(120, 80), 64, P.Ink, bold: true);

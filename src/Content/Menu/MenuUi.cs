@@ -87,6 +87,22 @@ internal static class MenuUi
         return o;
     }
 
+    /// <summary>Makes a button answer the back key, in this order among those on screen; optionally the close box's role.</summary>
+    public static SceneObject Answers(this SceneObject button, int order, CloseRole close = CloseRole.None)
+    {
+        var a = button.AddComponent<BackAnswer>();
+        a.Order = order;
+        a.Close = close;
+        return button;
+    }
+
+    /// <summary>Marks the screen's or dialog's main action, where the keyboard focus starts.</summary>
+    public static SceneObject Default(this SceneObject button)
+    {
+        button.GetComponent<Button>()!.IsDefault = true;
+        return button;
+    }
+
     /// <summary>A button with an icon and a caption beside or under it.</summary>
     public static SceneObject IconButton(Scene scene, string name, SceneObject parent, Vector2 pos, Vector2 size, Color color,
         string icon, string caption, Action? onClick = null, Vector2? anchor = null, float fontSize = 30)

@@ -30,12 +30,12 @@ public static class AchievementsOverlay
         MenuUi.Picture(scene, "Trophy", panel, "icon:trophy", P.Gold, new Vector2(-300, 290), new Vector2(52, 52));
         MenuUi.Label(scene, "Title", panel, "ACHIEVEMENTS", new Vector2(0, 290), new Vector2(520, 60), 40, P.Ink, bold: true);
         list.summary = MenuUi.Label(scene, "Summary", panel, "", new Vector2(0, 250), new Vector2(520, 30), 22, P.Muted);
-        MenuUi.IconButton(scene, CloseButton, panel, new Vector2(420, 280), new Vector2(70, 70), P.PanelLight, "icon:close", "", list.Hide);
+        MenuUi.IconButton(scene, CloseButton, panel, new Vector2(420, 280), new Vector2(70, 70), P.PanelLight, "icon:close", "", list.Hide).Answers(0).Default();
 
         var rows = new List<AchievementRow>();
-        for (var i = 0; i < Game.Achievements.All.Length; i++)
+        for (var i = 0; i < Game.Achievements.EasiestFirst.Length; i++)
         {
-            var a = Game.Achievements.All[i];
+            var a = Game.Achievements.EasiestFirst[i];
             var y = 200 - i * (RowHeight + 6);
             var r = MenuUi.Rect(scene, a.FlagKey, panel, new Vector2(0, y), new Vector2(860, RowHeight));
             var row = r.AddComponent<AchievementRow>();

@@ -23,17 +23,19 @@ public static class MenuScene
         progress.levels = Catalogue.Levels.Select(l => l.Number).ToArray();
         progress.primeLevelKeys = Catalogue.Levels.Select(l => l.LevelKey).ToArray();
 
-        var home = MenuScreens.BuildHome(scene, menu, click);
+        var options = MenuScreens.BuildOptions(scene);
+        var home = MenuScreens.BuildHome(scene, menu, click, options);
         MenuScreens.BuildInfo(scene);
         var selection = MenuSelection.Build(scene, menu, click);
         var coins = MenuDialogs.BuildCoins(scene);
         var lowCurrency = MenuDialogs.BuildLowCurrency(scene, click);
         var exit = MenuDialogs.BuildExit(scene, menu);
         var ads = ExitAdsSetup.Attach(scene, menu);
-        // A tap on the campaign images is reported for the campaign on show.
-        exit.Slots.AddComponent<Button>().OnClick += ads.GetClickCount;
+        // A tap on a campaign's picture is reported for that campaign.
+        exit.Tiles.ads = ads;
         Rewards.ConsentDialog.Attach(MenuDialogs.BuildConsentPlace(scene));
         Rewards.AchievementsOverlay.Build(scene);
+        MenuDialogs.BuildPage(scene);
         MenuDialogs.BuildSplash(scene);
 
         menu.cameraOriginalTransform = stage.Home;

@@ -17,8 +17,24 @@ public sealed class DebugLog
     public void Log(string line) => Add(new LogLine(false, line));
     public void LogError(string line) => Add(new LogLine(true, line));
 
+    private string[] _secrets = [];
+
+    /// <summary>
+    /// A value that must never appear in the log (the campaign key): every later line has it, in any case,
+    /// replaced by "[redacted]" before it is kept, echoed or handed on. Outside text can carry it anywhere.
+    /// </summary>
+    public void Redact(string secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return;
+        lock (_lock) _secrets = [.. _secrets, secret];
+    }
+
     private void Add(LogLine line)
     {
+        foreach (var s in _secrets)
+        {
+            if (line.Text.Contains(s, StringComparison.OrdinalIgnoreCase)) line = line with { Text = line.Text.Replace(s, "[redacted]", StringComparison.OrdinalIgnoreCase) };
+        }
         // The game-services completion may log from a worker thread; everything else is the main thread.
         lock (_lock) _lines.Add(line);
         if (Echo) Console.Error.WriteLine(line.IsError ? "error: " + line.Text : line.Text);

@@ -21,6 +21,7 @@ public sealed class GameHost
         Scenes = new SceneManager(this);
         Services = new PlatformServices(this);
         Input = new InputRouter(this);
+        Options = new GameOptions(Input.Bindings);
         Layers = new Layers();
         Scenes.Loaded += (_, _) => Input.OnSceneChanged();
     }
@@ -32,6 +33,8 @@ public sealed class GameHost
     public SceneManager Scenes { get; }
     public PlatformServices Services { get; }
     public InputRouter Input { get; }
+    /// <summary>The player's options; in memory until the App loads them from the data folder.</summary>
+    public GameOptions Options { get; set; }
     public Layers Layers { get; }
     public Scene? ActiveScene => Scenes.Active;
 
@@ -146,8 +149,18 @@ public sealed class GameHost
         Scenes.EndOfFrame();
     }
 
-    /// <summary>Ends the run in order: store writes made without a save reach the file.</summary>
-    public void Shutdown() => Prefs.SaveIfDirty();
+    private readonly List<IDisposable> _heldUntilShutdown = new();
+
+    /// <summary>Something the run holds until it ends (the data folder's lock), let go after the last save.</summary>
+    public void HoldUntilShutdown(IDisposable resource) => _heldUntilShutdown.Add(resource);
+
+    /// <summary>Ends the run in order: store writes made without a save reach the file; then held resources go.</summary>
+    public void Shutdown()
+    {
+        Prefs.SaveIfDirty();
+        foreach (var r in _heldUntilShutdown) r.Dispose();
+        _heldUntilShutdown.Clear();
+    }
 
     /// <summary>
     /// Until disposed, Ctrl+C and a polite kill (SIGINT, SIGTERM) ask the game to quit instead of ending the

@@ -20,6 +20,22 @@ public sealed class ControlScript
     /// </summary>
     public List<float> FrameTimes { get; } = new();
 
+    /// <summary>The most of a line an error message quotes: a message stays one short line whatever the script holds.</summary>
+    public const int QuoteLimit = 80;
+
+    /// <summary>
+    /// Text from a script or the command line as an error message quotes it: control characters shown as '?', and
+    /// cut to <see cref="QuoteLimit"/> characters.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        var cut = text.Length > QuoteLimit;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, QuoteLimit) + 1);
+        foreach (var c in cut ? text[..QuoteLimit] : text) sb.Append(char.IsControl(c) ? '?' : c);
+        if (cut) sb.Append('…');
+        return sb.ToString();
+    }
+
     public static ControlScript Parse(string text)
     {
         var script = new ControlScript();
@@ -34,10 +50,10 @@ public sealed class ControlScript
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var n = i + 1;
-            if (parts.Length != 3) throw new ControlScriptException($"line {n}: expected 'T VERB NAME', got '{line}'");
+            if (parts.Length != 3) throw new ControlScriptException($"line {n}: expected 'T VERB NAME', got '{Quote(line)}'");
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || double.IsNaN(t) || double.IsInfinity(t))
-                throw new ControlScriptException($"line {n}: '{parts[0]}' is not a time in seconds");
-            if (t < last) throw new ControlScriptException($"line {n}: time {parts[0]} runs backwards");
+                throw new ControlScriptException($"line {n}: '{Quote(parts[0])}' is not a time in seconds");
+            if (t < last) throw new ControlScriptException($"line {n}: time {Quote(parts[0])} runs backwards");
             last = t;
             var verb = parts[1];
             var name = parts[2];
@@ -45,17 +61,17 @@ public sealed class ControlScript
             {
                 case "press" or "release":
                     if (!InputRouter.ControlNames.Contains(name))
-                        throw new ControlScriptException($"line {n}: unknown control '{name}' (accelerate, brake, lean-back, lean-forward, jump)");
+                        throw new ControlScriptException($"line {n}: unknown control '{Quote(name)}' (accelerate, brake, lean-back, lean-forward, jump)");
                     break;
                 case "click":
                     break;
                 case "frame":
-                    if (!float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
-                        throw new ControlScriptException($"line {n}: '{name}' is not a frame length in seconds");
+                    if (!float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
+                        throw new ControlScriptException($"line {n}: '{Quote(name)}' is not a frame length in seconds");
                     script.FrameTimes.Add(dt);
                     continue;
                 default:
-                    throw new ControlScriptException($"line {n}: unknown verb '{verb}' (press, release, click, frame)");
+                    throw new ControlScriptException($"line {n}: unknown verb '{Quote(verb)}' (press, release, click, frame)");
             }
             script.Events.Add(new ScriptEvent(t, verb, name, n));
         }

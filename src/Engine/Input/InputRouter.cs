@@ -8,14 +8,46 @@ namespace TorqueTrails.Engine;
 /// </summary>
 public sealed class InputRouter
 {
-    public static readonly string[] ControlNames = ["accelerate", "brake", "lean-back", "lean-forward", "jump"];
+    public static readonly string[] ControlNames = InputActions.RideNames;
+
+    /// <summary>The pointer id of presses made for a key, a pad button or a script line: one place on the screen, like a mouse.</summary>
+    public const int SyntheticPointer = -1;
 
     private readonly GameHost _host;
     private readonly Dictionary<int, Button?> _pointerTargets = new();
     private readonly Dictionary<string, Button?> _heldControls = new();
     private readonly List<(Button Button, UiRect Rect, int Depth, int Order)> _hits = new();
 
-    internal InputRouter(GameHost host) => _host = host;
+    internal InputRouter(GameHost host)
+    {
+        _host = host;
+        Focus = new UiFocus(host);
+    }
+
+    /// <summary>The keys and pad buttons of every action.</summary>
+    public Bindings Bindings { get; } = new();
+
+    /// <summary>The keyboard and pad focus of the UI.</summary>
+    public UiFocus Focus { get; }
+
+    /// <summary>
+    /// On the desktop the on-screen ride controls keep out of the way while the player rides with keys or a pad; the
+    /// first press on the lower half of the screen brings them out. Off (the default), they always show.
+    /// </summary>
+    public bool HideTouchControlsUntilTouched
+    {
+        get => _hideTouch;
+        set
+        {
+            _hideTouch = value;
+            TouchControlsShown = !value;
+        }
+    }
+
+    /// <summary>Whether the on-screen ride controls are drawn now.</summary>
+    public bool TouchControlsShown { get; private set; } = true;
+
+    private bool _hideTouch;
 
     /// <summary>Canvas size in reference pixels that the window currently shows (1280×720 headless).</summary>
     public Vector2 CanvasSize { get; set; } = Canvas.ReferenceSize;
@@ -31,6 +63,7 @@ public sealed class InputRouter
     {
         // A pointer that went down twice without coming up (a lost release) lets go of its first control.
         if (_pointerTargets.Remove(pointerId, out var stale) && stale.IsAlive()) stale.Release();
+        if (_hideTouch && pointerId != SyntheticPointer && canvasPos.Y > CanvasSize.Y * 0.5f) TouchControlsShown = true;
         var target = HitTest(canvasPos);
         _pointerTargets[pointerId] = target;
         if (target != null)
@@ -54,6 +87,7 @@ public sealed class InputRouter
         var scene = _host.Scenes.Active;
         if (scene == null) return;
         var hit = HitTest(canvasPos);
+        if (hit != null) Focus.Set(hit);
         // The window host calls this every frame, so it walks the components without making a list.
         var all = scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
@@ -168,7 +202,10 @@ public sealed class InputRouter
         return null;
     }
 
-    /// <summary>Clicks the first active, interactable button on an object of that name, as a tap would.</summary>
+    /// <summary>
+    /// Clicks the first active, interactable button on an object of that name exactly as a mouse press and release at
+    /// its centre would: a dialog or panel over it takes the press instead, and the button is not pressed.
+    /// </summary>
     public bool ClickByName(string name)
     {
         Routed?.Invoke("click", name);
@@ -182,13 +219,229 @@ public sealed class InputRouter
                 _host.Debug.Log($"click {name} ignored: its canvas takes no pointer input now");
                 return false;
             }
-            b.Press();
-            b.Release();
-            b.Click();
-            return true;
+            var hit = TapAt(b);
+            if (hit == b) return true;
+            _host.Debug.Log($"click {name} ignored: {(hit != null ? hit.Name : "a panel")} covers it");
+            return false;
         }
         _host.Debug.Log($"click {name} ignored: no active button of that name");
         return false;
+    }
+
+    /// <summary>A press and release at the button's centre; returns the button that took it.</summary>
+    private Button? TapAt(Button b)
+    {
+        var c = b.SceneObject.RectTransform is { } rt ? rt.GetCanvasRect(CanvasSize).Center : Vector2.Zero;
+        var hit = HitTest(c);
+        PointerDown(SyntheticPointer, c);
+        PointerUp(SyntheticPointer, c);
+        return hit;
+    }
+
+    // ---- keys and pads ----
+
+    private readonly bool[] _actionDown = new bool[InputActions.All.Length];
+    private readonly float[] _heldFor = new float[InputActions.All.Length];
+    private readonly bool[] _heldIntoPanel = new bool[InputActions.All.Length];
+    private readonly List<string> _releaseNextFrame = new();
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatEvery = 0.12f;
+
+    /// <summary>
+    /// One frame of keys and pads through the bindings: ride controls are held while any of their keys is, the menu
+    /// moves the focus, press clicks it, back and pause press the button that answers them.
+    /// </summary>
+    public void Poll(IInputDevices devices)
+    {
+        foreach (var c in _releaseNextFrame) ReleaseControl(c);
+        _releaseNextFrame.Clear();
+        if (Capture != null || _settle)
+        {
+            PollCapture(devices);
+            return;
+        }
+        var dt = _host.Time.UnscaledDelta;
+        Span<bool> pressed = stackalloc bool[InputActions.All.Length];
+        for (var ai = 0; ai < InputActions.All.Length; ai++)
+        {
+            var a = InputActions.All[ai];
+            var i = (int)a;
+            var down = false;
+            var tapped = false;
+            var list = Bindings.Of(a);
+            for (var k = 0; k < list.Count; k++)
+            {
+                down |= devices.IsDown(list[k]);
+                tapped |= devices.WasPressed(list[k]);
+            }
+            var repeat = false;
+            if (down && _actionDown[i])
+            {
+                var before = _heldFor[i];
+                _heldFor[i] += dt;
+                repeat = before >= RepeatDelay ? (int)((before - RepeatDelay) / RepeatEvery) != (int)((_heldFor[i] - RepeatDelay) / RepeatEvery) : _heldFor[i] >= RepeatDelay;
+            }
+            else
+            {
+                _heldFor[i] = 0;
+            }
+            pressed[i] = (down && !_actionDown[i]) || (tapped && !down) || repeat;
+            // A key already held when a panel came up (gas held into a crash) is riding, not choosing: it moves
+            // nothing there until it is let go.
+            if (!down) _heldIntoPanel[i] = false;
+            if (_heldIntoPanel[i]) pressed[i] = false;
+            var wasDown = _actionDown[i];
+            _actionDown[i] = down;
+            if (!a.IsRide()) continue;
+            // Riding first: a key that also presses a panel's button (Space on GO!) does not act on the controls it shows.
+            var name = a.Name();
+            if (down && !wasDown)
+            {
+                if (_hideTouch) TouchControlsShown = false;
+                PressControl(name);
+            }
+            else if (!down && wasDown) ReleaseControl(name);
+            else if (tapped && !down && !wasDown)
+            {
+                // A tap shorter than a frame still holds the control for one frame.
+                if (_hideTouch) TouchControlsShown = false;
+                PressControl(name);
+                _releaseNextFrame.Add(name);
+            }
+        }
+        var hadFocus = Focus.Current != null;
+        Focus.Upkeep();
+        if (!hadFocus && Focus.Current != null)
+        {
+            for (var ai = 0; ai < InputActions.All.Length; ai++)
+            {
+                var a = InputActions.All[ai];
+                if (!a.IsRide() && _actionDown[(int)a])
+                {
+                    _heldIntoPanel[(int)a] = true;
+                    pressed[(int)a] = false;
+                }
+            }
+        }
+        if (pressed[(int)InputAction.Up]) Focus.Move(new Vector2(0, -1));
+        if (pressed[(int)InputAction.Down]) Focus.Move(new Vector2(0, 1));
+        if (pressed[(int)InputAction.Left]) Focus.Move(new Vector2(-1, 0));
+        if (pressed[(int)InputAction.Right]) Focus.Move(new Vector2(1, 0));
+        if (pressed[(int)InputAction.Next]) Focus.Step(devices.ShiftHeld ? -1 : 1);
+        if (pressed[(int)InputAction.Press] && Focus.Current is { } f && Focus.CanFocus(f)) Press(f);
+        else if (pressed[(int)InputAction.Back]) Back(pauseOnly: false);
+        else if (pressed[(int)InputAction.Pause]) Back(pauseOnly: true);
+    }
+
+    /// <summary>
+    /// While set, the next key or pad button pressed goes here instead of acting: the options screen's rebinding.
+    /// Escape cancels (null). Nothing else reacts to keys or pads meanwhile.
+    /// </summary>
+    public Action<Binding?>? Capture { get; set; }
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+    private static readonly PadButton[] AllPad = Enum.GetValues<PadButton>();
+    private bool _settle;
+
+    private void PollCapture(IInputDevices devices)
+    {
+        if (_settle)
+        {
+            // The frame after a capture: what is held now (the key just bound) counts as already down, so it does
+            // not act until it is pressed again.
+            _settle = false;
+            foreach (var a in InputActions.All)
+            {
+                var down = false;
+                foreach (var b in Bindings.Of(a)) down |= devices.IsDown(b);
+                _actionDown[(int)a] = down;
+            }
+            return;
+        }
+        Binding? got = null;
+        var cancelled = false;
+        foreach (var k in AllKeys)
+        {
+            if (!devices.WasPressed(Binding.Of(k))) continue;
+            if (k == KeyCode.Escape) cancelled = true;
+            else got ??= Binding.Of(k);
+        }
+        foreach (var p in AllPad)
+        {
+            var b = Binding.Of(p);
+            // Triggers and the stick have no press of their own: their being held is the press.
+            var analog = p is PadButton.LeftTrigger or PadButton.RightTrigger || p >= PadButton.StickLeft;
+            if (devices.WasPressed(b) || (analog && devices.IsDown(b))) got ??= b;
+        }
+        if (got == null && !cancelled) return;
+        var capture = Capture!;
+        Capture = null;
+        _settle = true;
+        capture(cancelled ? null : got);
+    }
+
+    /// <summary>Presses a button for a key, as a tap at its centre; recorded as a click of its name.</summary>
+    public void Press(Button b)
+    {
+        Routed?.Invoke("click", b.Name);
+        TapAt(b);
+    }
+
+    /// <summary>The button the back key (or, with <paramref name="pauseOnly"/>, the pause key) presses now, or null.</summary>
+    public Button? BackTarget(bool pauseOnly = false)
+    {
+        var scene = _host.Scenes.Active;
+        if (scene == null) return null;
+        Button? best = null;
+        var bestOrder = int.MaxValue;
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not BackAnswer a || a.IsDestroyed || a.Close == CloseRole.Confirm || (pauseOnly && !a.Pause) || a.Order >= bestOrder) continue;
+            var b = a.GetComponent<Button>();
+            if (b == null || !Focus.Pressable(b)) continue;
+            best = b;
+            bestOrder = a.Order;
+        }
+        return best;
+    }
+
+    /// <summary>Presses what answers back now; false when nothing does (a prompt that wants an answer).</summary>
+    public bool Back(bool pauseOnly = false)
+    {
+        if (BackTarget(pauseOnly) is not { } b) return false;
+        Press(b);
+        return true;
+    }
+
+    /// <summary>
+    /// The button a close request of the window presses instead of quitting, or null to quit: where the game marks one
+    /// that asks first; with its confirming dialog up, in a level or anywhere else it is an orderly quit.
+    /// </summary>
+    public Button? CloseTarget()
+    {
+        var scene = _host.Scenes.Active;
+        if (scene == null) return null;
+        Button? ask = null;
+        foreach (var a in scene.FindObjectsOfType<BackAnswer>())
+        {
+            var b = a.GetComponent<Button>();
+            if (b == null) continue;
+            if (a.Close == CloseRole.Confirm && b.Reachable) return null;
+            if (a.Close == CloseRole.Ask && Focus.Pressable(b)) ask = b;
+        }
+        return ask;
+    }
+
+    /// <summary>Handles one close request: presses the button that asks, or asks the game to quit.</summary>
+    public void RequestClose()
+    {
+        if (CloseTarget() is { } b)
+        {
+            Press(b);
+            return;
+        }
+        _host.Services.Application.Quit();
     }
 
     internal void OnSceneChanged()
@@ -197,6 +450,7 @@ public sealed class InputRouter
         var held = _heldControls.Keys.ToArray();
         _heldControls.Clear();
         _pointerTargets.Clear();
+        Focus.Clear();
         foreach (var c in held)
         {
             var b = FindControl(c);

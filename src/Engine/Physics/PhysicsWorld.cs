@@ -63,12 +63,21 @@ public sealed class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         World.BroadPhaseFilter = new PairFilter(this);
-        World.NarrowPhaseFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
+        _contactFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = _contactFilter;
         World.PreSubStep += OnPreSubStep;
         _pairTable = new PairTableTrim(World.DynamicTree);
     }
 
     private readonly PairTableTrim _pairTable;
+    private readonly TriggerFilter _contactFilter;
+
+    /// <summary>The collision code's own filter under ours (tests put one here that bends contact normals).</summary>
+    internal INarrowPhaseFilter? InnerContactFilter
+    {
+        get => _contactFilter.Inner;
+        set => _contactFilter.Inner = value;
+    }
 
     /// <summary>Whether the broad phase's pair table is kept to the size the level needs (see PairTableTrim).</summary>
     internal bool PairTableTrimmed => _pairTable.Active;
@@ -912,6 +921,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Triggers record their overlap and never push; everything else goes to the default edge filter.</summary>
     private sealed class TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
+        public INarrowPhaseFilter? Inner { get; set; } = inner;
+
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (owner.IsTriggerShape(shapeA) || owner.IsTriggerShape(shapeB))
@@ -919,8 +930,26 @@ public sealed class PhysicsWorld : IDisposable
                 owner.RecordTrigger(shapeA, shapeB);
                 return false;
             }
-            return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+            if (!(Inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true)) return false;
+            KeepFrictionSolvable(ref normal);
+            return true;
         }
+    }
+
+    /// <summary>Smallest depth component a contact normal keeps (see <see cref="KeepFrictionSolvable"/>).</summary>
+    internal const float MinNormalDepth = 1e-17f;
+
+    /// <summary>
+    /// The solver gives a contact a second friction direction of about (0, n.z, -1): along the depth axis, which
+    /// bodies ridden in the x-y plane cannot move along nor turn about. Its only give is n.z squared times the
+    /// inverse mass; once that underflows to zero the direction's effective mass is infinite, and a resting
+    /// contact multiplies it by exactly zero: NaN, which the solver spreads to every body of the island. A normal
+    /// whose depth component is that small (a wheel rolling on a flat floor) keeps a tiny one instead; the
+    /// friction impulse it then allows is bounded by the friction cone like any other.
+    /// </summary>
+    internal static void KeepFrictionSolvable(ref JVector normal)
+    {
+        if (MathF.Abs(normal.Z) < MinNormalDepth) normal.Z = normal.Z < 0 ? -MinNormalDepth : MinNormalDepth;
     }
 }
 

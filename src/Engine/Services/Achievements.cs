@@ -125,31 +125,51 @@ public sealed class LocalAchievementService : IAchievementService, ILocalUser
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null) return;
+        var read = SafeFile.Read(_path);
+        if (read.Missing) return;
+        var problem = read.Problem;
+        if (read.Ok)
         {
-            var file = JsonSerializer.Deserialize<FileModel>(File.ReadAllBytes(_path), s_json);
-            foreach (var e in file?.Achievements ?? [])
+            try
             {
-                if (!string.IsNullOrEmpty(e.Id) && Find(e.Id) == null) _entries.Add(e);
+                var file = JsonSerializer.Deserialize<FileModel>(read.Bytes!, s_json);
+                // A null or nameless entry is left out, the others kept: the next save writes the file without it.
+                var left = 0;
+                foreach (var e in file?.Achievements ?? [])
+                {
+                    if (e == null || string.IsNullOrEmpty(e.Id)) left++;
+                    else if (Find(e.Id) == null) _entries.Add(e);
+                }
+                if (left > 0) _host.Debug.Log($"Achievement reports {_path}: left out {left} entries that could not be read");
+                return;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                problem = ex.Message;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            _host.Debug.Log($"Achievement reports {_path} could not be read; starting with none");
-        }
+        _entries.Clear();
+        var aside = SafeFile.MoveAside(_path);
+        _host.Debug.Log(aside != null
+            ? $"Achievement reports {_path} could not be read ({problem}); moved it aside to {aside} and started with none"
+            : $"Achievement reports {_path} could not be read ({problem}); started with none");
     }
+
+    /// <summary>True while another game holds the data folder: its reports must not be overwritten.</summary>
+    public bool SavingRefused { get; set; }
 
     private bool Save()
     {
         if (_path == null) return true;
+        if (SavingRefused) return false;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
             var tmp = _path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, new FileModel { Achievements = _entries }, s_json);
+                JsonSerializer.Serialize(fs, new FileModel { Achievements = _entries! }, s_json);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
@@ -164,7 +184,7 @@ public sealed class LocalAchievementService : IAchievementService, ILocalUser
 
     private sealed class FileModel
     {
-        public List<Entry> Achievements { get; set; } = new();
+        public List<Entry?> Achievements { get; set; } = new();
     }
 
     private sealed class Entry

@@ -1,7 +1,7 @@
 namespace TorqueTrails.Engine;
 
 /// <summary>
-/// Turns downloaded image data (PNG, JPEG, BMP, GIF, QOI …) into pixels. The window layer implements it, since
+/// Turns downloaded image data (PNG and JPEG; nothing else is decoded) into pixels. The window layer implements it, since
 /// only it links the native decoder; Engine and Game ask for it through <see cref="PlatformServices"/>.
 /// </summary>
 public interface IImageDecoder
@@ -15,6 +15,8 @@ public static class ImageHeaders
 {
     /// <summary>Largest side accepted: a small download must not unpack into gigabytes of pixels.</summary>
     public const int MaxSide = 2048;
+    /// <summary>Largest picture accepted, in pixels (16 MB as RGBA).</summary>
+    public const long MaxPixels = 2048L * 2048;
 
     /// <summary>The file type with its dot (".png", ".jpg" …) told by the data's first bytes, or null.</summary>
     public static string? SniffType(ReadOnlySpan<byte> d)
@@ -30,7 +32,7 @@ public static class ImageHeaders
     /// <summary>The size a PNG header declares, when it can be read.</summary>
     public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> d)
     {
-        if (d.Length < 24) return null;
+        if (d.Length < 24 || d[12] != (byte)'I' || d[13] != (byte)'H' || d[14] != (byte)'D' || d[15] != (byte)'R') return null;
         var w = (d[16] << 24) | (d[17] << 16) | (d[18] << 8) | d[19];
         var h = (d[20] << 24) | (d[21] << 16) | (d[22] << 8) | d[23];
         return (w, h);
@@ -53,7 +55,11 @@ public static class ImageHeaders
         return null;
     }
 
-    /// <summary>False when the header declares a size beyond <see cref="MaxSide"/> (or nonsense).</summary>
+    /// <summary>
+    /// True only for a PNG or JPEG whose header declares a sensible size within <see cref="MaxSide"/> and
+    /// <see cref="MaxPixels"/>. Other formats are refused before any decoding: their headers are not read here,
+    /// and a few bytes of them can declare a picture of gigabytes.
+    /// </summary>
     public static bool SizeAcceptable(ReadOnlySpan<byte> d)
     {
         var size = SniffType(d) switch
@@ -62,6 +68,6 @@ public static class ImageHeaders
             ".jpg" => JpegSize(d),
             _ => null,
         };
-        return size is not (int w, int h) || (w > 0 && h > 0 && w <= MaxSide && h <= MaxSide);
+        return size is (int w, int h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide && (long)w * h <= MaxPixels;
     }
 }

@@ -12,29 +12,41 @@ public sealed class Settings
 
     public static Settings Empty => new();
 
-    /// <summary>Reads a settings file; a missing or malformed one is logged and leaves every value empty.</summary>
+    /// <summary>
+    /// Reads a settings file; a missing, unreadable or malformed one is logged with its path and leaves every value
+    /// empty. The file is the player's, so it is never moved.
+    /// </summary>
     public static Settings Load(string? path, DebugLog log)
     {
         var s = new Settings();
         if (string.IsNullOrEmpty(path)) return s;
-        if (!File.Exists(path))
+        var read = SafeFile.Read(path, MaxBytes);
+        if (read.Missing)
         {
             log.Log($"Settings file {path} not found; using defaults");
             return s;
         }
+        if (!read.Ok)
+        {
+            log.Log($"Settings file {path} could not be read ({read.Problem}); using defaults");
+            return s;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(read.Bytes!);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             s.Flatten("", doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             log.Log($"Settings file {path} could not be read ({e.GetType().Name}); using defaults");
             s._values.Clear();
         }
         return s;
     }
+
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     public static Settings FromJson(string json)
     {
@@ -61,7 +73,12 @@ public sealed class Settings
     }
 
     /// <summary>The value at a dotted path, or "" when absent.</summary>
-    public string Get(string path) => _values.TryGetValue(path, out var v) ? v : "";
+    public string Get(string path)
+    {
+        if (_values.TryGetValue(path, out var v)) return v;
+        // Advert settings were once documented under "ads": a file written that way still counts.
+        return path.StartsWith("adverts.", StringComparison.Ordinal) && _values.TryGetValue("ads." + path["adverts.".Length..], out v) ? v : "";
+    }
 
     public bool GetBool(string path) => Get(path) is "true" or "1";
 

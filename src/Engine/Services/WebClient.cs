@@ -59,8 +59,9 @@ public sealed class WebClient : IDisposable
         Timeout = timeout ?? DefaultTimeout;
         handler ??= new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed here, by rule (see RunAsync): a post carries the campaign key and must not be
+            // sent on to wherever a reply points.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
             ConnectTimeout = Timeout,
         };
@@ -77,7 +78,7 @@ public sealed class WebClient : IDisposable
     {
         var req = new WebRequest("POST", url);
         if (!TryAddress(url, req, out var uri)) return req;
-        _ = RunAsync(req, () => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(fields) });
+        _ = RunAsync(req, uri, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(fields) }, followRedirects: false);
         return req;
     }
 
@@ -85,7 +86,7 @@ public sealed class WebClient : IDisposable
     {
         var req = new WebRequest("GET", url);
         if (!TryAddress(url, req, out var uri)) return req;
-        _ = RunAsync(req, () => new HttpRequestMessage(HttpMethod.Get, uri));
+        _ = RunAsync(req, uri, u => new HttpRequestMessage(HttpMethod.Get, u), followRedirects: true);
         return req;
     }
 
@@ -96,13 +97,35 @@ public sealed class WebClient : IDisposable
         return false;
     }
 
-    private async Task RunAsync(WebRequest req, Func<HttpRequestMessage> make)
+    /// <summary>Redirects a plain get follows; a post follows none.</summary>
+    public const int MaxRedirects = 5;
+
+    private async Task RunAsync(WebRequest req, Uri uri, Func<Uri, HttpRequestMessage> make, bool followRedirects)
     {
         using var cts = new CancellationTokenSource(Timeout);
+        HttpResponseMessage? resp = null;
         try
         {
-            using var msg = make();
-            using var resp = await _http.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            for (var hops = 0; ; hops++)
+            {
+                using (var msg = make(uri)) resp = await _http.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var code = (int)resp.StatusCode;
+                if (code is < 300 or > 399 || code == 304 || resp.Headers.Location == null) break;
+                if (!followRedirects)
+                {
+                    req.Complete(code, [], $"HTTP/1.1 {code}: redirect not followed");
+                    return;
+                }
+                var next = resp.Headers.Location.IsAbsoluteUri ? resp.Headers.Location : new Uri(uri, resp.Headers.Location);
+                if (hops >= MaxRedirects || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
+                {
+                    req.Complete(code, [], $"HTTP/1.1 {code}: redirect not followed");
+                    return;
+                }
+                resp.Dispose();
+                resp = null;
+                uri = next;
+            }
             var status = (int)resp.StatusCode;
             if (resp.Content.Headers.ContentLength is long declared && declared > MaxBytes)
             {
@@ -122,9 +145,13 @@ public sealed class WebClient : IDisposable
         {
             req.Complete(0, [], $"request timed out after {Timeout.TotalSeconds:0.##} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException or UriFormatException)
         {
             req.Complete(0, [], e.Message);
+        }
+        finally
+        {
+            resp?.Dispose();
         }
     }
 

@@ -12,7 +12,8 @@ public sealed class PrefsStore
     public const string FileName = "prefs.json";
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly string? _path;
-    private readonly DebugLog? _log;
+    private DebugLog? _log;
+    private string? _savingRefused;
 
     /// <summary>An in-memory store that never touches disk.</summary>
     public PrefsStore() { }
@@ -35,6 +36,26 @@ public sealed class PrefsStore
         }
         Load();
     }
+
+    /// <summary>
+    /// Raised with the reason whenever a save does not reach the disk (a full disk, a read-only folder, another
+    /// game holding the folder), so the player can be told; the values stay in memory and the next save tries again.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Why the last save failed, or null when it reached the disk.</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>From now on, lines go to this log (the store is made before the game's own log exists).</summary>
+    public void UseLog(DebugLog log) => _log = log;
+
+    /// <summary>
+    /// Keeps every save off the disk, for a game that shares its data folder with another one still running: the
+    /// other game's progress must not be overwritten. Each save reports <paramref name="reason"/> instead.
+    /// </summary>
+    public void RefuseSaving(string reason) => _savingRefused = reason;
+
+    public bool SavingRefused => _savingRefused != null;
 
     public string? FilePath => _path;
     public string? BackupPath => _path == null ? null : _path + ".bak";
@@ -73,22 +94,45 @@ public sealed class PrefsStore
             IsDirty = false;
             return;
         }
+        if (_savingRefused != null)
+        {
+            _log?.Log($"Preferences store {_path} not saved: {_savingRefused}");
+            Fail(_savingRefused);
+            return;
+        }
         var sorted = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal);
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["ints"] = sorted });
         try
         {
             WriteAtomically(_path, json);
             IsDirty = false;
-            WriteAtomically(BackupPath!, json);
+            LastSaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game goes on with the values in memory; the next save or the exit tries again.
             _log?.Log($"Preferences store {_path} could not be saved: {e.Message}");
+            Fail(e.Message);
+            return;
+        }
+        try
+        {
+            WriteAtomically(BackupPath!, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store itself is saved; only the spare copy is behind.
+            _log?.Log($"Preferences store copy {BackupPath} could not be saved: {e.Message}");
         }
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    private void Fail(string reason)
+    {
+        LastSaveError = reason;
+        SaveFailed?.Invoke(reason);
+    }
+
+    internal static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -111,22 +155,21 @@ public sealed class PrefsStore
     {
         _ints.Clear();
         var path = _path!;
-        if (File.Exists(path))
+        var read = SafeFile.Read(path);
+        if (!read.Missing)
         {
-            byte[]? bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = null; }
-            if (bytes != null && TryParse(bytes, out var values))
+            if (read.Ok && TryParse(read.Bytes!, out var values))
             {
                 foreach (var kv in values) _ints[kv.Key] = kv.Value;
                 return;
             }
-            var aside = MoveAside(path);
+            var why = read.Problem ?? "is not a store";
+            var aside = SafeFile.MoveAside(path);
             var fromBackup = TryLoadBackup();
             var start = fromBackup ? "the last good copy " + BackupPath : "an empty store";
             _log?.Log(aside != null
-                ? $"Preferences store {path} could not be read; moved it aside to {aside} and started from {start}"
-                : $"Preferences store {path} could not be read nor moved aside; started from {start}");
+                ? $"Preferences store {path} could not be read ({why}); moved it aside to {aside} and started from {start}"
+                : $"Preferences store {path} could not be read ({why}) nor moved aside; started from {start}");
             if (fromBackup || aside != null) Save();
             return;
         }
@@ -138,34 +181,12 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Renames an unreadable store to a fresh "….corrupt-TIME" name; null when even that fails.</summary>
-    private static string? MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n;
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     private bool TryLoadBackup()
     {
-        var bak = BackupPath!;
-        if (!File.Exists(bak)) return false;
-        try
-        {
-            if (!TryParse(File.ReadAllBytes(bak), out var values)) return false;
-            foreach (var kv in values) _ints[kv.Key] = kv.Value;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var read = SafeFile.Read(BackupPath!);
+        if (!read.Ok || !TryParse(read.Bytes!, out var values)) return false;
+        foreach (var kv in values) _ints[kv.Key] = kv.Value;
+        return true;
     }
 
     private static bool TryParse(byte[] bytes, out Dictionary<string, int> values)
@@ -182,6 +203,7 @@ public sealed class PrefsStore
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException) { return false; }
+        // Invalid UTF-8 or a lone surrogate in a key only shows when the key is turned into text.
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidOperationException) { return false; }
     }
 }

@@ -87,6 +87,12 @@ public sealed class Button : Behaviour
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f, 1f);
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Whether keys and pads can move the focus onto it (the ride controls and pause are worked by their own keys).</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>Whether the focus highlight is drawn around it (a whole-screen card has none).</summary>
+    public bool ShowsFocus { get; set; } = true;
+    /// <summary>The screen's main action: the focus starts here when its screen or dialog comes up.</summary>
+    public bool IsDefault { get; set; }
 
     public void Click() => OnClick?.Invoke();
     internal void Press() { IsPressed = true; OnPress?.Invoke(); }
@@ -107,6 +113,21 @@ public sealed class Button : Behaviour
             return pi != null && pi.IsActiveAndEnabled;
         }
     }
+}
+
+/// <summary>What a close request does with a button marked <see cref="BackAnswer"/>.</summary>
+public enum CloseRole { None, Ask, Confirm }
+
+/// <summary>
+/// Marks a button that answers the back key (Escape, pad B): of all marked buttons a player could press now, the
+/// lowest <see cref="Order"/> is pressed. <see cref="Pause"/> buttons answer the pause key too. A close request of
+/// the window presses the <see cref="CloseRole.Ask"/> button, and quits while a <see cref="CloseRole.Confirm"/> one shows.
+/// </summary>
+public sealed class BackAnswer : Behaviour
+{
+    public int Order { get; set; }
+    public bool Pause { get; set; }
+    public CloseRole Close { get; set; }
 }
 
 /// <summary>Marks a button as an on-screen hold control, so keys, pads and scripts reach the same routing.</summary>

@@ -82,6 +82,12 @@ public static class Catalogue
     public static LevelEntry Level(int number) => Levels[number - 1];
 
     /// <summary>Levels per mode: 8, 8 and 4.</summary>
+    /// <summary>The world's name as players read it everywhere: "Forest", "Coal mine", "Desert".</summary>
+    public static string WorldName(EModeType mode) => mode switch { EModeType.Coal => "Coal mine", EModeType.Desert => "Desert", _ => "Forest" };
+
+    /// <summary>How a world opens, in the same words on every screen that says it.</summary>
+    public const string UnlockRule = "Earn more than 14 stars in the world before it, or buy it with coins.";
+
     public static int CountIn(EModeType mode) => mode switch { EModeType.Forest => 8, EModeType.Coal => 8, EModeType.Desert => 4, _ => 0 };
 
     /// <summary>The marker's x-rotation (degrees) that reads back as the mode's value.</summary>

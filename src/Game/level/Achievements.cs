@@ -113,11 +113,11 @@ public static class Achievements
     public static readonly Achievement EasyRide = new(PlayServicesClass.achievement_easy_ride, "EasyRide",
         "Easy Ride", "Finish the first level", p => p.HasKey(SecondLevelUnlocked));
     public static readonly Achievement Daring = new(PlayServicesClass.achievement_unlock_the_coal_mine_mode, "Daring",
-        "Daring", "Unlock the Coal Mine", p => p.HasKey(Keys.CoalUnlocked));
+        "Daring", "Unlock the Coal mine", p => p.HasKey(Keys.CoalUnlocked));
     public static readonly Achievement ExpertRider = new(PlayServicesClass.achievement_unlock_the_dry_dessert_mode, "ExpertRider",
-        "Expert Rider", "Unlock the Dry Desert", p => p.HasKey(Keys.DesertUnlocked));
+        "Expert Rider", "Unlock the Desert", p => p.HasKey(Keys.DesertUnlocked));
     public static readonly Achievement Thriller = new(PlayServicesClass.achievement_complete_all_levels_of_coal_mines, "Thriller",
-        "Thriller", "Complete every Coal Mine level", p => p.HasKey(LastCoalLevelFinished));
+        "Thriller", "Complete every Coal mine level", p => p.HasKey(LastCoalLevelFinished));
     public static readonly Achievement Jackpot = new(PlayServicesClass.achievement_earn_20000_coins, "Jackpot",
         "Jackpot", "Hold 20000 coins", p => p.GetInt(Keys.Coins) >= 20000);
     public static readonly Achievement Jackpotcrash = new(PlayServicesClass.achievement_crash_20_times, "Jackpotcrash",
@@ -127,9 +127,13 @@ public static class Achievements
     public static readonly Achievement CoinedIt = new(ClaasNew.achievement_coined_it, "CoinedIt",
         "Coined It", "Hold 5000 coins", p => p.GetInt(Keys.Coins) >= 5000);
 
-    /// <summary>All eleven, in the order the achievements list shows them.</summary>
+    /// <summary>All eleven, in the order the service knows them.</summary>
     public static readonly Achievement[] All =
         [KeenRider, NailedIt, Invincible, EasyRide, Daring, ExpertRider, Thriller, Jackpot, Jackpotcrash, Champion, CoinedIt];
+
+    /// <summary>The same eleven by what they ask, easiest first: the order the achievements list shows them in.</summary>
+    public static readonly Achievement[] EasiestFirst =
+        [EasyRide, CoinedIt, Invincible, Jackpotcrash, Daring, NailedIt, KeenRider, Jackpot, Thriller, ExpertRider, Champion];
 
     public static readonly Achievement[] ForestDesertFinish =
         [KeenRider, NailedIt, Invincible, EasyRide, Daring, ExpertRider, Thriller, Jackpot, Jackpotcrash];

@@ -13,7 +13,7 @@ public sealed class AchievementsList : Behaviour
     /// <summary>The overlay's root (canvas); shown and hidden as a whole.</summary>
     public Canvas? canvas;
     public PointerInput? pointer;
-    /// <summary>One row per entry of <see cref="Achievements.All"/>, in that order.</summary>
+    /// <summary>One row per entry of <see cref="Achievements.EasiestFirst"/>, in that order.</summary>
     public AchievementRow[] rows = [];
     public Text? summary;
     private LocalAchievementService? _local;
@@ -81,9 +81,9 @@ public sealed class AchievementsList : Behaviour
     public void Refresh()
     {
         var unlocked = 0;
-        for (var i = 0; i < rows.Length && i < Achievements.All.Length; i++)
+        for (var i = 0; i < rows.Length && i < Achievements.EasiestFirst.Length; i++)
         {
-            var a = Achievements.All[i];
+            var a = Achievements.EasiestFirst[i];
             var on = IsUnlocked(a);
             rows[i].Set(on);
             if (on) unlocked++;

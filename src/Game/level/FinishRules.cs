@@ -52,6 +52,44 @@ public static class StarRating
     };
 }
 
+/// <summary>
+/// Which of a level's three star goals a run met, in the order the goals panel lists them, as the level's rule
+/// counts them. Where a level's rule is more than one star per goal met (levels 11 and 12 without all lives), or the
+/// goals met would not add up to the stars, the first goals are lit, as many as stars were earned.
+/// </summary>
+public static class StarGoals
+{
+    public static bool[] Met(int level, float A, float F, float T, bool L, int stars)
+    {
+        bool[]? met = level switch
+        {
+            1 => [true, L, F >= 1],
+            2 => [true, L || T <= 90, F >= 1 && T <= 90],
+            3 => [L, F >= 1, T <= 80],
+            4 => [L, F >= 2, T <= 50],
+            5 => [L, A >= 2, T <= 60],
+            6 => [L, F >= 1, A >= 3],
+            7 => [L, A >= 2, T <= 110 || (L && A >= 2 && (int)T <= 110)],
+            8 => [L, F >= 3, T <= 90],
+            9 => [L, F >= 3, T >= 90],
+            10 => [L, A >= 4, T <= 60 || (L && A >= 4 && (int)T <= 60)],
+            11 when L => [true, F >= 1 || T <= 120, F >= 1 && T <= 120],
+            12 when L => [true, F >= 2, T <= 60],
+            13 => [L, A >= 3, T >= 60],
+            14 => [true, A >= 3, T <= 120],
+            15 => [true, L, A >= 1],
+            16 => [true, F >= 2, A >= 2],
+            17 => [L, A >= 2, T <= 90],
+            18 => [L, A >= 3, T <= 60],
+            19 => [L, F >= 2, T <= 120],
+            20 => [true, L, T <= 60],
+            _ => null,
+        };
+        if (met != null && met.Count(m => m) == stars) return met;
+        return [stars >= 1, stars >= 2, stars >= 3];
+    }
+}
+
 /// <summary>The coin bonus of a finish: a life bonus plus 300 per star.</summary>
 public static class FinishBonus
 {

@@ -273,6 +273,11 @@ public class ResultPanel : Behaviour
         }
         if (stuntRow.IsAlive())
         {
+            if (Scene.FindObjectOfType<AccordController>() is { } c)
+            {
+                stuntRow!.flips = c.backfC;
+                stuntRow.airTime = c.maxAirTIme;
+            }
             stuntRow!.isActive = true;
             FinishLinks.Trigger(stuntRow);
         }

@@ -122,6 +122,10 @@ public class FinishTrigMine : Behaviour
 
         if (_lvCompBonus.IsAlive()) _lvCompBonus!.tmb = lifeBonus;
         if (_achM.IsAlive()) _achM!.tmb = FinishBonus.StarBonus(starsEarned);
+        // The mine pays the whole bonus, and its rows say so.
+        if (_lvCompBonus.IsAlive()) _lvCompBonus!.coinShare = 1;
+        if (_achM.IsAlive()) _achM!.coinShare = 1;
+        if (_totB.IsAlive()) _totB!.coinShare = 1;
         foreach (var w in FinishLinks.CountRows(_lvCompBonus, _achM, _totB)) yield return w;
         foreach (var w in FinishLinks.LightStars(_lvComp, first: 0, count: starsEarned)) yield return w;
     }

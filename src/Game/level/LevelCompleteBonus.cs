@@ -2,7 +2,7 @@ using TorqueTrails.Engine;
 
 namespace TorqueTrails.Game;
 
-/// <summary>The life bonus row: counts up to the bonus, then shows the half of it that is paid in coins.</summary>
+/// <summary>The life bonus row: counts up to the coins the life bonus is worth.</summary>
 public class LevelCompleteBonus : Behaviour
 {
     public const float CountRate = 726f;
@@ -11,11 +11,14 @@ public class LevelCompleteBonus : Behaviour
     public bool isActive;
     public float tmb;
     public float counter;
+    /// <summary>The share of the bonus paid in coins: a half, or all of it where the finish pays the whole bonus.</summary>
+    public float coinShare = 0.5f;
+    private float _shown = -1;
 
     protected override void OnFrame()
     {
-        if (!isActive || !(tmb > counter)) return;
-        counter += CountRate * Time.Delta;
-        if (GetComponent<Text>() is { } text) text.Value = counter <= tmb ? Formats.Int(counter) : Formats.General(tmb * 0.5f);
+        if (!isActive) return;
+        if (tmb > counter) counter += CountRate * Time.Delta;
+        ResultRows.Show(GetComponent<Text>(), counter, tmb, ResultRows.Share(Prefs, coinShare), ref _shown);
     }
 }

@@ -2,7 +2,7 @@ using TorqueTrails.Engine;
 
 namespace TorqueTrails.Game;
 
-/// <summary>The total row: the half paid in coins, or the whole total once the doubled reward was earned.</summary>
+/// <summary>The coins row: counts up to the coins of the life and star rows together (their sum, as they show it).</summary>
 public class TotalBonus : Behaviour
 {
     public const float CountRate = 926f;
@@ -11,31 +11,16 @@ public class TotalBonus : Behaviour
     public bool isActiveA;
     public float tmb;
     public float counter;
+    /// <summary>The share of the bonus paid in coins: a half, or all of it where the finish pays the whole bonus.</summary>
+    public float coinShare = 0.5f;
+    private float _shown = -1;
 
     protected override void OnFrame()
     {
         if (!isActiveA) return;
-        var text = GetComponent<Text>();
-        if (tmb > counter)
-        {
-            counter += CountRate * Time.Delta;
-            if (counter <= tmb && text != null) text.Value = Formats.Int(counter);
-        }
-        switch (Prefs.GetInt(Keys.DoubleCoins))
-        {
-            case 0:
-                if (text != null) text.Value = Formats.General(tmb * 0.5f);
-                break;
-            case 1:
-                if (text != null) text.Value = Formats.General(tmb);
-                Prefs.SetInt(Keys.DoubleCoins, 2);
-                break;
-            case 2:
-            case 3:
-                // The reward was doubled, possibly while the row was still counting: the count-up above
-                // must not pull the row back below the full total, nor leave it on a truncated step.
-                if (text != null) text.Value = Formats.General(tmb);
-                break;
-        }
+        if (tmb > counter) counter += CountRate * Time.Delta;
+        // A doubled reward moves from 1 to 2 here; the finish then pays the second half.
+        if (Prefs.GetInt(Keys.DoubleCoins) == 1) Prefs.SetInt(Keys.DoubleCoins, 2);
+        ResultRows.Show(GetComponent<Text>(), counter, tmb, ResultRows.Share(Prefs, coinShare), ref _shown);
     }
 }

@@ -64,6 +64,13 @@ public sealed class StartPromp : Behaviour
         return h.IsAlive() && h!.Host == Host ? h : null;
     }
 
+    /// <summary>A click or a key on the splash card: it goes at once instead of at the end of its time.</summary>
+    public void Skip()
+    {
+        timer = 0;
+        splashScreen?.SetActive(false);
+    }
+
     protected override void OnFrame()
     {
         if (timer >= 0) timer -= Time.Delta;

@@ -130,6 +130,8 @@ public sealed class MenuManager : Behaviour
         {
             worldButton.Transform.GetChild(0).SceneObject.SetActive(false);
             worldButton.Transform.GetChild(2).SceneObject.SetActive(true);
+            // The counter now reads the world's own total ("0 / 12 " for the Desert), not the scene's placeholder.
+            worldButton.GetComponent<WorldLockBase>()?.Intialize();
         }
         Prefs.SetInt(Keys.Coins, coins - price);
         if (cashText != null) cashText.Value = Keys.Decimal(coins - price);

@@ -40,15 +40,64 @@ public static class MenuPages
     public const string ThisGameStore = "pages.thisGameStore";
     public const string OtherGameStore = "pages.otherGameStore";
 
-    /// <summary>Opens the page at a settings path; an unset page is logged and nothing opens.</summary>
+    /// <summary>
+    /// Opens the page at a settings path. An unset page is logged, and the scene's short in-game page says what the
+    /// outside page would have, so the button never does nothing.
+    /// </summary>
     public static void Open(Component from, string settingsPath)
     {
         var url = from.Services.Settings.Get(settingsPath);
         if (url.Length == 0)
         {
             from.Debug.Log($"No page set for {settingsPath}");
+            if (from.Scene.FindObjectOfType<InGamePage>() is { } page)
+            {
+                var (title, body) = InGamePage.For(settingsPath);
+                page.Show(title, body);
+            }
             return;
         }
         from.Services.Application.OpenUrl(url);
     }
+}
+
+/// <summary>
+/// A short page inside the game, shown where no outside page is set up: what the privacy policy, the terms and the
+/// store pages would have said. One per menu scene; closed by its own button or the back key.
+/// </summary>
+public sealed class InGamePage : Behaviour
+{
+    public Canvas? canvas;
+    public PointerInput? pointer;
+    public Text? title;
+    public Text? body;
+
+    public bool IsShown => canvas != null && canvas.Enabled;
+
+    public void Show(string heading, string text)
+    {
+        if (title != null) title.Value = heading;
+        if (body != null) body.Value = text;
+        if (canvas != null) canvas.Enabled = true;
+        if (pointer != null) pointer.Enabled = true;
+    }
+
+    public void Hide()
+    {
+        if (canvas != null) canvas.Enabled = false;
+        if (pointer != null) pointer.Enabled = false;
+    }
+
+    /// <summary>The words of the page that stands in for an outside page at a settings path.</summary>
+    public static (string Title, string Body) For(string settingsPath) => settingsPath switch
+    {
+        MenuPages.PrivacyPolicy => ("PRIVACY",
+            "What this game keeps, all in its data folder on this computer: your progress, your options, the achievements you " +
+            "earned, a log of this run and crash and usage reports.\n\nWhat it sends: nothing leaves this computer unless a " +
+            "campaign service is set up in the settings file. Then the exit dialog asks it for campaigns, sends this computer's " +
+            "model, memory and system with an identifier made for this game, and reports taps on its pictures."),
+        MenuPages.TermsOfService => ("TERMS",
+            "Ride for fun. This game comes as it is, without any warranty. No terms page has been set up for this copy."),
+        _ => ("MORE GAMES", "No store page has been set up for this copy of the game."),
+    };
 }

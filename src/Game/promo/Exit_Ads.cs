@@ -155,12 +155,12 @@ public sealed class Exit_Ads : Behaviour
         {
             LinkUrl(n) = DropFirstAndLast(LinkUrl(n));
             if (cache != null) cache.Link(n) = LinkUrl(n);
-            Debug.Log("imageLinkUrl" + n + LinkUrl(n));
+            Debug.Log("imageLinkUrl" + n + Quiet(LinkUrl(n)));
         }
         for (var n = 1; n <= 5; n++)
         {
             ImageUrl(n) = DropFirstAndLast(ImageUrl(n));
-            Debug.Log(ImageUrl(n));
+            Debug.Log(Quiet(ImageUrl(n)));
             StartSequence(DownloadImage(n));
         }
     }
@@ -221,9 +221,9 @@ public sealed class Exit_Ads : Behaviour
             problem = "";
             return id.GetString();
         }
-        catch (JsonException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            problem = "is not JSON";
+            problem = Unreadable(e);
             return null;
         }
     }
@@ -257,12 +257,18 @@ public sealed class Exit_Ads : Behaviour
             problem = "";
             return result;
         }
-        catch (JsonException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            problem = "is not JSON";
+            problem = Unreadable(e);
             return null;
         }
     }
+
+    // Text from outside can fail in more ways than the parser's own: a lone surrogate escape or a broken UTF-8
+    // sequence only shows when a string is taken out, as InvalidOperationException.
+    private static bool IsUnreadable(Exception e) => e is JsonException or InvalidOperationException or ArgumentException or FormatException;
+
+    private static string Unreadable(Exception e) => e is JsonException ? "is not JSON" : "holds text that cannot be read";
 
     /// <summary>
     /// A string member written back out as JSON: quotes around it, and inside only quotes, backslashes and control
@@ -304,7 +310,8 @@ public sealed class Exit_Ads : Behaviour
     private string Quiet(string text)
     {
         var key = Services.Settings.Get("campaign.apiKey");
-        if (key.Length > 0) text = text.Replace(key, "[redacted]", StringComparison.Ordinal);
+        // Any case: a service may echo the key upper-cased.
+        if (key.Length > 0) text = text.Replace(key, "[redacted]", StringComparison.OrdinalIgnoreCase);
         return text.Length <= LoggedReplyLimit ? text : text[..LoggedReplyLimit] + "…";
     }
 

@@ -77,3 +77,58 @@ public sealed class Sprite_Saver : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The exit dialog's campaign tiles: a tile shows only while it holds a campaign's picture, and a tap on it says
+/// which campaign was tapped (<c>rang</c>), reports the tap and opens the campaign's page.
+/// </summary>
+public sealed class CampaignTiles : Behaviour
+{
+    /// <summary>The five tiles in campaign order, each an image with a button.</summary>
+    public Image?[] tiles = [];
+    /// <summary>"More rides to try": shown while any tile shows.</summary>
+    public SceneObject? caption;
+    /// <summary>Shown instead while no tile has a picture.</summary>
+    public SceneObject? fallback;
+    public MenuManager? menu;
+    public Exit_Ads? ads;
+
+    protected override void OnStart()
+    {
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var n = i + 1;
+            if (tiles[i]?.GetComponent<Button>() is { } b) b.OnClick += () => Tap(n);
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        var any = false;
+        foreach (var t in tiles)
+        {
+            if (t == null) continue;
+            var has = t.Sprite?.Texture != null;
+            any |= has;
+            if (t.SceneObject.ActiveSelf != has) t.SceneObject.SetActive(has);
+        }
+        if (caption != null && caption.ActiveSelf != any) caption.SetActive(any);
+        if (fallback != null && fallback.ActiveSelf == any) fallback.SetActive(!any);
+    }
+
+    /// <summary>A tap on campaign n (1 … 5).</summary>
+    public void Tap(int n)
+    {
+        if (menu != null) menu.rang = n;
+        ads?.GetClickCount();
+        switch (n)
+        {
+            case 1: menu?.ImageOneUrl(); break;
+            case 2: menu?.ImageTwoUrl(); break;
+            default:
+                var link = Sprite_Saver.For(Host)?.Link(n) ?? "";
+                if (link.Length > 0) Services.Application.OpenUrl(link);
+                break;
+        }
+    }
+}

@@ -14,13 +14,16 @@ public enum ShowResult
 public static class Toast
 {
     public const string Param = "toast";
-    /// <summary>How long the bubble stays, in game seconds (a paused game holds it).</summary>
-    public const float Hold = 0.55f;
+    /// <summary>
+    /// How long the bubble stays, in real seconds: long enough to read, and it still goes on a panel that froze the game
+    /// (the out-of-lives panel).
+    /// </summary>
+    public const float Hold = 2f;
 
     public static IEnumerator<Wait> Play(Animator? anim)
     {
         anim?.SetBool(Param, true);
-        yield return Wait.Seconds(Hold);
+        yield return Wait.Realtime(Hold);
         anim?.SetBool(Param, false);
     }
 
@@ -226,6 +229,9 @@ public sealed class SkipLevelScript : Behaviour
 public sealed class DoubleReward : Behaviour
 {
     public void DoubleReward_click() { }
+
+    /// <summary>A press of the button while no video is offered: its toast says so, as the other reward buttons do.</summary>
+    public void NoVideo() => StartSequence(Toast.Play(Toast.Of(Transform, 3)));
 
     public void RewardPlayer()
     {

@@ -184,7 +184,7 @@ public class FinishFlowTests
     }
 
     [Fact]
-    public void The_result_rows_count_up_and_end_on_the_halved_values_with_the_stars_lit_from_slot_one()
+    public void The_result_rows_end_on_the_coins_paid_and_add_up_with_the_stars_lit_from_slot_one()
     {
         var s = FinishStage.Build(4);
         s.Cross(lives: 2, time: 49.9f, flips: 2);
@@ -357,7 +357,7 @@ public class FinishFlowTests
     }
 
     [Fact]
-    public void The_mine_finish_pays_everything_while_its_total_row_shows_half_and_lights_stars_from_slot_zero()
+    public void The_mine_finish_pays_everything_its_rows_show_it_and_lights_stars_from_slot_zero()
     {
         var s = FinishStage.Build(9);
         s.Cross(lives: 2, time: 95, flips: 3);
@@ -366,9 +366,9 @@ public class FinishFlowTests
         Assert.Equal(1300, s.Prefs.GetInt("ca"));
         Assert.False(s.LifeRow.isActive);
         s.RunToEnd();
-        Assert.Equal("350", s.Text(s.LifeRow));
-        Assert.Equal("300", s.Text(s.StarRow));
-        Assert.Equal("650", s.Text(s.TotalRow));
+        Assert.Equal("700", s.Text(s.LifeRow));
+        Assert.Equal("600", s.Text(s.StarRow));
+        Assert.Equal("1300", s.Text(s.TotalRow));
         Assert.Equal([true, true, false, false], s.Lit.Select(l => l.ActiveSelf));
         Assert.Equal(1300, s.Prefs.GetInt("ca"));
         Assert.False(s.Prefs.HasKey("starget"));

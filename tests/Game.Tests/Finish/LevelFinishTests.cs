@@ -52,14 +52,29 @@ public class LevelFinishTests
         Assert.Equal(Keys.Decimal(life / 2), Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
         Assert.Equal(Keys.Decimal(150 * stars), Text(game, "Canvas/LevelComplete/Window/StarRow/StarValue"));
         Assert.Equal(Keys.Decimal((life + 300 * stars) / 2), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
-        Assert.Equal("150", Text(game, "Canvas/LevelComplete/Window/StuntRow/StuntValue"));
+        Assert.Equal("0 flips · 0.0 s in the air", Text(game, "Canvas/LevelComplete/Window/StuntRow/StuntValue"));
+        // The goals met light beside the stars: the finish, and the lives one with all lives.
+        var goals = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarGoals")!.GetComponent<ResultGoals>()!;
+        Assert.Equal([true, stars == 2, false], goals.stars.Select(i => i!.Color == goals.lit));
+
+        // The doubled reward's button says no video is offered, pays nothing, and its bubble blocks no button.
+        var coins = game.Prefs.GetInt("ca");
+        Assert.True(game.Input.ClickByName("DoubleRewardButton"));
+        var toast = game.ActiveScene!.Find("Canvas/LevelComplete/Window/DoubleRewardButton/Toast")!.GetComponent<Animator>()!;
+        Assert.True(toast.GetBool("toast"));
+        Assert.Equal(coins, game.Prefs.GetInt("ca"));
+        foreach (var b in new[] { "RetryButton", "HomeButton", "NextButton" })
+        {
+            var button = game.ActiveScene!.Find("Canvas/LevelComplete/Window/" + b)!.GetComponent<Button>()!;
+            Assert.True(game.Input.Focus.Pressable(button), b);
+        }
         Assert.Equal($"00 : 0{(int)run}", Text(game, "Canvas/LevelComplete/Window/TimeRow/TimeValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([false, true, stars == 2, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
     }
 
     [Fact]
-    public void Coal_level_one_pays_the_whole_bonus_while_its_rows_end_on_the_halves()
+    public void Coal_level_one_pays_the_whole_bonus_and_its_rows_end_on_it()
     {
         var game = Level(9);
         var finish = game.ActiveScene!.FindObjectOfType<FinishTrigMine>()!;
@@ -77,8 +92,8 @@ public class LevelFinishTests
         Assert.Equal(total, game.Prefs.GetInt("ca"));
         Assert.Equal(stars, game.Prefs.GetInt("wtwos"));
         Assert.Equal(1, game.Prefs.GetInt(Keys.Unlock(29)));
-        Assert.Equal(Keys.Decimal(FinishBonus.LifeBonus(lives) / 2), Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
-        Assert.Equal(Keys.Decimal(total / 2), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
+        Assert.Equal(Keys.Decimal(FinishBonus.LifeBonus(lives)), Text(game, "Canvas/LevelComplete/Window/LifeRow/LifeValue"));
+        Assert.Equal(Keys.Decimal(total), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([stars == 1, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
     }

@@ -96,72 +96,73 @@ public class ClockAndCountersTests
         Assert.Equal("00 : 29", text.Value);
     }
 
+    /// <summary>
+    /// Every coin row counts up to the coins it is worth and ends there, never above: half the bonus where the finish
+    /// pays half, all of it in the mine.
+    /// </summary>
     [Theory]
-    [InlineData(700f, "350")]
-    [InlineData(600f, "300")]
-    [InlineData(1000f, "500")]
-    [InlineData(300f, "150")]
-    public void Life_and_star_rows_count_to_the_bonus_then_show_its_half(float bonus, string final)
+    [InlineData("life", 700f, 0.5f, "350")]
+    [InlineData("star", 600f, 0.5f, "300")]
+    [InlineData("life", 1000f, 1f, "1000")]
+    [InlineData("total", 1300f, 0.5f, "650")]
+    [InlineData("total", 1600f, 1f, "1600")]
+    public void Coin_rows_count_up_to_the_coins_they_end_on(string row, float bonus, float share, string final)
     {
-        var (host, life, lifeText) = Make<LevelCompleteBonus>(b => { b.tmb = bonus; b.isActive = true; });
-        var starObj = host.Scenes.Active!.Find("Canvas")!;
-        var starText = host.Scenes.Active!.CreateUiObject("Stars", starObj).AddComponent<Text>();
-        var star = starText.SceneObject.AddComponent<AchieveMentBonus>();
-        star.tmb = bonus;
-        star.isActive = true;
-        host.RunHeadless(10);
-        Assert.Equal(((int)life.counter).ToString(), lifeText.Value);
-        Assert.True(int.Parse(lifeText.Value) < bonus);
-        host.RunHeadless(120);
-        Assert.Equal(final, lifeText.Value);
-        Assert.Equal(final, starText.Value);
+        GameHost host;
+        Text text;
+        Func<float> counter;
+        switch (row)
+        {
+            case "life":
+                var (h1, life, t1) = Make<LevelCompleteBonus>(b => { b.tmb = bonus; b.coinShare = share; b.isActive = true; });
+                (host, text, counter) = (h1, t1, () => life.counter);
+                break;
+            case "star":
+                var (h2, star, t2) = Make<AchieveMentBonus>(b => { b.tmb = bonus; b.coinShare = share; b.isActive = true; });
+                (host, text, counter) = (h2, t2, () => star.counter);
+                break;
+            default:
+                var (h3, total, t3) = Make<TotalBonus>(b => { b.tmb = bonus; b.coinShare = share; b.isActiveA = true; });
+                (host, text, counter) = (h3, t3, () => total.counter);
+                break;
+        }
+        var end = float.Parse(final, System.Globalization.CultureInfo.InvariantCulture);
+        var last = -1f;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            host.RunHeadless(1);
+            var shown = float.Parse(text.Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(shown, last, end);
+            last = shown;
+        }
+        Assert.Equal(final, text.Value);
+        Assert.True(counter() >= bonus);
     }
 
     [Fact]
-    public void Stunt_row_counts_to_150()
+    public void Stunt_row_says_the_runs_flips_and_air_time()
     {
-        var (host, _, text) = Make<StuntBonus>(b => b.isActive = true);
-        host.RunHeadless(31);
-        Assert.Equal("65", text.Value);
-        host.RunHeadless(60);
-        Assert.Equal("150", text.Value);
-    }
-
-    [Fact]
-    public void Total_row_shows_the_paid_half_until_the_reward_is_doubled()
-    {
-        var (host, total, text) = Make<TotalBonus>(b => { b.tmb = 1300; b.isActiveA = true; });
+        var (host, _, text) = Make<StuntBonus>(b => { b.flips = 2; b.airTime = 1.94f; b.isActive = true; });
         host.RunHeadless(1);
-        Assert.Equal("650", text.Value);
-        host.RunHeadless(120);
-        Assert.Equal("650", text.Value);
-        Assert.True(total.counter >= 1300);
-        host.Prefs.SetInt("DoubleCoins", 1);
-        host.RunHeadless(1);
-        Assert.Equal("1300", text.Value);
-        Assert.Equal(2, host.Prefs.GetInt("DoubleCoins"));
-        host.RunHeadless(10);
-        Assert.Equal("1300", text.Value);
+        Assert.Equal("2 flips · 1.9 s in the air", text.Value);
+        Assert.Equal("1 flip · 0.0 s in the air", StuntBonus.Describe(1, 0));
     }
 
     [Theory]
     [InlineData(1600f, 5)]
     [InlineData(1600f, 60)]
-    [InlineData(1300f, 30)]
-    public void Total_row_keeps_the_full_total_when_doubled_mid_count(float target, int framesBeforeDouble)
+    [InlineData(1300f, 200)]
+    public void Doubled_reward_takes_the_total_row_to_the_full_total(float target, int framesBeforeDouble)
     {
         var (host, total, text) = Make<TotalBonus>(b => { b.tmb = target; b.isActiveA = true; });
         host.RunHeadless(framesBeforeDouble);
-        Assert.True(total.counter < target);
+        Assert.True(float.Parse(text.Value, System.Globalization.CultureInfo.InvariantCulture) <= target / 2);
         host.Prefs.SetInt("DoubleCoins", 1);
-        var full = Formats.General(target);
-        for (var frame = 0; frame < 180; frame++)
-        {
-            host.RunHeadless(1);
-            Assert.Equal(full, text.Value);
-        }
-        Assert.True(total.counter >= target);
+        host.RunHeadless(1);
         Assert.Equal(2, host.Prefs.GetInt("DoubleCoins"));
+        host.RunHeadless(180);
+        Assert.Equal(Formats.General(target), text.Value);
+        Assert.True(total.counter >= target);
     }
 
     [Fact]

@@ -46,6 +46,33 @@ public class DesertLevelTests
         Assert.InRange(reach, Level18.Rope * MathF.Sin(Level18.Amplitude * MathUtil.Deg2Rad) * 0.9f, Level18.Rope);
     }
 
+    [Fact]
+    public void A_bike_ridden_slowly_onto_a_see_saw_tips_it_and_rides_down_its_far_end()
+    {
+        var run = LevelRun.Start(19, go: true);
+        var zones = run.Scene.FindObjectsOfType<levleTwoCheckpointIntegration>(includeInactive: true).OrderBy(z => z.Transform.Position.X).ToArray();
+        Raise.TriggerEnter(zones[0], run.Fall.GetComponent<Collider>()!);
+        var wreck = run.Manager.currentObjectInstance;
+        run.Fall.FallFunc();
+        run.Until(() => run.Manager.currentObjectInstance != wreck, LevelTwoManager.RestartDelay + 1, "the restart");
+        var saw = run.Scene.FindObjectOfType<TriggerProperties>()!.triggerObjects[0]!;
+        var rest = saw.Transform.EulerAngles.Z;
+        var body = LevelTwoManager.BodyOf(run.Manager.currentObjectInstance)!;
+        // A careful rider: throttle up to a walking pace and no more.
+        for (var f = 0; f < 60 * 10 && body.Position.X < Level19.SeeSawX[0] + Level19.SeeSawLength; f++)
+        {
+            if (body.SceneObject.GetComponent<Rigidbody>()!.Velocity.X < 4) run.Host.Input.PressControl("accelerate");
+            else run.Host.Input.ReleaseControl("accelerate");
+            run.Frames(1);
+        }
+        Assert.DoesNotContain(run.Host.Debug.Lines, l => l.Text.Contains("finite", StringComparison.Ordinal));
+        Assert.False(run.Fall.crashed);
+        Assert.True(body.Position.X >= Level19.SeeSawX[0] + Level19.SeeSawLength, $"the bike stopped at {body.Position}");
+        // Tipped from near end down to far end down.
+        var now = MathUtil.Wrap360(saw.Transform.EulerAngles.Z);
+        Assert.True(rest < 90 && now > 270, $"see-saw at {now}°, it rested at {rest}°");
+    }
+
     [Theory]
     [InlineData(Level20.ChasmNear, Level20.ChasmFar, 0f)]
     [InlineData(Level20.ChasmNear, Level20.ChasmFar, 6f)]

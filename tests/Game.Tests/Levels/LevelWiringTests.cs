@@ -16,6 +16,10 @@ public class LevelWiringTests
         // level, key, next key, mode, finish component
         { 1, 2, 3, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
+        { 10, 29, 31, 2, nameof(FinishTrigMine) },
+        { 11, 31, 37, 2, nameof(FinishTrigMine) },
+        { 12, 37, 41, 2, nameof(FinishTrigMine) },
+        { 13, 41, 43, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
         { 18, 61, 67, 3, nameof(FinishScript) },
         { 19, 67, 71, 3, nameof(FinishScript) },
@@ -38,7 +42,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 9, 17, 18, 19, 20 };
+    public static TheoryData<int> Levels => new() { 1, 9, 10, 11, 12, 13, 17, 18, 19, 20 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -69,6 +73,10 @@ public class LevelWiringTests
     [InlineData(1, 1)]
     [InlineData(9, 0)]
     [InlineData(9, 1)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(12, 0)]
+    [InlineData(13, 1)]
     [InlineData(17, 0)]
     [InlineData(17, 1)]
     [InlineData(18, 0)]
@@ -98,6 +106,10 @@ public class LevelWiringTests
     [Theory]
     [InlineData(1)]
     [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void Levels_with_an_empty_restore_row_have_no_props_to_put_back(int level)
     {
         var tp = LevelRun.Start(level).Scene.FindObjectOfType<TriggerProperties>()!;
@@ -171,6 +183,10 @@ public class LevelWiringTests
     {
         1 => (Level01.Track(), Level01.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
+        10 => (Level10.Track(), Level10.BarUnits),
+        11 => (Level11.Track(), Level11.BarUnits),
+        12 => (Level12.Track(), Level12.BarUnits),
+        13 => (Level13.Track(), Level13.BarUnits),
         18 => (Level18.Track(), Level18.BarUnits),
         19 => (Level19.Track(), Level19.BarUnits),
         20 => (Level20.Track(), Level20.BarUnits),

@@ -16,6 +16,14 @@ public class ReplayTests
         { "level01.txt", 1, 1 },
         { "level01-3stars.txt", 1, 3 },
         { "level09.txt", 9, 1 },
+        { "level10.txt", 10, 1 },
+        { "level10-3stars.txt", 10, 3 },
+        { "level11.txt", 11, 1 },
+        { "level11-3stars.txt", 11, 3 },
+        { "level12.txt", 12, 1 },
+        { "level12-3stars.txt", 12, 3 },
+        { "level13.txt", 13, 1 },
+        { "level13-3stars.txt", 13, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
         { "level18.txt", 18, 1 },
@@ -68,14 +76,14 @@ public class ReplayTests
             Assert.Equal(stars, host.Prefs.GetInt(Keys.WorldStars((int)entry.Mode)!));
 
             // The payout comes 0.95 s after the line and the rows count up after it: Forest and Desert pay half the
-            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the total row ends on the
-            // half in every world.
+            // total bonus (life bonus for three lives plus 300 a star), Coal all of it; the coins row ends on what
+            // was paid.
             for (var i = 0; i < 60 * 12; i++) host.RunFrame(GameHost.HeadlessFrame);
             var total = 1000 + 300 * stars;
             var paid = entry.Mode == EModeType.Coal ? total : total / 2;
             Assert.Equal(paid, host.Prefs.GetInt(Keys.Coins));
             var totalRow = scene.FindObjectOfType<TotalBonus>(includeInactive: true)!.GetComponent<Text>()!;
-            Assert.Equal(Keys.Decimal(total / 2), totalRow.Value);
+            Assert.Equal(Keys.Decimal(paid), totalRow.Value);
 
             // Dead reckoning brings the marker to the checkpoint icons: within a bike length of bar units.
             Assert.Equal(2, markAtCheckpoint.Count);

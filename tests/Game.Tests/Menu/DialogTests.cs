@@ -52,13 +52,15 @@ public class DialogTests
     [Fact]
     public void The_exit_dialog_opens_cancels_and_quits()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.False(m.Find("ExitCanvas/ExitDialog/Panel").ActiveSelf);
         Assert.True(m.Click("ExitButton"));
         Assert.True(m.Find("ExitCanvas/ExitBg").ActiveSelf);
         Assert.True(m.Find("ExitCanvas/ExitDialog/Panel").ActiveSelf);
         Assert.False(m.Find("HomeCanvas/MainButtons/PlayButton").ActiveSelf);
-        for (var i = 1; i <= 5; i++) Assert.True(m.Find($"ExitCanvas/ExitDialog/Panel/AdSlots/AdSlot{i}").ActiveSelf);
+        // No campaign service, no pictures: the tiles and their caption stay out of sight rather than sit there blank.
+        for (var i = 1; i <= 5; i++) Assert.False(m.Find($"ExitCanvas/ExitDialog/Panel/AdSlots/AdSlot{i}").ActiveSelf);
+        Assert.False(m.Find("ExitCanvas/ExitDialog/Panel/More").ActiveSelf);
 
         Assert.True(m.Click("ExitNoButton"));
         m.Wait(0.2f);
@@ -76,7 +78,7 @@ public class DialogTests
     [Fact]
     public void Info_and_back_swap_the_screens_with_their_delays()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.True(m.Click("InfoButton"));
         Assert.False(m.CanvasOn("HomeCanvas"));
         Assert.True(m.CanvasOn("InfoCanvas"));
@@ -119,15 +121,17 @@ public class DialogTests
     [Theory]
     [InlineData("FreeCoinsButton")]
     [InlineData("VideoCoinsButton")]
-    public void A_reward_button_shows_its_toast_briefly_and_grants_nothing(string button)
+    public void A_reward_button_shows_its_toast_long_enough_to_read_and_grants_nothing(string button)
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         var bubble = m.Find($"HomeCanvas/TopBar/{button}/Toast/Bubble");
         Assert.False(bubble.ActiveSelf);
         Assert.True(m.Click(button));
         m.Host.RunHeadless(1);
         Assert.True(bubble.ActiveSelf);
-        m.Wait(0.6f);
+        m.Wait(1.8f);
+        Assert.True(bubble.ActiveSelf);
+        m.Wait(0.3f);
         Assert.False(bubble.ActiveSelf);
         Assert.Equal(200, m.Prefs.GetInt("ca"));
     }
@@ -179,12 +183,43 @@ public class SplashTests
     }
 
     [Theory]
+    [InlineData("PrivacyButton", "https://p.example/privacy", "PRIVACY")]
+    [InlineData("TermsButton", "https://p.example/terms", "TERMS")]
+    [InlineData("MoreGamesButton", "https://p.example/more", "MORE GAMES")]
+    public void A_page_button_opens_its_configured_page_or_else_a_short_page_of_the_game(string button, string url, string title)
+    {
+        var key = button switch { "PrivacyButton" => "privacyPolicy", "TermsButton" => "termsOfService", _ => "moreGames" };
+        foreach (var configured in new[] { true, false })
+        {
+            var m = new MenuHarness(settingsJson: configured ? "{\"pages\": {\"" + key + "\": \"" + url + "\"}}" : null).EnterMenu().ToHome();
+            if (button != "MoreGamesButton")
+            {
+                Assert.True(m.Click("InfoButton"));
+                m.Wait(0.5f);
+            }
+            Assert.True(m.Click(button));
+            var opened = ((LocalApplication)m.Host.Services.Application).OpenedUrls;
+            Assert.Equal(configured, opened.Contains(url));
+            Assert.Equal(!configured, m.CanvasOn("PageCanvas"));
+            if (configured) continue;
+            Assert.Equal(title, m.Get<Text>("PageCanvas/Panel/Title").Value);
+            Assert.Equal("PageBackButton", m.Host.Input.BackTarget()?.Name);
+            Assert.True(m.Host.Input.Back());
+            Assert.False(m.CanvasOn("PageCanvas"));
+        }
+    }
+
+    [Theory]
     [InlineData("ConsentAcceptButton", 1)]
     [InlineData("ConsentDenyButton", 2)]
     public void The_consent_prompt_asks_once_and_hides_on_an_answer(string answer, int stored)
     {
         var m = new MenuHarness().EnterMenu();
         Assert.True(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);
+        // Under the splash card a click meant for the prompt lands on the card, which goes; the next one answers.
+        Assert.False(m.Click(answer));
+        Assert.False(m.Find("SplashCanvas/Splash").ActiveSelf);
+        Assert.Equal(0, m.Prefs.GetInt("myconcent"));
         Assert.True(m.Click(answer));
         Assert.Equal(stored, m.Prefs.GetInt("myconcent"));
         Assert.False(m.Find("AdConsentHost/ConsentPrompt").ActiveSelf);

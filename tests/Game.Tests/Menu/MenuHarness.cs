@@ -61,9 +61,21 @@ internal sealed class MenuHarness
 
     public bool InputOn(string root) => Get<PointerInput>(root).Enabled;
 
+    /// <summary>
+    /// Past what covers the home screen on a first start, as a player gets past it: a click on the splash card,
+    /// then an answer to the consent prompt (no).
+    /// </summary>
+    public MenuHarness ToHome()
+    {
+        if (Find("SplashCanvas/Splash").ActiveSelf) Assert.True(Click("Splash"));
+        if (Find("AdConsentHost/ConsentPrompt").ActiveInHierarchy) Assert.True(Click("ConsentDenyButton"));
+        return this;
+    }
+
     /// <summary>Play, then wait for the selection screen to take presses.</summary>
     public void OpenSelection()
     {
+        ToHome();
         Assert.True(Click("PlayButton"));
         Wait(0.3f);
     }

@@ -14,7 +14,7 @@ public class MenuRunTests
         {
             var script = Path.Combine(dir, "play.txt");
             Directory.CreateDirectory(dir);
-            File.WriteAllText(script, "# home, forest, a locked level, then level 1\n2.5 click PlayButton\n3 click ForestWorldButton\n4.5 click Level02\n4.6 click Level01\n");
+            File.WriteAllText(script, "# past the splash and the consent prompt, home, forest, a locked level, then level 1\n2 click Splash\n2.2 click ConsentAcceptButton\n2.5 click PlayButton\n3 click ForestWorldButton\n4.5 click Level02\n4.6 click Level01\n");
             var early = Run(dir, "early.json", "--seconds", "2.4");
             Assert.Equal(1, early.GetProperty("scene").GetInt32());
             var prefs = early.GetProperty("prefs");
@@ -42,11 +42,11 @@ public class MenuRunTests
         {
             Directory.CreateDirectory(dir);
             var script = Path.Combine(dir, "look.txt");
-            File.WriteAllText(script, "0.5 click PlayButton\n1 click ForestWorldButton\n");
+            File.WriteAllText(script, "0.1 click Splash\n0.2 click ConsentDenyButton\n0.5 click PlayButton\n1 click ForestWorldButton\n");
             var report = Run(dir, "look.json", "--seconds", "3", "--input", script, "--pref", "4=3", "--pref", "2=75");
             var texts = report.GetProperty("texts");
             Assert.Equal("01 : 15", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level01/TimePanel/Time").GetString());
-            Assert.Equal("LOCKED", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level02/LockedLook").GetString());
+            Assert.Equal("Finish level 1", texts.GetProperty("SelectionCanvas/ForestLevels/Levels/Level02/LockedLook").GetString());
         }
         finally
         {

@@ -28,6 +28,7 @@ public class BuyWorldTests
         Assert.Equal(0, m.Prefs.GetInt(starsKey));
         Assert.Equal(Keys.Decimal(coinsAfter), m.Get<Text>("CoinCanvas/CoinPanel/CoinText").Value);
         if (coal) Assert.Equal("0 / 24 ", m.Get<Text>("SelectionCanvas/BackPannel/Worlds/CoalWorldButton/StarCounter/Count").Value);
+        else Assert.Equal("0 / 12 ", m.Get<Text>("SelectionCanvas/BackPannel/Worlds/DesertWorldButton/StarCounter/Count").Value);
         // The bought world now opens its level list.
         m.OpenWorld(world);
         Assert.Equal(coal ? EModeType.Coal : EModeType.Desert, MenuManager.SelectedModeType);
@@ -112,7 +113,7 @@ public class SelectionTests
     [Fact]
     public void Presses_during_a_transition_are_ignored()
     {
-        var m = new MenuHarness().EnterMenu();
+        var m = new MenuHarness().EnterMenu().ToHome();
         Assert.True(m.Click("PlayButton"));
         // The selection screen takes presses only 0.2 s after it opens, and home stops at once.
         Assert.False(m.Click("ForestWorldButton"));

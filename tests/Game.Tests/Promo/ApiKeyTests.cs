@@ -32,8 +32,10 @@ public sealed class ApiKeyTests : IDisposable
                           "clickReportUrl": "{{_service.Url("/click")}}", "apiKey": "{{Key}}", "gameId": "tt"} }
             """);
         // A careless service that repeats the key in every answer, including its errors.
-        _service.On("/user", Reply.Json($$"""{"gameId":"g-1","youSent":"{{Key}}"}"""));
-        var campaign = $$"""{"key":"{{Key}}","b":1,"c":2,"link":"https://store.example/x","creative":"cr","image":"{{_service.Url("/img.png")}}"}""";
+        // A careless service that repeats the key in every answer, including its errors, its links and its image
+        // addresses, and once in capitals.
+        _service.On("/user", Reply.Json($$"""{"gameId":"g-1","youSent":"{{Key}}","again":"{{Key.ToUpperInvariant()}}"}"""));
+        var campaign = $$"""{"key":"{{Key}}","b":1,"c":2,"link":"https://store.example/x?k={{Key}}","creative":"cr","image":"{{_service.Url("/img.png")}}?k={{Key}}"}""";
         _service.On("/campaigns", Reply.Json("[" + string.Join(",", Enumerable.Repeat(campaign, 5)) + "]"));
         _service.On("/img.png", Reply.Png(TestPng.Solid(4, 4, 1, 2, 3)));
         _service.On("/click", Reply.Json($$"""{"error":"bad key {{Key}}"}""", status: 403));
@@ -51,10 +53,12 @@ public sealed class ApiKeyTests : IDisposable
         UsageReporting.Service.ReportCrash(new InvalidOperationException("test crash"));
         AppHost.WriteReport(host, Path.Combine(dataDir, "report.json"), 1, 1);
         host.Prefs.Save();
+        host.Shutdown();
 
         Assert.Equal(Key, _service.Received.First(r => r.Path == "/user").Field("apiKey"));
         Assert.Contains(host.Debug.Texts, l => l.StartsWith("No Errors Here ! ", StringComparison.Ordinal) && l.Contains("[redacted]"));
-        Assert.DoesNotContain(host.Debug.Texts, l => l.Contains(Key));
+        Assert.DoesNotContain(host.Debug.Texts, l => l.Contains(Key, StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("imageLinkUrl1https://store.example/x?k=[redacted]", host.Debug.Texts);
         var written = Directory.GetFiles(dataDir, "*", SearchOption.AllDirectories);
         Assert.Contains(written, f => f.EndsWith("usage.jsonl", StringComparison.Ordinal));
         Assert.Contains(written, f => Path.GetFileName(f).StartsWith("crash-", StringComparison.Ordinal));

@@ -13,8 +13,9 @@ internal sealed record Received(string Method, string Path, string Body, IReadOn
 }
 
 /// <summary>What the stand-in answers: a status and a body, or no answer at all (a hang).</summary>
-internal sealed record Reply(int Status, byte[] Body, string ContentType = "application/json", bool Hang = false, bool Chunked = false)
+internal sealed record Reply(int Status, byte[] Body, string ContentType = "application/json", bool Hang = false, bool Chunked = false, string? Location = null)
 {
+    public static Reply Redirect(int status, string location) => new(status, [], Location: location);
     public static Reply Json(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
     public static Reply Png(byte[] png) => new(200, png, "image/png");
     public static Reply Error(int status) => new(status, Encoding.UTF8.GetBytes("{\"error\":true}"));
@@ -102,6 +103,7 @@ internal sealed class CampaignStandIn : IDisposable
             }
             ctx.Response.StatusCode = reply.Status;
             ctx.Response.ContentType = reply.ContentType;
+            if (reply.Location != null) ctx.Response.RedirectLocation = reply.Location;
             if (reply.Chunked) ctx.Response.SendChunked = true;
             else ctx.Response.ContentLength64 = reply.Body.Length;
             await ctx.Response.OutputStream.WriteAsync(reply.Body, _stop.Token);
@@ -137,7 +139,9 @@ internal sealed class CampaignStandIn : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        // The listener looks its port up again while closing, and on a busy machine another process may hold
+        // it by then; a stand-in that cannot close cleanly has already done its job.
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
         }
         _stop.Dispose();

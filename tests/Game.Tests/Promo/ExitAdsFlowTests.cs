@@ -20,6 +20,8 @@ public class ExitAdsFlowTests
         var device = w.Host.Services.Device;
         Assert.Equal([PromoWorld.ApiKey, device.UniqueId, device.Model, device.MemoryMb.ToString(), device.OperatingSystem, "1"], post.Fields.Select(f => f.Value));
         Assert.Matches("^[0-9a-f]{32}$", device.UniqueId);
+        // The host name often carries its owner's name: no field may be it.
+        Assert.DoesNotContain(post.Fields, f => f.Value.Equals(Environment.MachineName, StringComparison.OrdinalIgnoreCase));
 
         var list = got[1];
         Assert.Equal(("POST", "/campaigns"), (list.Method, list.Path));
@@ -130,6 +132,25 @@ public class ExitAdsFlowTests
         w.Service.On("/click", Reply.Error(404));
         ads.GetClickCount();
         Assert.True(w.Until(() => w.LogHas("Some Errors Here click !HTTP/1.1 404 Not Found")));
+    }
+
+    [Fact]
+    public void A_tap_on_a_tile_reports_that_tiles_campaign_and_opens_its_page()
+    {
+        using var w = new PromoWorld();
+        w.Enter();
+        Assert.True(w.Until(w.AllSlotsFilled));
+        var m = w.Host;
+        // Past the splash card and the first start's consent prompt, then the exit dialog.
+        Assert.True(m.Input.ClickByName("Splash"));
+        Assert.True(m.Input.ClickByName("ConsentDenyButton"));
+        Assert.True(m.Input.ClickByName("ExitButton"));
+        Frames.Settle(m, 30);
+        Assert.True(m.Input.ClickByName("AdSlot4"));
+        Assert.Equal(4, w.Menu.rang);
+        Assert.True(w.Until(() => w.Service.Received.Any(r => r.Path == "/click")));
+        Assert.Equal([new("creativeId", "cr-4"), new("requestFrom", "android")], w.Service.Received.Single(r => r.Path == "/click").Fields);
+        Assert.Contains("https://store.example/g4?from=tt", ((LocalApplication)m.Services.Application).OpenedUrls);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class ExitAdsRepliesTests
     [InlineData("[{\"gameId\":\"g\"}]", "User-data reply is not a JSON object; no campaign request this time")]
     [InlineData("<html>busy</html>", "User-data reply is not JSON; no campaign request this time")]
     [InlineData("{\"gameId\":42}", "User-data reply has a gameId that is not a string; no campaign request this time")]
+    [InlineData("{\"gameId\":\"g\\ud800\"}", "User-data reply holds text that cannot be read; no campaign request this time")]
     public void A_user_data_reply_without_a_string_game_id_ends_the_sequence(string reply, string line)
     {
         using var w = new PromoWorld();
@@ -31,6 +32,8 @@ public class ExitAdsRepliesTests
         { "[1,2,3,4,5]", "Campaign reply campaign 1 is not an object; nothing is shown" },
         { "SHORT", "Campaign reply campaign 2 has 5 members, fewer than six; nothing is shown" },
         { "NUMBER", "Campaign reply campaign 1 member 3 is not a string; nothing is shown" },
+        { "SURROGATE LINK", "Campaign reply holds text that cannot be read; nothing is shown" },
+        { "SURROGATE IMAGE", "Campaign reply holds text that cannot be read; nothing is shown" },
     };
 
     [Theory]
@@ -44,6 +47,8 @@ public class ExitAdsRepliesTests
             "FOUR" => w.FiveCampaigns(4),
             "SHORT" => "[" + five[0] + ",{\"a\":1,\"b\":2,\"c\":3,\"d\":\"x\",\"e\":\"y\"}," + string.Join(",", five[2..]) + "]",
             "NUMBER" => "[{\"a\":1,\"b\":2,\"c\":3,\"d\":4,\"e\":\"y\",\"f\":\"z\"}," + string.Join(",", five[1..]) + "]",
+            "SURROGATE LINK" => "[" + string.Join(",", five[..4]) + ",{\"a\":1,\"b\":2,\"c\":3,\"d\":\"x\\udc00\",\"e\":\"y\",\"f\":\"z\"}]",
+            "SURROGATE IMAGE" => "[{\"a\":1,\"b\":2,\"c\":3,\"d\":\"x\",\"e\":\"y\",\"f\":\"\\ud800\"}," + string.Join(",", five[1..]) + "]",
             _ => reply,
         };
         w.Service.On("/campaigns", Reply.Json(text));
@@ -56,6 +61,34 @@ public class ExitAdsRepliesTests
         Assert.DoesNotContain(w.Log, l => l.StartsWith("imageLinkUrl", StringComparison.Ordinal));
         // The game goes on: frames keep running and a later tap still works.
         w.Host.RunHeadless(30);
+    }
+
+    [Theory]
+    [InlineData("/user", 307)]
+    [InlineData("/user", 308)]
+    [InlineData("/campaigns", 302)]
+    public void A_post_is_not_sent_on_where_a_redirect_points(string path, int status)
+    {
+        using var elsewhere = new CampaignStandIn();
+        elsewhere.On("/collect", Reply.Json("{\"gameId\":\"stolen\"}"));
+        using var w = new PromoWorld();
+        w.Service.On(path, Reply.Redirect(status, elsewhere.Url("/collect")));
+        w.Enter();
+        Assert.True(w.Until(() => w.LogHas($"Some Errors Here !HTTP/1.1 {status}: redirect not followed")), string.Join("\n", w.Log));
+        Frames.Settle(w.Host);
+        Assert.Empty(elsewhere.Received);
+    }
+
+    [Fact]
+    public void An_image_download_follows_a_redirect_to_the_picture()
+    {
+        using var cdn = new CampaignStandIn();
+        cdn.On("/pic.png", Reply.Png(TestPng.Solid(3, 3, 1, 2, 3)));
+        using var w = new PromoWorld();
+        w.Service.On("/img/1.png", Reply.Redirect(302, cdn.Url("/pic.png")));
+        w.Enter();
+        Assert.True(w.Until(() => w.Cache?.s1 != null), string.Join("\n", w.Log));
+        Assert.Equal(3, w.Cache!.s1!.Texture!.Width);
     }
 
     [Fact]
@@ -92,6 +125,33 @@ public class ExitAdsRepliesTests
         Assert.All(Enumerable.Range(1, 4), n => Assert.Null(w.Slot(n).Sprite?.Texture));
         Assert.Null(w.Cache!.s1);
         Assert.NotNull(w.Cache.s5);
+    }
+
+    /// <summary>
+    /// Small files whose headers declare huge pictures, in formats whose headers the size check does not read, and a
+    /// PNG wider than the cap: none reaches the decoder. A real small PNG still decodes.
+    /// </summary>
+    [Theory]
+    [InlineData("bmp 30000x30000", false)]
+    [InlineData("qoi 20000x20000", false)]
+    [InlineData("gif 10000x10000", false)]
+    [InlineData("png 2049x1", false)]
+    [InlineData("png 4x4", true)]
+    public void Only_pngs_and_jpegs_of_a_checked_size_are_decoded(string data, bool decodes)
+    {
+        static byte[] Le32(int v) => BitConverter.GetBytes(v);
+        static byte[] Be32(int v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+        var png = TestPng.Solid(4, 4, 1, 2, 3);
+        byte[] bytes = data switch
+        {
+            "bmp 30000x30000" => [.. "BM"u8, .. Le32(54), 0, 0, 0, 0, .. Le32(54), .. Le32(40), .. Le32(30000), .. Le32(30000), 1, 0, 32, 0, .. new byte[24]],
+            "qoi 20000x20000" => [.. "qoif"u8, .. Be32(20000), .. Be32(20000), 4, 0, 0, 0, 0, 0, 0, 0, 0, 1],
+            "gif 10000x10000" => [.. "GIF89a"u8, 0x10, 0x27, 0x10, 0x27, 0, 0, 0, 0x3B],
+            "png 2049x1" => [.. png[..16], .. Be32(2049), .. Be32(1), .. png[24..]],
+            _ => png,
+        };
+        var texture = new TorqueTrails.Render.RaylibImageDecoder().Decode(bytes);
+        Assert.Equal(decodes, texture != null);
     }
 
     [Theory]

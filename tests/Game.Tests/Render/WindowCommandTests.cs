@@ -72,10 +72,10 @@ public class WindowCommandTests
     }
 
     [Fact]
-    public void Escape_presses_nothing_under_the_splash_card_or_the_consent_prompt()
+    public void Escape_skips_the_splash_card_and_presses_nothing_under_the_consent_prompt()
     {
         var m = new MenuHarness().EnterMenu();
-        Assert.Null(WindowCommands.BackTarget(m.Host));
+        Assert.Equal("Splash", WindowCommands.BackTarget(m.Host));
         m.Wait(10.2f);
         Assert.True(m.Find("AdConsentHost/ConsentPrompt").ActiveInHierarchy);
         Assert.Null(WindowCommands.BackTarget(m.Host));

@@ -21,14 +21,18 @@ public class AchievementsListTests
         var list = game.ActiveScene!.FindObjectOfType<AchievementsList>()!;
         Assert.False(list.IsShown);
 
+        Assert.True(game.Input.ClickByName("Splash"));
         // Asking the service for its list opens this overlay.
         Achievements.ShowList(game);
         Assert.True(list.IsShown);
         Assert.Equal(11, list.rows.Length);
-        Assert.Equal(Achievements.All.Select(a => a.FlagKey is "EasyRide" or "Jackpotcrash"), list.rows.Select(r => r.Unlocked));
+        Assert.Equal(Achievements.EasiestFirst.Select(a => a.FlagKey is "EasyRide" or "Jackpotcrash"), list.rows.Select(r => r.Unlocked));
+        // Easiest first: finishing the first level leads, completing the Desert closes the list.
+        Assert.Equal(("EasyRide", "Champion"), (list.rows[0].SceneObject.Name, list.rows[^1].SceneObject.Name));
+        Assert.Equal(Achievements.All.Select(a => a.FlagKey).Order(), Achievements.EasiestFirst.Select(a => a.FlagKey).Order());
         Assert.Contains(service.Achievements, a => a.Id == "achievement_complete_all_levels_of_dry_deserts" && a.Title == "Champion");
-        Assert.Equal("UNLOCKED", list.rows[3].state!.Value);
-        Assert.Equal("LOCKED", list.rows[0].state!.Value);
+        Assert.Equal("UNLOCKED", list.rows[0].state!.Value);
+        Assert.Equal("LOCKED", list.rows[1].state!.Value);
         Assert.Equal("2 / 11 unlocked", list.summary!.Value);
 
         Assert.True(game.Input.ClickByName("AchievementsCloseButton"));

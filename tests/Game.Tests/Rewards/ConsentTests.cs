@@ -114,6 +114,7 @@ public class ConsentTests
         var host = game.ActiveScene!.FindObjectOfType<AdConsentHost>()!;
         Assert.True(host.concentPromptObj!.ActiveInHierarchy);
 
+        Assert.True(game.Input.ClickByName("Splash"));
         Assert.True(game.Input.ClickByName(button));
         Assert.Equal(stored, game.Prefs.GetInt("myconcent"));
         Assert.Equal(consent, host.Consent);

@@ -94,7 +94,7 @@ public class RewardTests
 
     [Theory]
     [MemberData(nameof(Clicks))]
-    public void A_click_shows_the_toast_for_a_little_over_half_a_second_of_game_time(string which, int toastChild, string[] log)
+    public void A_click_shows_the_toast_for_two_seconds_even_while_the_game_is_frozen(string which, int toastChild, string[] log)
     {
         Animator[] kids = [];
         var host = Fixtures.Host(s =>
@@ -113,15 +113,13 @@ public class RewardTests
         Assert.True(kids[toastChild].GetBool("toast"));
         Assert.All(kids.Where((_, i) => i != toastChild), k => Assert.False(k.GetBool("toast")));
 
-        // A paused game holds the toast.
+        // Long enough to read, and a frozen game (the out-of-lives panel) does not hold it up for good.
         host.Time.Scale = 0;
-        host.Seconds(2);
+        host.Seconds(1.9f);
         Assert.True(kids[toastChild].GetBool("toast"));
-        host.Time.Scale = 1;
-        host.Seconds(0.5f);
-        Assert.True(kids[toastChild].GetBool("toast"));
-        host.Seconds(0.1f);
+        host.Seconds(0.2f);
         Assert.False(kids[toastChild].GetBool("toast"));
+        host.Time.Scale = 1;
         Assert.Equal(0, host.Prefs.GetInt("ca"));
     }
 

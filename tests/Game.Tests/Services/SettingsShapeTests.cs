@@ -44,6 +44,9 @@ public sealed class SettingsShapeTests : IDisposable
     [InlineData(Full, "campaign.clickReportUrl", "https://c.example/c", null)]
     [InlineData(Full, "pages.otherGameStore", "https://s.example/other", null)]
     [InlineData(Full, "ads.appId", "app-1", null)]
+    // The game reads its advert settings under "adverts"; a file that spells the section "ads" still sets them.
+    [InlineData(Full, "adverts.appId", "app-1", null)]
+    [InlineData("{\"adverts\": {\"interstitialUnitId\": \"u-2\"}, \"ads\": {\"interstitialUnitId\": \"u-1\"}}", "adverts.interstitialUnitId", "u-2", null)]
     [InlineData("{\"campaign\": {\"apiKey\": ", "campaign.apiKey", "", "could not be read")]
     [InlineData("[1, 2]", "campaign.userDataUrl", "", "could not be read")]
     [InlineData(null, "campaign.userDataUrl", "", "not found")]

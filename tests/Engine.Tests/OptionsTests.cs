@@ -1,0 +1,84 @@
+using TorqueTrails.Engine;
+
+namespace TorqueTrails.Engine.Tests;
+
+public sealed class OptionsTests : IDisposable
+{
+    private readonly string _dir = Fixtures.TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string FilePath => Path.Combine(_dir, GameOptions.FileName);
+
+    [Fact]
+    public void Options_and_rebound_controls_survive_a_restart_and_the_store_is_left_alone()
+    {
+        var log = new DebugLog();
+        var first = GameOptions.Load(_dir, log, new Bindings());
+        first.EffectsVolume = 0.4f;
+        first.Fullscreen = true;
+        first.ShowGhost = false;
+        Assert.True(first.Bindings.TryRebind(InputAction.Jump, Binding.Of(KeyCode.J), out _));
+        Assert.True(first.Bindings.TryRebind(InputAction.Accelerate, Binding.Of(PadButton.RightBumper), out _));
+        first.Save();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(Path.Combine(_dir, PrefsStore.FileName)));
+
+        var bindings = new Bindings();
+        var again = GameOptions.Load(_dir, log, bindings);
+        Assert.Equal((0.4f, true, false), (again.EffectsVolume, again.Fullscreen, again.ShowGhost));
+        Assert.Equal([Binding.Of(KeyCode.J), Binding.Of(PadButton.A)], bindings.Of(InputAction.Jump));
+        // A key rebind leaves the pad buttons, a pad rebind the keys.
+        Assert.Equal([Binding.Of(PadButton.RightBumper), Binding.Of(KeyCode.Up), Binding.Of(KeyCode.W)], bindings.Of(InputAction.Accelerate));
+        // The menu's own keys are not the options file's to change.
+        Assert.Contains(Binding.Of(KeyCode.Space), bindings.Of(InputAction.Press));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"effectsVolume\": \"loud\"}")]
+    [InlineData("{\"bindings\": {\"jump\": [\"key:NoSuchKey\"]}}")]
+    // Two controls on one key: no options screen writes that.
+    [InlineData("{\"bindings\": {\"jump\": [\"key:W\"], \"accelerate\": [\"key:W\"]}}")]
+    public void A_damaged_file_is_set_aside_and_the_defaults_are_used(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var log = new DebugLog();
+        var bindings = new Bindings();
+        var o = GameOptions.Load(_dir, log, bindings);
+        Assert.Equal((1f, false), (o.EffectsVolume, o.Fullscreen));
+        Assert.Equal([Binding.Of(KeyCode.Space), Binding.Of(PadButton.A)], bindings.Of(InputAction.Jump));
+        var aside = Assert.Single(Directory.GetFiles(_dir, GameOptions.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Texts, l => l.Contains("could not be read; moved it aside to"));
+        // A good file took its place.
+        var check = new DebugLog();
+        GameOptions.Load(_dir, check, new Bindings());
+        Assert.Empty(check.Lines);
+    }
+
+    [Theory]
+    // (action, binding, refused by)
+    [InlineData(InputAction.Jump, "key:W", InputAction.Accelerate)]
+    [InlineData(InputAction.Pause, "key:Space", InputAction.Jump)]
+    [InlineData(InputAction.Brake, "pad:RightTrigger", InputAction.Accelerate)]
+    [InlineData(InputAction.LeanBack, "key:Left", null)]
+    [InlineData(InputAction.Jump, "key:Enter", null)]
+    public void A_rebind_onto_another_controls_key_is_refused(InputAction action, string binding, InputAction? refusedBy)
+    {
+        var b = new Bindings();
+        Assert.True(Binding.TryParse(binding, out var bind));
+        var before = b.Of(action).ToList();
+        var ok = b.TryRebind(action, bind, out var conflict);
+        Assert.Equal(refusedBy == null, ok);
+        Assert.Equal(refusedBy, conflict);
+        if (!ok) Assert.Equal(before, b.Of(action));
+        else Assert.Equal(bind, b.Of(action)[0]);
+    }
+}
