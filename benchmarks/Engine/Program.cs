@@ -100,7 +100,7 @@ internal sealed class SequenceRunner : Behaviour
 
     private void Tick() => _ticks++;
 
-    private IEnumerator<Wait> Loop()
+    private static IEnumerator<Wait> Loop()
     {
         while (true)
         {

@@ -64,11 +64,13 @@ public static class AppHost
         UsageReporting.Log = host.Debug;
     }
 
+    private static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     public static void WriteReport(GameHost host, string path, long frames, double seconds)
     {
         var report = ReportBuilder.Build(host, frames, seconds);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals }));
+        File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson));
     }
 }

@@ -49,7 +49,7 @@ internal sealed class Geometry
             if (s_primitives.TryGetValue(kind, out var g)) return g;
             g = kind switch
             {
-                MeshKind.Sphere => Lathe(Ring(0.5f, 7, hemisphere: false), 12),
+                MeshKind.Sphere => Lathe(Ring(0.5f, 7), 12),
                 MeshKind.Cylinder => Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(0, 0.5f)], 12),
                 MeshKind.Capsule => Lathe(CapsuleProfile(), 12),
                 MeshKind.Cone => Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0, 0.5f)], 12),
@@ -81,7 +81,7 @@ internal sealed class Geometry
         return g;
     }
 
-    private static List<Vector2> Ring(float r, int rings, bool hemisphere)
+    private static List<Vector2> Ring(float r, int rings)
     {
         var pts = new List<Vector2>();
         for (var i = 0; i <= rings; i++)

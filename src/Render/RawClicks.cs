@@ -34,13 +34,13 @@ internal sealed partial class RawClicks : IDisposable
             if (display == IntPtr.Zero) return null;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             int major = 2, minor = 1;
             if (XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             // Raw events are chosen on the root window and come whichever window is under the pointer.
@@ -56,7 +56,7 @@ internal sealed partial class RawClicks : IDisposable
             {
                 handle.Free();
             }
-            XFlush(display);
+            _ = XFlush(display);
             return new RawClicks(display, opcode);
         }
         catch (DllNotFoundException) { return null; }
@@ -70,7 +70,7 @@ internal sealed partial class RawClicks : IDisposable
         var presses = 0;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event) != GenericEvent) continue;
             // XGenericEventCookie: extension at 32, evtype at 36, data at 48 (64-bit layout).
             if (Marshal.ReadInt32(_event, 32) != _opcode) continue;
@@ -93,7 +93,7 @@ internal sealed partial class RawClicks : IDisposable
     {
         if (_display != IntPtr.Zero)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = IntPtr.Zero;
         }
         Marshal.FreeHGlobal(_event);

@@ -9,7 +9,7 @@ namespace TorqueTrails.Render;
 internal static class Sprites
 {
     /// <summary>Draws a named shape; false when the name is not one of ours.</summary>
-    public static bool Shape(string name, Rectangle r, RColor c, float scale)
+    public static bool Shape(string name, Rectangle r, RColor c)
     {
         var cx = r.X + r.Width / 2;
         var cy = r.Y + r.Height / 2;
@@ -131,7 +131,7 @@ internal static class Sprites
     }
 
     /// <summary>Icons by name; an unknown name draws a neutral dot, so a typo shows rather than crashes.</summary>
-    public static void Icon(string name, Rectangle r, RColor c, float scale)
+    public static void Icon(string name, Rectangle r, RColor c)
     {
         var s = Math.Min(r.Width, r.Height);
         var ctr = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);

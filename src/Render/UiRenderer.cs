@@ -194,7 +194,7 @@ internal sealed class UiRenderer : IDisposable
         Use(Mode.Unlit);
         if (shape.StartsWith("icon:", StringComparison.Ordinal))
         {
-            Sprites.Icon(shape[5..], r, c, _layout.Scale);
+            Sprites.Icon(shape[5..], r, c);
             return;
         }
         var round = img.Sprite?.CornerRadius ?? 0.25f;
@@ -221,7 +221,7 @@ internal sealed class UiRenderer : IDisposable
                 else DrawCircleSector(new Vector2(x + w / 2, y + h / 2), Math.Min(w, h) / 2, -90, -90 + 360 * fill, 36, c);
                 break;
             default:
-                if (!Sprites.Shape(shape, r, c, _layout.Scale)) DrawRectangleRec(new Rectangle(x, y, w * fill, h), c);
+                if (!Sprites.Shape(shape, r, c)) DrawRectangleRec(new Rectangle(x, y, w * fill, h), c);
                 break;
         }
     }

@@ -9,7 +9,7 @@ public class AnimatorTests
     {
         public readonly List<string> Calls = new();
         public Animator? Jump;
-        public void Hit() => Calls.Add("Hit@" + Jump?.StateTime.ToString("0.00"));
+        public void Hit() => Calls.Add("Hit@" + Jump?.StateTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         public void Ping() => Calls.Add("Ping");
         public void GoIdle() { Calls.Add("GoIdle"); Jump!.Play("Idle"); }
     }
@@ -56,7 +56,7 @@ public class AnimatorTests
         Assert.Equal("Hidden", a.CurrentState);
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (step.StartsWith("play:")) a.Play(step[5..]);
+            if (step.StartsWith("play:", StringComparison.Ordinal)) a.Play(step[5..]);
             else
             {
                 var kv = step.Split('=');
@@ -78,7 +78,7 @@ public class AnimatorTests
         host.RunHeadless(54);
         // 0.9 s is two passes of a looping half-second clip: each event fires in each pass, the one at 0 included.
         Assert.Equal(2, r.Calls.Count(c => c == "Ping"));
-        Assert.Equal(2, r.Calls.Count(c => c.StartsWith("Hit@")));
+        Assert.Equal(2, r.Calls.Count(c => c.StartsWith("Hit@", StringComparison.Ordinal)));
     }
 
     [Fact]

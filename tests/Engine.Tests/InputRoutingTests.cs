@@ -57,7 +57,7 @@ public class InputRoutingTests
         var at = change == "press outside every button" ? new Vector2(20, 20) : Centre;
         host.Input.PointerDown(0, at);
         host.Input.PointerUp(0, at);
-        Assert.Equal(expected, string.Join(",", pressed.Where(p => p.StartsWith("click ")).Select(p => p[6..])));
+        Assert.Equal(expected, string.Join(",", pressed.Where(p => p.StartsWith("click ", StringComparison.Ordinal)).Select(p => p[6..])));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class ServicesTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, LocalAchievementService.FileName), "{{{");
         var (host, service) = Host();
         Assert.Empty(service.Achievements);
-        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports") && t.Contains("could not be read (") && t.EndsWith("and started with none"));
+        Assert.Contains(host.Debug.Texts, t => t.StartsWith("Achievement reports", StringComparison.Ordinal) && t.Contains("could not be read (") && t.EndsWith("and started with none", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -167,7 +167,7 @@ public sealed class StoreTests : IDisposable
             while (lastReported < before + wanted)
             {
                 var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("worker ended: " + p.StandardError.ReadToEnd());
-                lastReported = int.Parse(line);
+                lastReported = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
             }
             p.Kill();
             p.WaitForExit();
@@ -189,7 +189,7 @@ public sealed class StoreTests : IDisposable
         if (ending != "the run ends by itself" && !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
         using var p = StartWorker("run", _dir, ending == "the run ends by itself" ? "0.5" : "100000");
         Assert.Equal("running", p.StandardOutput.ReadLine());
-        if (ending != "the run ends by itself") Assert.Equal(0, Kill(p.Id, ending.EndsWith("SIGTERM") ? 15 : 2));
+        if (ending != "the run ends by itself") Assert.Equal(0, Kill(p.Id, ending.EndsWith("SIGTERM", StringComparison.Ordinal) ? 15 : 2));
         Assert.Equal("stopped", p.StandardOutput.ReadLine());
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);

@@ -25,3 +25,35 @@ public static class Probe
         return 0;
     }
 }
+
+/// <summary>Replays a script headless and prints where the level's reset-list props are every half second, to see them act.</summary>
+public static class PropWatch
+{
+    public static int Run(int level, string script)
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-props-").FullName;
+        try
+        {
+            var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
+            host.Start(level + 1);
+            var player = new ScriptPlayer(ControlScript.Parse(File.ReadAllText(script)));
+            long frames = 0;
+            host.FrameStarting += () => player.Apply(host, frames / 60.0);
+            for (; frames < 60 * 120; frames++)
+            {
+                host.RunFrame(GameHost.HeadlessFrame);
+                if (frames % 30 != 0) continue;
+                var scene = host.Scenes.Active!;
+                var bike = scene.FindObjectOfType<AccordController>()?.body?.Transform.Position ?? default;
+                var tp = scene.FindWithTag(TriggerProperties.TagName)?.GetComponent<TriggerProperties>();
+                var props = tp == null ? "" : string.Join(" ", tp.triggerObjects.Select((o, i) => o == null ? "" : $"{i}:({o.Transform.Position.X:0.0},{o.Transform.Position.Y:0.0},{o.Transform.Position.Z:0.0} r{o.Transform.EulerAngles.X:0})"));
+                Console.WriteLine($"t={frames / 60.0:0.0} bike=({bike.X:0.0},{bike.Y:0.0}) lives={scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives} {props}");
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -3,6 +3,7 @@ using TorqueTrails.ReplaySearch;
 // Usage: ReplaySearch LEVEL OUT.txt [--stars N] [--tries N] [--seed N]
 //        ReplaySearch replay LEVEL SCRIPT COUNT     (replays a script COUNT times in this process)
 //        ReplaySearch probe LEVEL                    (throttle held: prints the bike's state)
+//        ReplaySearch props LEVEL SCRIPT             (replays a script: where the reset-list props are every half second)
 //        ReplaySearch throttle LEVEL [RIDES]         (throttle alone from Go, pressed at RIDES moments: how far each got)
 // Searches plans for the level's rider, keeps the best ride and writes its control script. To regenerate a
 // committed replay use make.sh beside this file, which also proves the script in a fresh process; check.sh
@@ -12,6 +13,7 @@ if (args[0] == "replay")
     for (var i = 0; i < int.Parse(args[3]); i++) Console.WriteLine(Search.Replay(int.Parse(args[1]), args[2]));
     return 0;
 }
+if (args[0] == "props") return PropWatch.Run(int.Parse(args[1]), args[2]);
 if (args[0] == "probe") return Probe.Run(int.Parse(args[1]));
 if (args[0] == "throttle") return Throttle.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 30);
 var level = int.Parse(args[0]);

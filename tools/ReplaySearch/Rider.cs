@@ -30,6 +30,8 @@ public sealed class Plan
     public float Bias { get; set; }
     /// <summary>Seconds after Go before the rider sets off; a slow level may wait at the start.</summary>
     public float Wait { get; set; }
+    /// <summary>How far over the pace the bike may run on the ground before the rider brakes (a slow level brakes early).</summary>
+    public float BrakeOver { get; set; } = 2.5f;
     public double MaxSeconds { get; set; } = 200;
     /// <summary>The paces of a plain finish, for a level that cannot be ridden at one steady modest pace.</summary>
     public List<Pace>? GentlePaces { get; init; }
@@ -44,7 +46,7 @@ public sealed class Plan
     public Plan Copy() => new()
     {
         Level = Level, Track = Track, Paces = Paces.Select(p => p with { }).ToList(), Jumps = [.. Jumps], Flips = [.. Flips],
-        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, MaxSeconds = MaxSeconds, GentlePaces = GentlePaces,
+        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, BrakeOver = BrakeOver, MaxSeconds = MaxSeconds, GentlePaces = GentlePaces,
     };
 }
 
@@ -140,7 +142,7 @@ public sealed class Rider
                 crashedOnce = true;
                 break;
             }
-            var bodyT = LevelTwoManager.BodyOf(scene.FindWithTag("Motorcycle"));
+            var bodyT = LevelTwoManager.BodyOf(scene.FindWithTag(SceneNames.Motorcycle));
             var body = bodyT?.SceneObject.GetComponent<Rigidbody>();
             if (body == null || _frame <= GoFrame) continue;
             var x = body.Transform.Position.X;
@@ -189,7 +191,7 @@ public sealed class Rider
         if (vx < pace - 0.6f) _accel = true;
         else if (vx > pace) _accel = false;
         Want("accelerate", _accel);
-        Want("brake", ground && vx > pace + 2.5f);
+        Want("brake", ground && vx > pace + _plan.BrakeOver);
 
         // Jumps: a short press on the ground at the spot.
         for (var i = 0; i < _plan.Jumps.Count; i++)

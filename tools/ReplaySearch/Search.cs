@@ -22,11 +22,13 @@ public static class Search
         for (var i = 0; i < tries && !Good(bestOutcome, wantStars, level); i++)
         {
             var plan = Mutate(best, rnd, bestOutcome.Finished ? null : bestOutcome.FurthestX);
-            // The mine's time star is for the patient: a good ride that was too quick waits longer at the start.
+            // The mine's time star is for the patient: a good ride that was too quick takes the level ground slower.
             if (level == 9 && bestOutcome is { Finished: true, Flips: >= 3 } && bestOutcome.RunTime < 92)
             {
                 plan = best.Copy();
-                plan.Wait += 95 - bestOutcome.RunTime;
+                var k = bestOutcome.RunTime / 96;
+                for (var j = 0; j < plan.Paces.Count; j++)
+                    if (plan.Paces[j].Speed < 5) plan.Paces[j] = plan.Paces[j] with { Speed = MathF.Max(1.5f, plan.Paces[j].Speed * k) };
             }
             var o = Ride(plan);
             if (Score(o, level) > Score(bestOutcome, level))
@@ -96,7 +98,6 @@ public static class Search
             if (failedAt is float f && q.Flips.FindLastIndex(s => s.From < f) is var j && j >= 0) i = j;
             q.Flips[i] = q.Flips[i] with { Turn = Math.Clamp(q.Flips[i].Turn + rnd.Range(-35f, 35f), 180f, 345f) };
         }
-        if (k == 3 && q.Level == 9) q.Wait = Math.Clamp(q.Wait + rnd.Range(-3f, 3f), 0f, 20f);
         if (k == 2)
         {
             q.Band = Math.Clamp(q.Band + rnd.Range(-2f, 2f), 2f, 14f);
@@ -150,6 +151,7 @@ public static class Plans
     {
         var p = For(level);
         p.Flips.Clear();
+        if (LateForestPlans.NeedsPace(level)) return p;
         var pace = level == 9 ? 3.5f : 5f;
         for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.GentlePaces?[i] ?? p.Paces[i] with { Speed = pace };
         p.Wait = 0;
@@ -178,24 +180,35 @@ public static class Plans
             Flips = [new(Level01.KickerLipX + 0.5f, Level01.KickerLipX + 4)],
             MaxSeconds = 120,
         },
+        2 => ForestPlans.Valley(),
+        3 => ForestPlans.Creek(),
+        4 => ForestPlans.Yard(),
+        5 => ForestPlans.Terraces(),
         9 => new Plan
         {
             Level = 9, Track = Level09.Track(),
-            Paces = [new(-40, 3), new(8, 10), new(40, 3), new(90, 10), new(120, 3), new(182, 10), new(212, 3)],
+            // Quick at each ledge, at a walk from the foot of each landing: the minute and a half is ridden, not waited.
+            Paces = [new(-40, 2f), new(8, 10), new(56, 1.4f), new(90, 10), new(138, 1.4f), new(182, 10), new(230, 1.4f)],
             Flips = Level09.LedgeLips.Select(x => new FlipSpot(x + 0.5f, x + 4)).ToList(),
-            Wait = 30,
+            BrakeOver = 1f,
             MaxSeconds = 170,
         },
         10 => CoalPlans.Shafts(),
         11 => CoalPlans.Haul(),
         12 => CoalPlans.Carts(),
         13 => CoalPlans.Scaffolds(),
+        14 => DeepPlans.Lift(),
+        15 => DeepPlans.Gauntlet(),
+        16 => DeepPlans.LampHall(),
         17 => new Plan
         {
             Level = 17, Track = Level17.Track(),
             Paces = [new(-40, 8), new(55, 9), new(90, 8), new(130, 9), new(185, 10), new(220, 8)],
             MaxSeconds = 100,
         },
+        6 => LateForestPlans.Ravine(),
+        7 => LateForestPlans.Trail(),
+        8 => LateForestPlans.Finale(),
         18 => DesertPlans.For18(),
         19 => DesertPlans.For19(),
         20 => DesertPlans.For20(),

@@ -36,6 +36,20 @@ internal static class UiBuild
         return o;
     }
 
+    /// <summary>A text of <paramref name="fontSize"/> in a rectangle; both canvases' labels take their options in this order.</summary>
+    public static Text Label(Scene scene, string name, SceneObject parent, string value, Vector2 pos, Vector2 size, float fontSize,
+        Color color, TextAlign align, bool bold, Vector2? anchor)
+    {
+        var o = Rect(scene, name, parent, pos, size, anchor);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Align = align;
+        t.Bold = bold;
+        return t;
+    }
+
     public static Image Paint(SceneObject o, string shape, Color color, bool raycast = true)
     {
         var img = o.AddComponent<Image>();

@@ -28,9 +28,9 @@ public sealed class BikeGeometry
 /// </summary>
 public static class BikeTemplate
 {
-    public const string Tag = "Motorcycle";
+    public const string Tag = SceneNames.Motorcycle;
     public const string FinishColliderTag = "MotorcycleM";
-    public const string BikeLayer = "Motorcycle";
+    public const string BikeLayer = SceneNames.Motorcycle;
     public const string RagdollLayer = "Ragdoll";
 
     // Assembly children.
@@ -109,7 +109,7 @@ public static class BikeTemplate
         var bikeLayer = layers.NameToLayer(BikeLayer);
         var ragdollLayer = layers.NameToLayer(RagdollLayer);
 
-        var root = scene.CreateObject("Motorcycle");
+        var root = scene.CreateObject(SceneNames.Motorcycle);
         root.Tag = Tag;
         root.Layer = bikeLayer;
         root.Transform.LocalPosition = position;

@@ -17,12 +17,12 @@ internal static class LevelCanvas
 {
     /// <summary>Progress bar units per metre of track along x.</summary>
     public const float BarUnitsPerMetre = 3f;
-    public const float BarStart = -278f;
-    public const float BarEnd = 278f;
+    public const float BarStart = LevelTwoManager.BarStartMark;
+    public const float BarEnd = LevelTwoManager.BarEndMark;
 
     public static LevelCanvasParts Build(Scene scene, int level, AccordController controller, float[] checkpointMarks)
     {
-        var canvas = scene.CreateUiObject("Canvas");
+        var canvas = scene.CreateUiObject(SceneNames.Canvas);
         canvas.Tag = LevelTwoManager.CanvasTag;
         canvas.AddComponent<Canvas>().SortOrder = 10;
         canvas.AddComponent<PointerInput>();
@@ -117,7 +117,7 @@ internal static class LevelCanvas
         // Just clear of the bar's left end: drawn before the bar, it would be half hidden if it touched it.
         LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-332, -112), new Vector2(20, 20), LevelUi.Top);
         var bar = LevelUi.Picture(scene, "Bar", root, "rounded", LevelPalette.Panel, new Vector2(0, -112), new Vector2(620, 34), LevelUi.Top);
-        // The track's coordinates are the marker's: x from -278 at the start to 278 at the finish.
+        // The track's coordinates are the marker's: x from BarStart at the start to BarEnd at the finish.
         var track = LevelUi.Rect(scene, "Track", bar, new Vector2(0, -19.3f), new Vector2(600, 10));
         // The checkpoint icons and the finish flag sit on the line, so the marker (child 1) draws over them.
         var line = LevelUi.Picture(scene, "Line", track, "rounded", LevelPalette.Muted.WithAlpha(0.6f), new Vector2(0, 19.3f), new Vector2(560, 8));

@@ -12,7 +12,7 @@ namespace TorqueTrails.Content.Level;
 /// </summary>
 public static class LevelCompletePanel
 {
-    public const string TagName = "LVC";
+    public const string TagName = SceneNames.LevelCompletePanel;
     private const float OpenLength = 0.45f;
     /// <summary>The centre of the result column; the star goals take the window's right side.</summary>
     private const float Left = -190f;

@@ -32,8 +32,8 @@ public static class LevelSkeletonBuilder
         var entry = Catalogue.Level(level);
         Look(scene, entry.Mode);
 
-        var input = scene.CreateObject("InputManager");
-        input.Tag = "InputManager";
+        var input = scene.CreateObject(SceneNames.InputManager);
+        input.Tag = SceneNames.InputManager;
         var controller = input.AddComponent<AccordController>();
         input.AddComponent<ControllerScript>();
 

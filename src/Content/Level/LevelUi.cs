@@ -47,13 +47,7 @@ internal static class LevelUi
     public static Text Label(Scene scene, string name, SceneObject parent, string value, Vector2 pos, Vector2 size, float fontSize,
         Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, Vector2? anchor = null)
     {
-        var o = Rect(scene, name, parent, pos, size, anchor);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = color ?? LevelPalette.Ink;
-        t.Align = align;
-        t.Bold = bold;
+        var t = UiBuild.Label(scene, name, parent, value, pos, size, fontSize, color ?? LevelPalette.Ink, align, bold, anchor);
         t.Outline = new Color(0, 0, 0, 0.75f);
         return t;
     }

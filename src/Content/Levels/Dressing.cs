@@ -34,13 +34,18 @@ internal static class ForestDressing
         // Grass tufts along the lip of the track, in front of the bike.
         for (var x = fromX; x < toX; x += rnd.Range(1.5f, 3.5f))
         {
-            TrackKit.Deco(scene, "Tuft", Mesh.Cone, new Vector3(x, Ground(p, x) + 0.12f, -TrackKit.HalfDepth + rnd.Range(0.1f, 0.5f)), new Vector3(0.35f, 0.3f, 0.3f), Tuft);
+            var z = -TrackKit.HalfDepth + rnd.Range(0.1f, 0.5f);
+            // None over a gap, where they would hang in the air at the far side's height.
+            if (p.HeightAt(x) == null) continue;
+            TrackKit.Deco(scene, "Tuft", Mesh.Cone, new Vector3(x, Ground(p, x) + 0.12f, z), new Vector3(0.35f, 0.3f, 0.3f), Tuft);
         }
         // Logs and stumps lying about behind the track.
         for (var x = fromX + 10; x < toX; x += rnd.Range(18f, 30f))
         {
-            var log = TrackKit.Deco(scene, "Log", Mesh.Cylinder, new Vector3(x, Ground(p, x) + 0.25f, rnd.Range(2f, 3.5f)), new Vector3(0.5f, 2.4f, 0.5f), Trunk, rotZ: 90, rotY: rnd.Range(-30f, 30f));
-            _ = log;
+            var z = rnd.Range(2f, 3.5f);
+            var turn = rnd.Range(-30f, 30f);
+            if (p.HeightAt(x) == null) continue;
+            TrackKit.Deco(scene, "Log", Mesh.Cylinder, new Vector3(x, Ground(p, x) + 0.25f, z), new Vector3(0.5f, 2.4f, 0.5f), Trunk, rotZ: 90, rotY: turn);
         }
     }
 

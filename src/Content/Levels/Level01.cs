@@ -11,8 +11,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level01
 {
-    /// <summary>Progress bar units per metre: the track is 278 m from start to finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
 
@@ -39,7 +39,7 @@ public static class Level01
          .On(Surface.Wood).Ease(5, 0.7f).Flat(6).Ease(5, -0.7f) // a low wooden table, x = 215.4
          .On(Surface.Grass).Flat(10)
          .Ease(20, -2.5f)                            // down to the finish meadow, x = 245.4
-         .Flat(75);                                  // the finish at 278 and a run-out
+         .Flat(75);                                  // the finish line and a run-out
         return p;
     }
 

@@ -12,8 +12,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level09
 {
-    /// <summary>Progress bar units per metre: the gallery is 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
 
@@ -39,7 +39,7 @@ public static class Level09
          .On(Surface.Timber).Kicker(7, 30).Flat(0.8f)           // ledge three, lip at 205.6
          .On(Surface.Coal).Landing(22, 32)                      // x = 227.6
          .Flat(12).Ease(10, 1f)                                 // a last rise, x = 249.6
-         .Flat(80);                                             // the finish at 278 and the pit bottom
+         .Flat(80);                                             // the finish line and the pit bottom
         return p;
     }
 

@@ -12,8 +12,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level17
 {
-    /// <summary>Progress bar units per metre: 278 m of desert from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(Level.LevelCanvas.BarEnd, BarUnits);
 
@@ -39,7 +39,7 @@ public static class Level17
          .Landing(20, 32)                              // x = 216.5
          .Bump(12, 1.5f).Bump(12, 1.5f).Flat(10)       // x = 250.5
          .Ease(10, -1.5f)                              // x = 260.5
-         .Flat(80);                                    // the finish at 278 and beyond
+         .Flat(80);                                    // the finish line and beyond
         return p;
     }
 

@@ -257,8 +257,14 @@ public static class TrackKit
         r.Static = true;
     }
 
-    /// <summary>Progress-bar units per metre of track that the level files use: 278 m from the start to the finish.</summary>
+    /// <summary>
+    /// Progress-bar units per metre of track that most level files use: the bar's marks from start to finish
+    /// then span a track of 278 m (<see cref="DefaultFinishX"/>).
+    /// </summary>
     public const float DefaultBarUnits = 2f;
+
+    /// <summary>Where the finish line lies, in metres from the start, on a track at <see cref="DefaultBarUnits"/>.</summary>
+    public const float DefaultFinishX = (LevelCanvas.BarEnd - LevelCanvas.BarStart) / DefaultBarUnits;
 
     /// <summary>How far past the finish line the run-out's soft ground begins to hold the bike.</summary>
     public const float RunOutFrom = 2f;
@@ -296,7 +302,7 @@ public static class TrackKit
         var marks = s.CheckpointMarks;
         var checkpoints = new SceneObject[marks.Length];
         for (var i = 0; i < marks.Length; i++) checkpoints[i] = Checkpoint(scene, s, track, i, WorldXOfMark(marks[i], barUnits));
-        var input = s.Manager.inputMangerInstance ?? scene.FindWithTag("InputManager")!;
+        var input = s.Manager.inputMangerInstance ?? scene.FindWithTag(SceneNames.InputManager)!;
         var finish = mode == EModeType.Coal ? MineFinish(scene, track, finishX, s, input) : Finish(scene, track, finishX);
         var look = Look(scene);
         WorldLook(look, mode);

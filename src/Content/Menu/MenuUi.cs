@@ -64,17 +64,8 @@ internal static class MenuUi
         UiBuild.Picture(scene, name, parent, shape, color, pos, size, anchor);
 
     public static Text Label(Scene scene, string name, SceneObject parent, string value, Vector2 pos, Vector2 size, float fontSize,
-        Color? color = null, bool bold = false, TextAlign align = TextAlign.Center, Vector2? anchor = null)
-    {
-        var o = Rect(scene, name, parent, pos, size, anchor);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = color ?? MenuPalette.Ink;
-        t.Bold = bold;
-        t.Align = align;
-        return t;
-    }
+        Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, Vector2? anchor = null) =>
+        UiBuild.Label(scene, name, parent, value, pos, size, fontSize, color ?? MenuPalette.Ink, align, bold, anchor);
 
     /// <summary>A pressable rounded widget; <paramref name="onClick"/> is its binding in the scene.</summary>
     public static SceneObject Button(Scene scene, string name, SceneObject parent, Vector2 pos, Vector2 size, Color color,

@@ -37,7 +37,7 @@ public static class PropYard
     {
         // Any Forest level's skeleton will do: the yard only needs the bike, controller, camera and canvas.
         var s = LevelSkeletonBuilder.Build(scene, 1);
-        var input = scene.FindWithTag("InputManager")!;
+        var input = scene.FindWithTag(SceneNames.InputManager)!;
         var floor = scene.CreateObject("YardFloor");
         var mc = floor.AddComponent<MeshCollider>();
         var finishX = TrackKit.WorldXOfMark(LevelCanvas.BarEnd, TrackKit.DefaultBarUnits);
@@ -140,7 +140,7 @@ public static class PropYard
 /// </summary>
 public sealed class YardRow : Behaviour
 {
-    public LevelTwoManager? manager;
+    internal LevelTwoManager? manager;
     private SceneObject? _bike;
     private (RigidbodyConstraints Locks, bool Gravity, bool Kinematic)[] _placed = [];
 

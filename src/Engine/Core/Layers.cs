@@ -1,17 +1,10 @@
 namespace TorqueTrails.Engine;
 
-/// <summary>Named physics layers, shared by every scene of a host.</summary>
+/// <summary>Named physics layers, shared by every scene of a host. Only "Default" is the engine's; the game names the rest.</summary>
 public sealed class Layers
 {
     public const int Default = 0;
     private readonly List<string> _names = new() { "Default" };
-
-    public Layers()
-    {
-        NameToLayer("Motorcycle");
-        NameToLayer("Ragdoll");
-        NameToLayer("UI");
-    }
 
     /// <summary>The index of a named layer, made on first use (up to 32).</summary>
     public int NameToLayer(string name)

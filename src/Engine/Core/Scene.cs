@@ -166,7 +166,7 @@ public sealed class Scene
         }
     }
 
-    private void CreateComponents(SceneObject o)
+    private static void CreateComponents(SceneObject o)
     {
         // Components added by a creation hook join on their own (see Register), so only the ones present now.
         var list = o.Components;
@@ -184,7 +184,7 @@ public sealed class Scene
         }
     }
 
-    private void CreateComponent(Component c)
+    private static void CreateComponent(Component c)
     {
         if (c.IsDestroyed || c.WasCreated) return;
         c.WasCreated = true;

@@ -16,7 +16,6 @@ public sealed class InputRouter
     private readonly GameHost _host;
     private readonly Dictionary<int, Button?> _pointerTargets = new();
     private readonly Dictionary<string, Button?> _heldControls = new();
-    private readonly List<(Button Button, UiRect Rect, int Depth, int Order)> _hits = new();
 
     internal InputRouter(GameHost host)
     {

@@ -320,7 +320,7 @@ internal sealed class PhysicsBody
                 var p = Body.Position;
                 _pin = p;
             }
-            ApplyPendingForces(dt);
+            ApplyPendingForces();
             return;
         }
 
@@ -370,7 +370,7 @@ internal sealed class PhysicsBody
             : (Vector3)(new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt));
     }
 
-    private void ApplyPendingForces(float dt)
+    private void ApplyPendingForces()
     {
         var o = Owner!;
         if (o.PendingForce != Vector3.Zero || o.PendingTorque != Vector3.Zero || o.PendingAcceleration != Vector3.Zero) Wake();

@@ -549,7 +549,7 @@ public sealed class PhysicsWorld : IDisposable
         return rb != null && rb.Body != null && _rigidbodies.Contains(rb) ? rb : null;
     }
 
-    private void Detach(Collider c)
+    private static void Detach(Collider c)
     {
         var b = c.Owner;
         if (b == null) return;

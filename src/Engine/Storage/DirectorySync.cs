@@ -15,8 +15,8 @@ internal static class DirectorySync
         {
             var fd = NativeMethods.open(directory, 0);
             if (fd < 0) return;
-            NativeMethods.fsync(fd);
-            NativeMethods.close(fd);
+            _ = NativeMethods.fsync(fd);
+            _ = NativeMethods.close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

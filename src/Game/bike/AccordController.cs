@@ -70,7 +70,7 @@ public class AccordController : Behaviour
 
     protected override void OnStart()
     {
-        bikeObject = Scene.FindWithTag("Motorcycle");
+        bikeObject = Scene.FindWithTag(SceneNames.Motorcycle);
         AssignWheelParameters();
         RecallStart();
     }
@@ -106,7 +106,7 @@ public class AccordController : Behaviour
 
     private void IgnoreBikeLayers()
     {
-        var moto = Host.Layers.NameToLayer("Motorcycle");
+        var moto = Host.Layers.NameToLayer(SceneNames.Motorcycle);
         var rag = Host.Layers.NameToLayer("Ragdoll");
         Physics.IgnoreLayerCollision(moto, rag);
         Physics.IgnoreLayerCollision(moto, moto);
@@ -185,6 +185,11 @@ public class AccordController : Behaviour
     /// Arms a flip in the upside-down window and completes it on the side the bike comes round to.
     /// <paramref name="angle"/> is the body's z angle this frame, 0 to 360; nothing moves the body between the
     /// three tests, so one reading serves them all.
+    /// The angle falls as the bike turns nose down and over, the way leaning forward turns it: such a flip
+    /// reaches the low side (below 30) from the window, and only it counts in <see cref="backfC"/>, the forward
+    /// flips the star rules and the stunts row read (the game's own field and log line call it a back flip).
+    /// A flip the other way, nose up and over the rear, reaches the high side first and counts only towards
+    /// the flip total.
     /// </summary>
     internal void TrackFlips(float angle)
     {

@@ -3,7 +3,8 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>
-/// The per-level star rules. A is the longest air time (s), F the back-flip count, T the run clock (s) and
+/// The per-level star rules. A is the longest air time (s), F the forward flips (counted, with which way they
+/// turn, in <see cref="AccordController.TrackFlips"/>), T the run clock (s) and
 /// L whether all three lives are left. Level numbers come from the level marker as floats and are compared
 /// exactly. A level that has no rule here yields null: the finish then keeps its rating as it was.
 /// </summary>

@@ -8,39 +8,14 @@ namespace TorqueTrails.Game;
 /// level-complete panel, stores the progress, pays half of the bonus (the other half after the doubled
 /// reward), counts the result rows up, lights the stars one by one and checks the achievements.
 /// </summary>
-public class FinishScript : Behaviour
+public class FinishScript : FinishBase
 {
-    public const string BikeColliderTag = "MotorcycleM";
-    public const float PayoutDelay = 0.95f;
-    public const float StarDelay = 0.45f;
     public const string PanelParamName = FinishLinks.PanelParam;
 
     public int streak;
-    public SceneObject? _inputManginstance;
     public List<ParticleEffect?> psystemsEnd = new();
-    public SceneObject? _lvComp;
-    public int starsEarned;
     public bool flag;
-    public SceneObject? PannelBG;
-    public SceneObject? _curLevel;
-    public TimerScript? _tmins;
-    public LifeScript? _lmins;
-    public int extraStars;
-    public SceneObject?[] disablePannel = new SceneObject?[3];
-    public float maxAirTimeRecorded;
-    public bool finished;
-    public float backFlipCount;
-    public AchieveMentBonus? _achM;
-    public StuntBonus? _stuN;
-    public TimeTaken? _timeT;
-    public TotalBonus? _totB;
-    public LevelCompleteBonus? _lvCompBonus;
-    public SceneObject? CanvasReference;
-    public int cashBonuesEarned;
     public bool _once;
-
-    /// <summary>The result sequence while it runs (or after it ended).</summary>
-    public Sequence? Result { get; private set; }
 
     protected override void OnStart()
     {
@@ -53,15 +28,7 @@ public class FinishScript : Behaviour
 
     protected override void OnFrame()
     {
-        FinishLinks.FindCanvas(Scene, ref CanvasReference, disablePannel);
-        if (!_inputManginstance.IsAlive()) _inputManginstance = Scene.FindWithTag(FinishLinks.InputManagerTag);
-        if (!_lvComp.IsAlive()) _lvComp = Scene.FindWithTag(FinishLinks.PanelTag);
-        if (!_curLevel.IsAlive()) _curLevel = Scene.FindWithTag(LevelMarker.Tag);
-        if (!_lmins.IsAlive()) _lmins = Scene.FindObjectOfType<LifeScript>();
-        if (!_tmins.IsAlive()) _tmins = Scene.FindObjectOfType<TimerScript>();
-        if (!_lvCompBonus.IsAlive()) _lvCompBonus = Scene.FindObjectOfType<LevelCompleteBonus>();
-        if (!_achM.IsAlive()) _achM = Scene.FindObjectOfType<AchieveMentBonus>();
-        if (!_totB.IsAlive()) _totB = Scene.FindObjectOfType<TotalBonus>();
+        FindLinks();
 
         // The total row moved a doubled reward to 2: pay its second half, once.
         if (Prefs.GetInt(Keys.DoubleCoins) == 2 && _totB.IsAlive())
@@ -71,34 +38,15 @@ public class FinishScript : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Rate(float currentLevel, float runTime, bool fullLives)
     {
-        if (other.SceneObject.Tag != BikeColliderTag) return;
-        // One finish per run: a bike that rolls out and back in must not be paid and rated again.
-        if (finished) return;
-        FinishStarSystem(Marker?.LevelNumber ?? 0);
-        finished = true;
-        FinishFunc();
-    }
-
-    public LevelMarker? Marker => _curLevel.IsAlive() ? LevelMarker.Read(_curLevel!.Transform) : LevelMarker.Find(Scene);
-
-    public AccordController? Controller => _inputManginstance.IsAlive() ? _inputManginstance!.GetComponent<AccordController>() : null;
-
-    public void FinishStarSystem(float currentLevel)
-    {
-        var c = Controller;
-        maxAirTimeRecorded = c?.maxAirTIme ?? 0;
-        backFlipCount = c?.backfC ?? 0;
-        var t = _tmins.IsAlive() ? _tmins!.internalTimer : 0;
-        var lives = _lmins.IsAlive() ? _lmins!.lives : 0;
-        var rating = StarRating.ForestDesert(currentLevel, maxAirTimeRecorded, backFlipCount, t, StarRating.FullLives(lives));
+        var rating = StarRating.ForestDesert(currentLevel, maxAirTimeRecorded, backFlipCount, runTime, fullLives);
         if (rating is not { } r) return;
         starsEarned = r;
         if (currentLevel != 2f) Prefs.SetInt(Keys.StarGet, Prefs.GetInt(Keys.StarGet) + r);
     }
 
-    public void FinishFunc()
+    public override void FinishFunc()
     {
         Prefs.SetInt(Keys.Streak, Prefs.GetInt(Keys.Streak) + 1);
         Prefs.Save();
@@ -146,32 +94,19 @@ public class FinishScript : Behaviour
         Achievements();
     }
 
-    public void UnlockNextLevel(float starsEarnedE)
-    {
-        if (starsEarnedE < 0 || Marker is not { } m) return;
-        FinishProgress.UnlockNextLevel(Prefs, m.LevelNumber, m.NextLevelKey);
-    }
+    protected override string? WorldKey(int mode) => FinishProgress.ForestDesertWorld(mode);
 
-    public void SaveStats(float starsEarnedE)
-    {
-        if (Marker is not { } m) return;
-        var t = _tmins.IsAlive() ? _tmins!.internalTimer : 0;
-        var improvement = FinishProgress.SaveStats(Prefs, m.LevelKey, FinishProgress.ForestDesertWorld(m.Mode), (int)starsEarnedE, t);
-        if (improvement > 0) extraStars = improvement;
-        WorldUnlocKFunction();
-    }
+    public override void WorldUnlocKFunction() => FinishProgress.UnlockModeByStars(Prefs, Keys.ForestStars, Keys.CoalUnlocked);
 
-    public void WorldUnlocKFunction() => FinishProgress.UnlockModeByStars(Prefs, Keys.ForestStars, Keys.CoalUnlocked);
-
-    public void Achievements() => Game.Achievements.Check(Host, Game.Achievements.ForestDesertFinish);
+    public override void Achievements() => Game.Achievements.Check(Host, Game.Achievements.ForestDesertFinish);
 }
 
 /// <summary>What both finishes share: the scene links they look up and the panel steps they play.</summary>
 public static class FinishLinks
 {
-    public const string InputManagerTag = "InputManager";
-    public const string PanelTag = "LVC";
-    public const string CanvasTag = "Canvas";
+    public const string InputManagerTag = SceneNames.InputManager;
+    public const string PanelTag = SceneNames.LevelCompletePanel;
+    public const string CanvasTag = SceneNames.Canvas;
     public const string PanelParam = "lvComp";
     public const string RowParam = "starTrig";
 
@@ -238,7 +173,7 @@ public static class FinishLinks
                 lit.SetActive(true);
                 (lit.GetComponent<Animator>() ?? slot.SceneObject.GetComponent<Animator>())?.SetBool(RowParam, true);
             }
-            yield return Wait.Seconds(FinishScript.StarDelay);
+            yield return Wait.Seconds(FinishBase.StarDelay);
         }
     }
 

@@ -7,74 +7,26 @@ namespace TorqueTrails.Game;
 /// the achievements checked before the bonus rows, and a bike that is stopped only when its rear wheel is
 /// on the ground (a bike that lands over the line keeps its controls).
 /// </summary>
-public class FinishTrigMine : Behaviour
+public class FinishTrigMine : FinishBase
 {
     /// <summary>The effect played when the bike is stopped on the ground.</summary>
     public const int GroundStopEffect = 6;
     public const float EffectsDelay = 1.8f;
 
-    public SceneObject? _inputManginstance;
     public List<ParticleEffect?> psystems = new();
-    public SceneObject? PannelBG;
-    public SceneObject? _lvComp;
-    public SceneObject? _curLevel;
-    public int starsEarned;
-    public TimerScript? _tmins;
-    public LifeScript? _lmins;
-    public SceneObject?[] disablePannel = new SceneObject?[3];
-    public int extraStars;
-    public float maxAirTimeRecorded;
-    public bool finished;
-    public float backFlipCount;
-    public AchieveMentBonus? _achM;
-    public StuntBonus? _stuN;
-    public TimeTaken? _timeT;
-    public TotalBonus? _totB;
-    public LevelCompleteBonus? _lvCompBonus;
-    public int cashBonuesEarned;
-    public SceneObject? CanvasReference;
-
-    public Sequence? Result { get; private set; }
 
     protected override void OnFrame()
     {
-        FinishLinks.FindCanvas(Scene, ref CanvasReference, disablePannel);
-        if (!_inputManginstance.IsAlive()) _inputManginstance = Scene.FindWithTag(FinishLinks.InputManagerTag);
-        if (!_lvComp.IsAlive()) _lvComp = Scene.FindWithTag(FinishLinks.PanelTag);
-        if (!_curLevel.IsAlive()) _curLevel = Scene.FindWithTag(LevelMarker.Tag);
-        if (!_lmins.IsAlive()) _lmins = Scene.FindObjectOfType<LifeScript>();
-        if (!_tmins.IsAlive()) _tmins = Scene.FindObjectOfType<TimerScript>();
-        if (!_lvCompBonus.IsAlive()) _lvCompBonus = Scene.FindObjectOfType<LevelCompleteBonus>();
-        if (!_achM.IsAlive()) _achM = Scene.FindObjectOfType<AchieveMentBonus>();
-        if (!_totB.IsAlive()) _totB = Scene.FindObjectOfType<TotalBonus>();
+        FindLinks();
         if (!_timeT.IsAlive()) _timeT = Scene.FindObjectOfType<TimeTaken>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Rate(float currentLevel, float runTime, bool fullLives)
     {
-        if (other.SceneObject.Tag != FinishScript.BikeColliderTag) return;
-        // A bike that keeps its controls could ride out and back in; the run is rated and paid once.
-        if (finished) return;
-        FinishStarSystem(Marker?.LevelNumber ?? 0);
-        finished = true;
-        FinishFunc();
+        if (StarRating.Coal(currentLevel, maxAirTimeRecorded, backFlipCount, runTime, fullLives) is { } r) starsEarned = r;
     }
 
-    public LevelMarker? Marker => _curLevel.IsAlive() ? LevelMarker.Read(_curLevel!.Transform) : LevelMarker.Find(Scene);
-
-    public AccordController? Controller => _inputManginstance.IsAlive() ? _inputManginstance!.GetComponent<AccordController>() : null;
-
-    public void FinishStarSystem(float currentLevel)
-    {
-        var c = Controller;
-        maxAirTimeRecorded = c?.maxAirTIme ?? 0;
-        backFlipCount = c?.backfC ?? 0;
-        var t = _tmins.IsAlive() ? _tmins!.internalTimer : 0;
-        var lives = _lmins.IsAlive() ? _lmins!.lives : 0;
-        if (StarRating.Coal(currentLevel, maxAirTimeRecorded, backFlipCount, t, StarRating.FullLives(lives)) is { } r) starsEarned = r;
-    }
-
-    public void FinishFunc()
+    public override void FinishFunc()
     {
         if (_tmins.IsAlive()) _tmins!.timeDisplaying = false;
 
@@ -110,7 +62,7 @@ public class FinishTrigMine : Behaviour
         // Before the payout: the coin achievements see the balance without this finish's coins.
         Achievements();
 
-        yield return Wait.Seconds(FinishScript.PayoutDelay);
+        yield return Wait.Seconds(PayoutDelay);
 
         var lives = _lmins.IsAlive() ? _lmins!.lives : 0;
         var lifeBonus = FinishBonus.LifeBonus(lives);
@@ -118,7 +70,7 @@ public class FinishTrigMine : Behaviour
         if (_totB.IsAlive()) _totB!.tmb = cashBonuesEarned;
         Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + FinishBonus.Payout(wholeBonus: true, cashBonuesEarned, 0));
 
-        yield return Wait.Seconds(FinishScript.PayoutDelay);
+        yield return Wait.Seconds(PayoutDelay);
 
         if (_lvCompBonus.IsAlive()) _lvCompBonus!.tmb = lifeBonus;
         if (_achM.IsAlive()) _achM!.tmb = FinishBonus.StarBonus(starsEarned);
@@ -130,22 +82,9 @@ public class FinishTrigMine : Behaviour
         foreach (var w in FinishLinks.LightStars(_lvComp, first: 0, count: starsEarned)) yield return w;
     }
 
-    public void UnlockNextLevel(float starsEarnedE)
-    {
-        if (starsEarnedE < 0 || Marker is not { } m) return;
-        FinishProgress.UnlockNextLevel(Prefs, m.LevelNumber, m.NextLevelKey);
-    }
+    protected override string? WorldKey(int mode) => FinishProgress.CoalWorld(mode);
 
-    public void SaveStats(float starsEarnedE)
-    {
-        if (Marker is not { } m) return;
-        var t = _tmins.IsAlive() ? _tmins!.internalTimer : 0;
-        var improvement = FinishProgress.SaveStats(Prefs, m.LevelKey, FinishProgress.CoalWorld(m.Mode), (int)starsEarnedE, t);
-        if (improvement > 0) extraStars = improvement;
-        WorldUnlocKFunction();
-    }
+    public override void WorldUnlocKFunction() => FinishProgress.UnlockModeByStars(Prefs, Keys.CoalStars, Keys.DesertUnlocked);
 
-    public void WorldUnlocKFunction() => FinishProgress.UnlockModeByStars(Prefs, Keys.CoalStars, Keys.DesertUnlocked);
-
-    public void Achievements() => Game.Achievements.Check(Host, Game.Achievements.CoalFinish);
+    public override void Achievements() => Game.Achievements.Check(Host, Game.Achievements.CoalFinish);
 }

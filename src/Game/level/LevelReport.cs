@@ -9,9 +9,7 @@ public class LevelReport : Component, IReportContributor
     {
         var manager = scene.FindObjectOfType<LevelTwoManager>(includeInactive: true);
         var marker = LevelMarker.Find(scene);
-        var finish = scene.FindObjectOfType<FinishScript>(includeInactive: true);
-        var mine = scene.FindObjectOfType<FinishTrigMine>(includeInactive: true);
-        var mineFired = mine != null && mine.finished;
+        var finish = scene.FindObjectOfType<FinishBase>(includeInactive: true);
         var lives = scene.FindObjectOfType<LifeScript>(includeInactive: true);
         var clock = scene.FindObjectOfType<TimerScript>(includeInactive: true);
         var controller = manager?.Controller ?? scene.FindObjectOfType<AccordController>(includeInactive: true);
@@ -23,8 +21,8 @@ public class LevelReport : Component, IReportContributor
             ["number"] = (int)(manager is { currentlevel: > 0 } ? manager.currentlevel : marker?.LevelNumber ?? 0),
             ["lives"] = lives?.lives,
             ["checkpoint"] = manager?.currentCheckpointindex,
-            ["finished"] = (finish?.finished ?? false) || mineFired || (manager?.IsRunOver ?? false),
-            ["stars"] = mineFired ? mine!.starsEarned : finish?.starsEarned ?? 0,
+            ["finished"] = (finish?.finished ?? false) || (manager?.IsRunOver ?? false),
+            ["stars"] = finish?.starsEarned ?? 0,
             ["runTime"] = clock?.internalTimer,
             ["crashed"] = fall?.crashed ?? false,
             ["flips"] = controller?.backfC ?? 0,

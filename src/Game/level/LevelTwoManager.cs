@@ -9,9 +9,9 @@ namespace TorqueTrails.Game;
 /// </summary>
 public class LevelTwoManager : Behaviour
 {
-    public const string MotorcycleTag = "Motorcycle";
+    public const string MotorcycleTag = SceneNames.Motorcycle;
     public const string StartTag = "TMZ";
-    public const string CanvasTag = "Canvas";
+    public const string CanvasTag = SceneNames.Canvas;
     public const string RiderMarkerTag = "UIMG";
     public const string CrashedPanelTag = "CPAN";
     /// <summary>Seconds from a crash to the restart.</summary>
@@ -20,8 +20,11 @@ public class LevelTwoManager : Behaviour
     public const float ControllerSettleDelay = 2.5f;
     /// <summary>A fresh bike faces a touch off the track's line, as the first one was placed.</summary>
     public const float SpawnTurnDegrees = 2.291f;
+    /// <summary>The progress bar's marks at the start line and at the finish line; each level maps its track onto them.</summary>
+    public const float BarStartMark = -278f;
+    public const float BarEndMark = 278f;
     /// <summary>The rider marker's place on the progress bar at the start.</summary>
-    public static readonly Vector2 MarkerStart = new(-278f, 19.3f);
+    public static readonly Vector2 MarkerStart = new(BarStartMark, 19.3f);
 
     public Transform? beginPosition;
     public SceneObject? bikerObjectAnim;

@@ -35,10 +35,8 @@ public sealed class ResultGoals : Behaviour
         var t = Scene.FindObjectOfType<TimerScript>()?.internalTimer ?? 0;
         var lives = Scene.FindObjectOfType<LifeScript>()?.lives ?? 0;
         var level = (int)(LevelMarker.Find(Scene)?.LevelNumber ?? 0);
-        if (Scene.FindObjectOfType<FinishScript>() is { finished: true } f)
+        if (Scene.FindObjectOfType<FinishBase>() is { finished: true } f)
             return (true, level, f.maxAirTimeRecorded, f.backFlipCount, t, StarRating.FullLives(lives), f.starsEarned);
-        if (Scene.FindObjectOfType<FinishTrigMine>() is { finished: true } m)
-            return (true, level, m.maxAirTimeRecorded, m.backFlipCount, t, StarRating.FullLives(lives), m.starsEarned);
         return (false, 0, 0, 0, 0, false, 0);
     }
 }

@@ -4,7 +4,7 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>
-/// The stunts row: what the run showed off, its back flips and its longest time in the air. It pays no coins, so it
+/// The stunts row: what the run showed off, its forward flips and its longest time in the air. It pays no coins, so it
 /// shows no coin number: the coin rows under it add up to the coins.
 /// </summary>
 public class StuntBonus : Behaviour
@@ -16,7 +16,7 @@ public class StuntBonus : Behaviour
     public bool isActive;
     public float tmb = 150;
     public float counter;
-    /// <summary>The run's back flips and longest air time (s), filled when the result rows open.</summary>
+    /// <summary>The run's forward flips and longest air time (s), filled when the result rows open.</summary>
     public float flips;
     public float airTime;
     private bool _written;

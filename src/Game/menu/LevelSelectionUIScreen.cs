@@ -44,7 +44,7 @@ public sealed class LevelSelectionUIScreen : Behaviour
         StartSequence(EnableInputAfter(0.2f));
     }
 
-    private IEnumerator<Wait> EnableInputAfter(float seconds)
+    private static IEnumerator<Wait> EnableInputAfter(float seconds)
     {
         yield return Wait.Seconds(seconds);
         if (s_instance?.m_graphicsRaycasterUI != null) s_instance.m_graphicsRaycasterUI.Enabled = true;

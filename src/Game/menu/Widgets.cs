@@ -42,7 +42,7 @@ public sealed class HomePageScript : Behaviour
 
     protected override void OnStart()
     {
-        _inpManager = Scene.FindWithTag("InputManager");
+        _inpManager = Scene.FindWithTag(SceneNames.InputManager);
         var controller = _inpManager?.GetComponent<AccordController>();
         if (controller == null || SceneObject.GetComponent<Button>() is not { } b) return;
         b.OnClick += controller.MainScreen;

@@ -33,7 +33,7 @@ public class MiniMapScript : Behaviour
 
     private Rigidbody? FindBikeBody()
     {
-        var bike = Scene.FindWithTag("Motorcycle");
+        var bike = Scene.FindWithTag(SceneNames.Motorcycle);
         if (bike == null || bike.Transform.ChildCount < 2) return null;
         var holder = bike.Transform.GetChild(1);
         return holder.ChildCount < 1 ? null : holder.GetChild(0).SceneObject.GetComponent<Rigidbody>();

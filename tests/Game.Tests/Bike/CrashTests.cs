@@ -29,7 +29,7 @@ public class CrashTests
         return (rig, probe);
     }
 
-    private static Collider Volume(Scene scene, string tag)
+    private static BoxCollider Volume(Scene scene, string tag)
     {
         var o = scene.CreateObject("Volume " + tag);
         o.Tag = tag;

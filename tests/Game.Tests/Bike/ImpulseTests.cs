@@ -11,7 +11,7 @@ public class ImpulseTests
 {
     private const float Dt = TorqueTrails.Engine.Time.FixedStep;
 
-    private static IEnumerable<Rigidbody> Parts(BikeRig rig) => rig.Bike.GetComponentsInChildren<Rigidbody>();
+    private static List<Rigidbody> Parts(BikeRig rig) => rig.Bike.GetComponentsInChildren<Rigidbody>();
 
     private static float MomentumY(BikeRig rig) => Parts(rig).Sum(rb => rb.Mass * rb.Velocity.Y);
 

@@ -18,7 +18,7 @@ public sealed class CrossableMineFinish : FinishTrigMine
 internal sealed class FinishStage
 {
     public required GameHost Game;
-    public required Behaviour Finish;
+    public required FinishBase Finish;
     public required AccordController Controller;
     public required TimerScript Clock;
     public required LifeScript Lives;
@@ -94,13 +94,12 @@ internal sealed class FinishStage
             for (var i = 0; i < 7; i++) effects.Add(s.CreateObject($"Fx{i}").AddComponent<ParticleEffect>());
 
             var finishObject = s.CreateObject("Finish");
-            Behaviour finish = entry.Mode == EModeType.Coal
+            FinishBase finish = entry.Mode == EModeType.Coal
                 ? finishObject.AddComponent<CrossableMineFinish>()
                 : finishObject.AddComponent<CrossableFinish>();
             if (finish is FinishTrigMine mine) mine.psystems = effects;
             else ((FinishScript)finish).psystemsEnd = effects;
-            if (finish is FinishScript f) f.PannelBG = bg;
-            if (finish is FinishTrigMine m) m.PannelBG = bg;
+            finish.PannelBG = bg;
             finishObject.AddComponent<BoxCollider>().IsTrigger = true;
 
             var bike = s.CreateObject("BikeCollider");
@@ -143,9 +142,9 @@ internal sealed class FinishStage
         else ((CrossableMineFinish)Finish).Cross(with ?? Bike);
     }
 
-    public int Stars => Finish is FinishScript f ? f.starsEarned : Mine.starsEarned;
+    public int Stars => Finish.starsEarned;
 
-    public Sequence? Result => Finish is FinishScript f ? f.Result : Mine.Result;
+    public Sequence? Result => Finish.Result;
 
     /// <summary>Runs until the result sequence has ended (the rows take a few seconds).</summary>
     public void RunToEnd() => Assert.True(Game.RunUntil(() => Result?.IsDone == true, 60 * 20));

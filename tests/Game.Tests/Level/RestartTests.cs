@@ -50,7 +50,7 @@ public class RestartTests
             foreach (var op in ops.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 var w = op.Split(' ');
-                var i = w.Length > 1 ? int.Parse(w[1]) : -1;
+                var i = w.Length > 1 ? int.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture) : -1;
                 switch (w[0])
                 {
                     case "move": Moved[i] = true; break;

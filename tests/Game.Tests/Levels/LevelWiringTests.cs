@@ -15,6 +15,10 @@ public class LevelWiringTests
     {
         // level, key, next key, mode, finish component
         { 1, 2, 3, 1, nameof(FinishScript) },
+        { 2, 3, 5, 1, nameof(FinishScript) },
+        { 3, 5, 7, 1, nameof(FinishScript) },
+        { 4, 7, 11, 1, nameof(FinishScript) },
+        { 5, 11, 13, 1, nameof(FinishScript) },
         { 9, 23, 29, 2, nameof(FinishTrigMine) },
         { 10, 29, 31, 2, nameof(FinishTrigMine) },
         { 11, 31, 37, 2, nameof(FinishTrigMine) },
@@ -42,7 +46,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 9, 10, 11, 12, 13, 17, 18, 19, 20 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 9, 10, 11, 12, 13, 17, 18, 19, 20 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -71,6 +75,14 @@ public class LevelWiringTests
     [Theory]
     [InlineData(1, 0)]
     [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
     [InlineData(9, 0)]
     [InlineData(9, 1)]
     [InlineData(10, 0)]
@@ -105,6 +117,7 @@ public class LevelWiringTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(3)]
     [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
@@ -182,6 +195,10 @@ public class LevelWiringTests
     private static (Profile Track, float Units) Track(int level) => level switch
     {
         1 => (Level01.Track(), Level01.BarUnits),
+        2 => (Level02.Track(), Level02.BarUnits),
+        3 => (Level03.Track(), Level03.BarUnits),
+        4 => (Level04.Track(), Level04.BarUnits),
+        5 => (Level05.Track(), Level05.BarUnits),
         9 => (Level09.Track(), Level09.BarUnits),
         10 => (Level10.Track(), Level10.BarUnits),
         11 => (Level11.Track(), Level11.BarUnits),

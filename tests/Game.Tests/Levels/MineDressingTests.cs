@@ -11,14 +11,14 @@ namespace TorqueTrails.Game.Tests.Levels;
 /// </summary>
 public class MineDressingTests
 {
-    public static TheoryData<int> Levels => new() { 10, 11, 12, 13 };
+    public static TheoryData<int> Levels => new() { 10, 11, 12, 13, 14, 15, 16 };
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void Rails_lie_on_the_ground_and_carts_stand_on_level_track(int level)
     {
         var scene = LevelRun.Start(level).Scene;
-        var track = level switch { 10 => Level10.Track(), 11 => Level11.Track(), 12 => Level12.Track(), _ => Level13.Track() };
+        var track = level switch { 10 => Level10.Track(), 11 => Level11.Track(), 12 => Level12.Track(), 13 => Level13.Track(), 14 => Level14.Track(), 15 => Level15.Track(), _ => Level16.Track() };
         var rails = scene.FindObjectsOfType<MeshRenderer>(includeInactive: true).Where(r => r.SceneObject.Name == "Rail").Select(r => r.Transform).ToArray();
         Assert.NotEmpty(rails);
         foreach (var rail in rails)

@@ -18,7 +18,7 @@ public class ExitAdsFlowTests
         Assert.Equal(("POST", "/user"), (post.Method, post.Path));
         Assert.Equal(["apiKey", "deviceId", "deviceName", "ramSize", "osVersion", "userType"], post.Fields.Select(f => f.Key));
         var device = w.Host.Services.Device;
-        Assert.Equal([PromoWorld.ApiKey, device.UniqueId, device.Model, device.MemoryMb.ToString(), device.OperatingSystem, "1"], post.Fields.Select(f => f.Value));
+        Assert.Equal([PromoWorld.ApiKey, device.UniqueId, device.Model, device.MemoryMb.ToString(System.Globalization.CultureInfo.InvariantCulture), device.OperatingSystem, "1"], post.Fields.Select(f => f.Value));
         Assert.Matches("^[0-9a-f]{32}$", device.UniqueId);
         // The host name often carries its owner's name: no field may be it.
         Assert.DoesNotContain(post.Fields, f => f.Value.Equals(Environment.MachineName, StringComparison.OrdinalIgnoreCase));
@@ -72,7 +72,7 @@ public class ExitAdsFlowTests
         Assert.Single(w.Host.ActiveScene!.FindObjectsOfType<Sprite_Saver>());
         Assert.Same(cache, w.Cache);
         Assert.True(w.AllSlotsFilled());
-        Assert.True(w.Until(() => w.Service.Count("/user") == 2 && w.Log.Count(l => l.StartsWith("No Errors Here ! ")) == 2));
+        Assert.True(w.Until(() => w.Service.Count("/user") == 2 && w.Log.Count(l => l.StartsWith("No Errors Here ! ", StringComparison.Ordinal)) == 2));
         Frames.Settle(w.Host);
         Assert.Equal(1, w.Service.Count("/campaigns"));
         Assert.Equal(1, w.Log.Count(l => l == "Downloaded Exit Ads"));

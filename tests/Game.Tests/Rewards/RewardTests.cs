@@ -40,7 +40,7 @@ public class RewardTests
         else cash!.RewardPlayer();
 
         Assert.Equal(before + reward, host.Prefs.GetInt("ca"));
-        Assert.Equal((before + reward).ToString(), reward == 200 ? video!.coinText!.Value : cash!.cashText!.Value);
+        Assert.Equal((before + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), reward == 200 ? video!.coinText!.Value : cash!.cashText!.Value);
         Assert.Equal(reports, svc.Reported);
         // The coins themselves wait for the next save.
         Assert.True(host.Prefs.IsDirty);
