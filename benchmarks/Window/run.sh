@@ -1,24 +1,35 @@
 #!/usr/bin/env bash
-# Window benchmark: startup to the first drawn menu frame, then the busiest scene at 1280x720 under
-# software OpenGL (Xvfb + llvmpipe). Prints the figures; budgets: 60 fps, CPU < 15 ms per frame,
-# first frame < 0.5 s, peak memory < 150 MB.
+# Window benchmark: start-up to the first drawn menu frame, a player's first session with an empty shader cache,
+# then the busiest scene and level 1 at 1280x720 under software OpenGL (Xvfb + llvmpipe). Prints the figures;
+# budgets: first frame at most 170 ms from the program's start, no frame over 25 ms in the first session and
+# peak memory at most 140 MB; while riding 60 fps and CPU < 15 ms per frame.
+#   benchmarks/Window/run.sh [SECONDS] [STARTUP_RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+# The X server is started first, so that no clock below includes it.
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"; fi
 SECONDS_TO_RUN="${1:-10}"
+STARTUP_RUNS="${2:-7}"
 dotnet build -c Release benchmarks/Window/WindowBench/WindowBench.csproj -v q -nologo >/dev/null
 BIN=benchmarks/Window/WindowBench/bin/Release/net10.0/TorqueTrails.WindowBench
 export HOME_ALSA="${TMPDIR:-/tmp}/tt-bench-alsa"
-run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1920x1080x24" "$@"; fi; }
 
-echo "== startup (3 runs; from exec to the first presented menu frame)"
-for i in 1 2 3; do
+echo "== startup ($STARTUP_RUNS runs; from the program's exec to the first presented menu frame)"
+runs=()
+for i in $(seq 1 "$STARTUP_RUNS"); do
   start=$(date +%s%3N)
-  line=$(run "$BIN" startup 2>/dev/null | grep first_frame_unix_ms)
-  echo "start_to_first_frame_ms $(( ${line##* } - start ))"
+  line=$("$BIN" startup 2>/dev/null | grep first_frame_unix_ms)
+  ms=$(( ${line##* } - start ))
+  runs+=("$ms")
+  echo "start_to_first_frame_ms $ms"
 done
+median=$(printf '%s\n' "${runs[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
+echo "start_to_first_frame_ms median $median (target at most 170)"
+echo "== first session (empty shader cache: menu, level lists, level 1 ridden for 20 s)"
+MESA_SHADER_CACHE_DISABLE=true "$BIN" session 2>/dev/null
 echo "== busy scene (a few hundred static blocks, scenery, bike, particles, full level canvas)"
-run "$BIN" busy "$SECONDS_TO_RUN" 1280x720 2>/dev/null
+"$BIN" busy "$SECONDS_TO_RUN" 1280x720 2>/dev/null
 echo "== level 1 of the game, riding"
-run "$BIN" level "$SECONDS_TO_RUN" 1280x720 1 2>/dev/null
+"$BIN" level "$SECONDS_TO_RUN" 1280x720 1 2>/dev/null
 echo "== level 17 raced against its own ghost (ghost CPU per frame, kept run sizes)"
-run "$BIN" ghost "$SECONDS_TO_RUN" 1280x720 2>/dev/null
+"$BIN" ghost "$SECONDS_TO_RUN" 1280x720 2>/dev/null

@@ -37,8 +37,14 @@ internal sealed partial class FramePacer
     public void Wait(Action? tick = null)
     {
         var now = Now();
+        // The first frame has no beat to keep yet: it starts here, so the first picture's input is read at once.
+        if (_deadline == 0)
+        {
+            _deadline = now;
+            return;
+        }
         // More than a frame behind (a stall, a slow load): start the beat afresh rather than rush to catch up.
-        if (_deadline == 0 || now - _deadline > _periodNs) _deadline = now;
+        if (now - _deadline > _periodNs) _deadline = now;
         _deadline += _periodNs;
         if (tick != null)
         {

@@ -37,7 +37,9 @@ public static partial class WindowHost
             // 720p frame in time and spend far less CPU on handing tiles around.
             SetNativeEnv("LP_NUM_THREADS", SoftwareThreads.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first picture is drawn: a window shown at once is an empty (black) frame on screen
+        // for as long as the first scene and its first drawing take.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
@@ -101,6 +103,7 @@ public static partial class WindowHost
                 }
             }
         }
+        var shown = false;
         try
         {
             while (true)
@@ -146,6 +149,12 @@ public static partial class WindowHost
                 if (scripted) run.RunFrame(Render);
                 else run.RunFreeFrame(dt, Render);
                 if (!drewThisFrame) DrawWorld(host, scene3d, ui, layout);
+                // The window was kept hidden until it had a picture to show.
+                if (!shown)
+                {
+                    ClearWindowState(ConfigFlags.HiddenWindow);
+                    shown = true;
+                }
                 if (pacer != null)
                 {
                     // The library's end of frame, with the wait between presenting and reading input as it has it.

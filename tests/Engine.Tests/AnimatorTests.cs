@@ -119,4 +119,32 @@ public class AnimatorTests
         host.RunFrame(Fixtures.Frame);
         Assert.Equal("Hidden", a.CurrentState);
     }
+
+    /// <summary>A track's target is kept between frames: renaming, re-parenting or destroying objects must move the pose to whatever its path names now.</summary>
+    [Fact]
+    public void A_track_follows_its_path_when_objects_are_renamed_moved_or_destroyed()
+    {
+        var loop = new AnimationClip("Slide", 1f, loop: true).With(new Track("Star", TrackProperty.LocalPosition, new Key(0, new Vector3(5, 0, 0)), new Key(1, new Vector3(5, 0, 0))));
+        var (host, a, _) = Make(new AnimatorController().State("Slide", loop));
+        var scene = host.ActiveScene!;
+        var star = a.SceneObject.Transform.Find("Star")!;
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(5f, star.LocalPosition.X);
+
+        star.SceneObject.Name = "Old";
+        star.LocalPosition = Vector3.Zero;
+        var second = scene.CreateObject("Star", a.SceneObject);
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(0f, star.LocalPosition.X);
+        Assert.Equal(5f, second.Transform.LocalPosition.X);
+
+        second.Transform.SetParent(null);
+        second.Transform.LocalPosition = Vector3.Zero;
+        var third = scene.CreateObject("Star", a.SceneObject);
+        third.Destroy();
+        var fourth = scene.CreateObject("Star", a.SceneObject);
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(0f, second.Transform.LocalPosition.X);
+        Assert.Equal(5f, fourth.Transform.LocalPosition.X);
+    }
 }

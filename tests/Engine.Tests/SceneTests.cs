@@ -192,4 +192,36 @@ public class SceneTests
         Assert.Equal("Root/First", root.GetComponentInChildren<Counter>()!.SceneObject.Path);
         Assert.Null(scene.FindWithTag("canvas"));
     }
+
+    /// <summary>Lookups are answered from indexes: each change after an earlier answer must show in the next one.</summary>
+    [Fact]
+    public void Lookups_follow_tags_objects_and_components_changed_after_an_earlier_lookup()
+    {
+        var host = Fixtures.HostWith(s => s.CreateObject("A").AddComponent<Counter>());
+        var scene = host.ActiveScene!;
+        var a = scene.Find("A")!;
+        Assert.Null(scene.FindWithTag("Player"));
+        Assert.Null(scene.FindObjectOfType<Probe>());
+
+        a.Tag = "Player";
+        Assert.Same(a, scene.FindWithTag("Player"));
+        var b = scene.CreateObject("B");
+        b.Tag = "Player";
+        b.AddComponent<Probe>();
+        Assert.Equal(["A", "B"], scene.FindAllWithTag("Player").Select(o => o.Name));
+        Assert.Same(b.GetComponent<Probe>(), scene.FindObjectOfType<Probe>());
+
+        a.Tag = "Untagged";
+        Assert.Same(b, scene.FindWithTag("Player"));
+        b.GetComponent<Probe>()!.DestroyComponent();
+        Assert.Null(scene.FindObjectOfType<Probe>());
+        var c = scene.CreateObject("C");
+        c.AddComponent<Probe>();
+        Assert.Same(c.GetComponent<Probe>(), scene.FindObjectOfType<Probe>());
+        b.Destroy();
+        Assert.Null(scene.FindWithTag("Player"));
+        host.RunFrame(Fixtures.Frame);
+        Assert.Same(c.GetComponent<Probe>(), scene.FindObjectOfType<Probe>());
+        Assert.Single(scene.FindObjectsOfType<Counter>());
+    }
 }

@@ -33,6 +33,8 @@ public sealed class Plan
     /// <summary>How far over the pace the bike may run on the ground before the rider brakes (a slow level brakes early).</summary>
     public float BrakeOver { get; set; } = 2.5f;
     public double MaxSeconds { get; set; } = 200;
+    /// <summary>The paces of a plain finish, for a level that cannot be ridden at one steady modest pace.</summary>
+    public List<Pace>? GentlePaces { get; init; }
 
     public float SpeedAt(float x)
     {
@@ -44,7 +46,7 @@ public sealed class Plan
     public Plan Copy() => new()
     {
         Level = Level, Track = Track, Paces = Paces.Select(p => p with { }).ToList(), Jumps = [.. Jumps], Flips = [.. Flips],
-        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, BrakeOver = BrakeOver, MaxSeconds = MaxSeconds,
+        FlipTurn = FlipTurn, Band = Band, Damping = Damping, Bias = Bias, Wait = Wait, BrakeOver = BrakeOver, MaxSeconds = MaxSeconds, GentlePaces = GentlePaces,
     };
 }
 

@@ -153,7 +153,7 @@ public static class Plans
         p.Flips.Clear();
         if (LateForestPlans.NeedsPace(level)) return p;
         var pace = level == 9 ? 3.5f : 5f;
-        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.Paces[i] with { Speed = pace };
+        for (var i = 0; i < p.Paces.Count; i++) p.Paces[i] = p.GentlePaces?[i] ?? p.Paces[i] with { Speed = pace };
         p.Wait = 0;
         return p;
     }
@@ -209,6 +209,9 @@ public static class Plans
         6 => LateForestPlans.Ravine(),
         7 => LateForestPlans.Trail(),
         8 => LateForestPlans.Finale(),
+        18 => DesertPlans.For18(),
+        19 => DesertPlans.For19(),
+        20 => DesertPlans.For20(),
         _ => throw new ArgumentException($"no plan for level {level}"),
     };
 }

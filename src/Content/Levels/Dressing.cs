@@ -179,13 +179,14 @@ internal static class DesertDressing
             if (rnd.NextFloat() < 0.55f) Saguaro(scene, new Vector3(x, y, z), rnd.Range(2.2f, 3.8f));
             else TrackKit.Deco(scene, "Boulder", Mesh.Sphere, new Vector3(x, y + 0.3f, z), new Vector3(rnd.Range(1.2f, 2.6f), rnd.Range(0.9f, 1.6f), rnd.Range(1.2f, 2f)), TrackKit.Shade(Rock, rnd.Range(0.85f, 1.1f)));
         }
+        // Far dunes and mesas stand on the track's own level, so a ride that drops into a canyon keeps them on its horizon.
         for (var x = fromX - 20; x < toX + 40; x += 30)
         {
-            TrackKit.Deco(scene, "Dune", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), -5, rnd.Range(35f, 45f)), new Vector3(rnd.Range(40f, 60f), rnd.Range(12f, 18f), 18f), Dune);
+            TrackKit.Deco(scene, "Dune", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), ForestDressing.Ground(p, x) - 5, rnd.Range(35f, 45f)), new Vector3(rnd.Range(40f, 60f), rnd.Range(12f, 18f), 18f), Dune);
         }
         for (var x = fromX + 30; x < toX + 40; x += rnd.Range(70f, 110f))
         {
-            TrackKit.Deco(scene, "Mesa", Mesh.Box, new Vector3(x, 6, rnd.Range(70f, 85f)), new Vector3(rnd.Range(25f, 40f), rnd.Range(18f, 28f), 12f), Mesa);
+            TrackKit.Deco(scene, "Mesa", Mesh.Box, new Vector3(x, ForestDressing.Ground(p, x) + 6, rnd.Range(70f, 85f)), new Vector3(rnd.Range(25f, 40f), rnd.Range(18f, 28f), 12f), Mesa);
         }
         for (var x = fromX + 15; x < toX; x += rnd.Range(40f, 60f))
         {

@@ -177,9 +177,11 @@ public sealed record GroundStyle(Color Grass, Color Dirt, Color Wood, Color Rock
         Color.FromHex(0x4d5a3a), Color.FromHex(0x4a4039), Color.FromHex(0x8a6038), Color.FromHex(0x5d5a58),
         Color.FromHex(0x9a8060), Color.FromHex(0x2b2725), Color.FromHex(0x7a5230), Color.FromHex(0x3a322c), Color.FromHex(0x1f1b18));
 
+    // The ride line is packed, rust-red earth and the face under it a darker sandstone, so the track reads
+    // against the pale dunes and sky behind it rather than melting into them.
     public static readonly GroundStyle Dunes = new(
-        Color.FromHex(0x9aa65a), Color.FromHex(0xc49a5e), Color.FromHex(0xa87444), Color.FromHex(0xb08a66),
-        Color.FromHex(0xdcb06a), Color.FromHex(0x6a5a4a), Color.FromHex(0x9a6a3a), Color.FromHex(0xd2a466), Color.FromHex(0xb78a52));
+        Color.FromHex(0x9aa65a), Color.FromHex(0xa8643a), Color.FromHex(0xa87444), Color.FromHex(0x8a5e4a),
+        Color.FromHex(0xb0683a), Color.FromHex(0x6a5a4a), Color.FromHex(0x9a6a3a), Color.FromHex(0x9a5a36), Color.FromHex(0x6e3e26));
 }
 
 /// <summary>

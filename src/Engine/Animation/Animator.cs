@@ -232,8 +232,10 @@ public sealed class Animator : Behaviour
     private void ApplyPose()
     {
         if (Controller == null || !Controller.States.TryGetValue(CurrentState, out var clip)) return;
-        foreach (var tr in clip.Tracks) AnimationEvents.ApplyTrack(SceneObject, tr, Math.Min(_time, clip.Length));
+        _targets.Apply(SceneObject, clip, Math.Min(_time, clip.Length));
     }
+
+    private TrackTargets _targets;
 }
 
 /// <summary>A legacy single-clip animation on an object.</summary>
@@ -267,7 +269,40 @@ public sealed class Animation : Behaviour
             if (Clip.Loop && Clip.Length > 0) _time %= Clip.Length;
             else { _time = Clip.Length; IsPlaying = false; }
         }
-        foreach (var tr in Clip.Tracks) AnimationEvents.ApplyTrack(SceneObject, tr, _time);
+        _targets.Apply(SceneObject, Clip, _time);
+    }
+
+    private TrackTargets _targets;
+}
+
+/// <summary>
+/// The objects a clip's tracks move, found by path once and kept while no object is re-parented, renamed or
+/// destroyed (animators pose every frame; finding each track's target by its path every time was most of it).
+/// </summary>
+internal struct TrackTargets
+{
+    private AnimationClip? _clip;
+    private Transform?[] _targets;
+    private long _version;
+
+    public void Apply(SceneObject root, AnimationClip clip, float t)
+    {
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            // Checked before every track: a pose that activates an object may run hooks that change the tree.
+            if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
+            AnimationEvents.ApplyTrackTo(_targets[i], tracks[i], t);
+        }
+    }
+
+    private void Resolve(SceneObject root, AnimationClip clip)
+    {
+        _version = Transform.HierarchyVersion;
+        _clip = clip;
+        var tracks = clip.Tracks;
+        if (_targets == null || _targets.Length != tracks.Count) _targets = new Transform?[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
     }
 }
 
@@ -287,9 +322,8 @@ internal static class AnimationEvents
         obj.Scene.Host.Debug.Log($"AnimationEvent '{method}' has no receiver on {obj.Name}");
     }
 
-    public static void ApplyTrack(SceneObject root, Track tr, float t)
+    public static void ApplyTrackTo(Transform? target, Track tr, float t)
     {
-        var target = tr.Path.Length == 0 ? root.Transform : root.Transform.Find(tr.Path);
         if (target == null) return;
         var v = tr.Sample(t);
         switch (tr.Property)

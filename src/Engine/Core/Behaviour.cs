@@ -96,6 +96,8 @@ internal sealed class HookSet
     private static readonly object s_lock = new();
 
     public bool Frame, LateFrame, PhysicsStep;
+    /// <summary>Moved on by the frame's animation phase (animators, tweens, effects, sounds).</summary>
+    public bool Advances;
 
     public static HookSet For(Type t)
     {
@@ -107,6 +109,8 @@ internal sealed class HookSet
                 Frame = Overrides(t, nameof(Behaviour.OnFrame)),
                 LateFrame = Overrides(t, nameof(Behaviour.OnLateFrame)),
                 PhysicsStep = Overrides(t, nameof(Behaviour.OnPhysicsStep)),
+                Advances = typeof(Animator).IsAssignableFrom(t) || typeof(Animation).IsAssignableFrom(t) || typeof(PositionTween).IsAssignableFrom(t)
+                           || typeof(ParticleEffect).IsAssignableFrom(t) || typeof(AudioSource).IsAssignableFrom(t),
             };
             s_cache[t] = h;
             return h;

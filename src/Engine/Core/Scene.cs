@@ -7,8 +7,20 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     internal readonly List<Behaviour> Behaviours = new();
     internal readonly List<Component> AllComponents = new();
+    // The behaviours each frame phase calls, in creation order: a phase walks only those that have its hook
+    // instead of testing every behaviour of the scene on every frame.
+    internal readonly List<Behaviour> PhysicsStepHooks = new();
+    internal readonly List<Behaviour> FrameHooks = new();
+    internal readonly List<Behaviour> LateFrameHooks = new();
+    internal readonly List<Behaviour> Advancing = new();
+    // Lookups by type and by tag, built on demand from the lists above and dropped whenever those lists or a
+    // tag change; what is alive and active is still checked on every call.
+    private readonly Dictionary<Type, Component[]> _byType = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private bool _byTagValid;
     private readonly List<SceneObject> _pendingCreate = new();
-    private readonly List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
     private bool _needsCompaction;
     private PhysicsWorld? _physics;
 
@@ -36,6 +48,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name, rect);
         _objects.Add(o);
+        _byTagValid = false;
         _roots.Add(o);
         _pendingCreate.Add(o);
         o.AwaitingFlush = true;
@@ -50,13 +63,63 @@ public sealed class Scene
     internal void Register(Component c)
     {
         AllComponents.Add(c);
-        if (c is Behaviour b) Behaviours.Add(b);
+        _byType.Clear();
+        if (c is Behaviour b) AddBehaviour(b);
         if (c.SceneObject.Created && c.SceneObject.ActiveInHierarchy)
         {
             // Added to a live, active object: it joins now. On an inactive one it waits for the activation.
             CreateComponent(c);
             if (c is Behaviour bb) EnableIfActive(bb);
         }
+    }
+
+    private void AddBehaviour(Behaviour b)
+    {
+        Behaviours.Add(b);
+        if (b.Hooks.PhysicsStep) PhysicsStepHooks.Add(b);
+        if (b.Hooks.Frame) FrameHooks.Add(b);
+        if (b.Hooks.LateFrame) LateFrameHooks.Add(b);
+        if (b.Hooks.Advances) Advancing.Add(b);
+    }
+
+    private void RemoveBehaviour(Behaviour b)
+    {
+        Behaviours.Remove(b);
+        if (b.Hooks.PhysicsStep) PhysicsStepHooks.Remove(b);
+        if (b.Hooks.Frame) FrameHooks.Remove(b);
+        if (b.Hooks.LateFrame) LateFrameHooks.Remove(b);
+        if (b.Hooks.Advances) Advancing.Remove(b);
+    }
+
+    /// <summary>A tag changed on one of this scene's objects.</summary>
+    internal void TagsChanged() => _byTagValid = false;
+
+    private List<SceneObject>? WithTag(string tag)
+    {
+        if (!_byTagValid)
+        {
+            _byTag.Clear();
+            foreach (var o in _objects)
+            {
+                if (!_byTag.TryGetValue(o.Tag, out var l)) _byTag[o.Tag] = l = new List<SceneObject>();
+                l.Add(o);
+            }
+            _byTagValid = true;
+        }
+        return _byTag.TryGetValue(tag, out var list) ? list : null;
+    }
+
+    private Component[] OfType<T>() where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var found)) return found;
+        var list = new List<Component>();
+        foreach (var c in AllComponents)
+        {
+            if (c is T) list.Add(c);
+        }
+        found = list.ToArray();
+        _byType[typeof(T)] = found;
+        return found;
     }
 
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
@@ -73,7 +136,9 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
+        var tagged = WithTag(tag);
+        if (tagged == null) return null;
+        foreach (var o in tagged)
         {
             if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
         }
@@ -83,7 +148,7 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in _objects)
+        foreach (var o in WithTag(tag) ?? [])
         {
             if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
         }
@@ -114,7 +179,7 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in AllComponents)
+        foreach (var c in OfType<T>())
         {
             if (c is T t && !c.IsDestroyed && !c.SceneObject.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
         }
@@ -124,7 +189,7 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in AllComponents)
+        foreach (var c in OfType<T>())
         {
             if (c is T t && !c.IsDestroyed && !c.SceneObject.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
         }
@@ -309,6 +374,7 @@ public sealed class Scene
         // Gone from the object list at once; the behaviour lists, which the frame phases walk by index, are
         // compacted at the end of the frame (their entries are skipped as destroyed until then).
         _objects.RemoveAll(static o => o.IsDestroyed);
+        _byTagValid = false;
         _needsCompaction = true;
     }
 
@@ -332,15 +398,18 @@ public sealed class Scene
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // The batch is walked from a list of its own, so first-frame hooks may enable more behaviours; the two
+        // lists trade places instead of copying (a behaviour enabled and disabled before its start comes back here
+        // on every frame it is enabled).
+        (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        foreach (var b in _startBatch)
         {
             if (b.IsDestroyed || b.IsStarted) continue;
             if (!b.IsActiveAndEnabledCached) { continue; }
             b.IsStarted = true;
             b.OnStart();
         }
+        _startBatch.Clear();
     }
 
     internal void Compact()
@@ -349,7 +418,13 @@ public sealed class Scene
         _needsCompaction = false;
         _objects.RemoveAll(o => o.IsDestroyed);
         Behaviours.RemoveAll(b => b.IsDestroyed);
+        PhysicsStepHooks.RemoveAll(b => b.IsDestroyed);
+        FrameHooks.RemoveAll(b => b.IsDestroyed);
+        LateFrameHooks.RemoveAll(b => b.IsDestroyed);
+        Advancing.RemoveAll(b => b.IsDestroyed);
         AllComponents.RemoveAll(c => c.IsDestroyed);
+        _byType.Clear();
+        _byTagValid = false;
     }
 
     /// <summary>Moves a surviving object (and its subtree) into <paramref name="target"/>.</summary>
@@ -359,23 +434,26 @@ public sealed class Scene
         CollectSubtree(root, all);
         _roots.Remove(root);
         target._roots.Add(root);
+        _byType.Clear();
+        target._byType.Clear();
+        _byTagValid = target._byTagValid = false;
         foreach (var o in all)
         {
             _objects.Remove(o);
             target._objects.Add(o);
             o.Scene = target;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 AllComponents.Remove(c);
                 target.AllComponents.Add(c);
                 if (c is Behaviour b)
                 {
-                    Behaviours.Remove(b);
-                    target.Behaviours.Add(b);
+                    RemoveBehaviour(b);
+                    target.AddBehaviour(b);
                 }
             }
             if (_pendingCreate.Remove(o)) target._pendingCreate.Add(o);
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Behaviour b && _pendingStart.Remove(b)) target._pendingStart.Add(b);
             }

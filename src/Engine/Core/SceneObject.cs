@@ -11,13 +11,33 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name, bool rect)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
         Transform = rect ? new RectTransform(this) : new Transform(this);
         Id = scene.Host.NextObjectId();
     }
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Transform.HierarchyChanged();
+        }
+    }
+
+    private string _name;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene.TagsChanged();
+        }
+    }
+
+    private string _tag = "Untagged";
     /// <summary>Physics layer index; see <see cref="Layers"/>.</summary>
     public int Layer { get; set; }
     public Scene Scene { get; internal set; }
@@ -31,6 +51,8 @@ public sealed class SceneObject
     internal bool KeptAcrossLoads { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The same list, walked without boxing an enumerator (the physics events walk it per contact).</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -163,7 +185,11 @@ public sealed class SceneObject
         Scene.DestroyObject(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Transform.HierarchyChanged();
+    }
 
     /// <summary>Path of names from the root, joined by "/".</summary>
     public string Path

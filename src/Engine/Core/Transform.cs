@@ -127,6 +127,7 @@ public class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        HierarchyChanged();
         if (keepWorldPose)
         {
             Position = pos;
@@ -138,7 +139,21 @@ public class Transform
         SceneObject.Scene.OnReparented(SceneObject, wasActive);
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        _children.Remove(child);
+        HierarchyChanged();
+    }
+
+    private static long s_hierarchyVersion;
+
+    /// <summary>
+    /// Changes whenever any object anywhere is re-parented, renamed or destroyed: what a lookup by path
+    /// (<see cref="Find"/>) answers can only change with it, so an answer may be kept while it stands.
+    /// </summary>
+    internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyVersion);
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
 
     /// <summary>A direct child by name, or a path of names joined by "/".</summary>
     public Transform? Find(string path)

@@ -78,12 +78,12 @@ public sealed class GameHost
             _accumulator -= Time.FixedStep;
             t.InPhysicsStep = true;
             t.Delta = Time.FixedStep;
-            var list = scene.Behaviours;
+            var list = scene.PhysicsStepHooks;
             var n = list.Count;
             for (var i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (b.Hooks.PhysicsStep && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnPhysicsStep();
+                if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnPhysicsStep();
             }
             if (scene.HasPhysics)
             {
@@ -99,12 +99,12 @@ public sealed class GameHost
 
         // 4. frame hooks
         {
-            var list = scene.Behaviours;
+            var list = scene.FrameHooks;
             var n = list.Count;
             for (var i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (b.Hooks.Frame && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnFrame();
+                if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnFrame();
             }
         }
 
@@ -113,18 +113,18 @@ public sealed class GameHost
 
         // 6. after all frame updates
         {
-            var list = scene.Behaviours;
+            var list = scene.LateFrameHooks;
             var n = list.Count;
             for (var i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (b.Hooks.LateFrame && b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnLateFrame();
+                if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnLateFrame();
             }
         }
 
         // 7. animators, tweens, effects
         {
-            var list = scene.Behaviours;
+            var list = scene.Advancing;
             var n = list.Count;
             for (var i = 0; i < n; i++)
             {

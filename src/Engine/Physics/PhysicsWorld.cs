@@ -320,7 +320,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool ListensForPresses(SceneObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is not Behaviour b || c.IsDestroyed) continue;
             var t = b.GetType();
@@ -697,7 +697,7 @@ public sealed class PhysicsWorld : IDisposable
         bool Listens(SceneObject? o)
         {
             if (o == null || o.IsDestroyed) return false;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is not Behaviour b || c is Collider || c is Rigidbody || c.IsDestroyed) continue;
                 var t = b.GetType();
@@ -865,9 +865,28 @@ public sealed class PhysicsWorld : IDisposable
             }
             collision = new Collision(other, own, pts, aSide ? p.RelativeVelocity : -p.RelativeVelocity);
         }
-        // Copy first: a handler may add or remove components or disable its neighbours.
-        var list = _receivers.ToArray();
+        // Copy first: a handler may add or remove components or disable its neighbours. The copies are kept for
+        // the next delivery (one per depth, should a handler's work ever deliver again).
+        if (_deliveryDepth == _deliveryLists.Count) _deliveryLists.Add(new List<Behaviour>());
+        var list = _deliveryLists[_deliveryDepth++];
+        list.AddRange(_receivers);
         _receivers.Clear();
+        try
+        {
+            Deliver(list, other, collision, trigger, phase);
+        }
+        finally
+        {
+            list.Clear();
+            _deliveryDepth--;
+        }
+    }
+
+    private readonly List<List<Behaviour>> _deliveryLists = new();
+    private int _deliveryDepth;
+
+    private static void Deliver(List<Behaviour> list, Collider other, Collision? collision, bool trigger, Phase phase)
+    {
         foreach (var b in list)
         {
             if (!b.IsActiveAndEnabled || b.SceneObject.IsDestroyed) continue;
@@ -900,7 +919,7 @@ public sealed class PhysicsWorld : IDisposable
 
         void Add(SceneObject o)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Behaviour b and not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
             }

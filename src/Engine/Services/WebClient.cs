@@ -51,23 +51,32 @@ public sealed class WebClient : IDisposable
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly HttpClient _http;
+    // Made at the first request: the HTTP stack takes a good part of the start-up otherwise, and a fresh install
+    // makes no request at all.
+    private readonly Lazy<HttpClient> _client;
+    private HttpClient _http => _client.Value;
 
     public WebClient(long maxBytes = DefaultMaxBytes, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         MaxBytes = maxBytes;
         Timeout = timeout ?? DefaultTimeout;
+        _client = new Lazy<HttpClient>(() => MakeClient(handler, Timeout));
+    }
+
+    private static HttpClient MakeClient(HttpMessageHandler? handler, TimeSpan timeout)
+    {
         handler ??= new SocketsHttpHandler
         {
             // Redirects are followed here, by rule (see RunAsync): a post carries the campaign key and must not be
             // sent on to wherever a reply points.
             AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = Timeout,
+            ConnectTimeout = timeout,
         };
         // The per-request token below carries the time limit for the whole exchange, body included.
-        _http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("TorqueTrails", "1.0"));
+        var http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("TorqueTrails", "1.0"));
+        return http;
     }
 
     public long MaxBytes { get; }
@@ -169,5 +178,8 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

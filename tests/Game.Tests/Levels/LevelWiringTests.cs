@@ -25,6 +25,10 @@ public class LevelWiringTests
         { 12, 37, 41, 2, nameof(FinishTrigMine) },
         { 13, 41, 43, 2, nameof(FinishTrigMine) },
         { 17, 59, 61, 3, nameof(FinishScript) },
+        { 18, 61, 67, 3, nameof(FinishScript) },
+        { 19, 67, 71, 3, nameof(FinishScript) },
+        // The last level has no next level: its marker carries none.
+        { 20, 71, 0, 3, nameof(FinishScript) },
     };
 
     [Theory]
@@ -42,7 +46,7 @@ public class LevelWiringTests
         if (mode == 2) Assert.True(run.Scene.FindObjectOfType<FinishTrigMine>()!.psystems.Count >= 7);
     }
 
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 9, 10, 11, 12, 13, 17 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 9, 10, 11, 12, 13, 17, 18, 19, 20 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -87,6 +91,12 @@ public class LevelWiringTests
     [InlineData(13, 1)]
     [InlineData(17, 0)]
     [InlineData(17, 1)]
+    [InlineData(18, 0)]
+    [InlineData(18, 1)]
+    [InlineData(19, 0)]
+    [InlineData(19, 1)]
+    [InlineData(20, 0)]
+    [InlineData(20, 1)]
     public void A_restart_from_a_checkpoint_spawns_on_it_and_puts_the_rider_marker_on_its_mark(int level, int checkpoint)
     {
         var run = LevelRun.Start(level, go: true);
@@ -194,6 +204,9 @@ public class LevelWiringTests
         11 => (Level11.Track(), Level11.BarUnits),
         12 => (Level12.Track(), Level12.BarUnits),
         13 => (Level13.Track(), Level13.BarUnits),
+        18 => (Level18.Track(), Level18.BarUnits),
+        19 => (Level19.Track(), Level19.BarUnits),
+        20 => (Level20.Track(), Level20.BarUnits),
         _ => (Level17.Track(), Level17.BarUnits),
     };
 }

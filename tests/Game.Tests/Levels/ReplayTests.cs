@@ -47,6 +47,12 @@ public class ReplayTests
         { "level16-3stars.txt", 16, 3 },
         { "level17.txt", 17, 1 },
         { "level17-3stars.txt", 17, 3 },
+        { "level18.txt", 18, 1 },
+        { "level18-3stars.txt", 18, 3 },
+        { "level19.txt", 19, 1 },
+        { "level19-3stars.txt", 19, 3 },
+        { "level20.txt", 20, 1 },
+        { "level20-3stars.txt", 20, 3 },
     };
 
     [Theory]
@@ -82,7 +88,8 @@ public class ReplayTests
             var runTime = scene.FindObjectOfType<TimerScript>(includeInactive: true)!.internalTimer;
             Assert.Equal((int)runTime, host.Prefs.GetInt(bestTimeKey));
             Assert.Equal(stars, host.Prefs.GetInt(Keys.BestStars(entry.LevelKey)));
-            Assert.Equal(1, host.Prefs.GetInt(Keys.Unlock(entry.NextLevelKey!.Value)));
+            // The last level has no next level to unlock.
+            if (entry.NextLevelKey is int next) Assert.Equal(1, host.Prefs.GetInt(Keys.Unlock(next)));
             Assert.Equal(stars, host.Prefs.GetInt(Keys.WorldStars((int)entry.Mode)!));
 
             // The payout comes 0.95 s after the line and the rows count up after it: Forest and Desert pay half the
