@@ -124,10 +124,7 @@ public static class Level19
     {
         for (var i = 0; i < SeeSawX.Length; i++)
         {
-            var saw = PropKit.SeeSaw(scene, lay.At(SeeSawX[i], SeeSawLift), SeeSawLength, mass: 40f, startDegrees: SeeSawTilt, prop: i).Root;
-            // Free across the ride: nothing pushes it that way, and a plank locked on every axis but its tilt
-            // leaves the solver no give at all along the depth axis where the wheel meets it.
-            saw.GetComponent<Rigidbody>()!.Constraints &= ~RigidbodyConstraints.FreezePositionZ;
+            PropKit.SeeSaw(scene, lay.At(SeeSawX[i], SeeSawLift), SeeSawLength, mass: 40f, startDegrees: SeeSawTilt, prop: i);
         }
         for (var i = 0; i < WashX.Length; i++)
         {

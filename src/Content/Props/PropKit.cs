@@ -116,8 +116,12 @@ public static class PropKit
     /// <summary>Every lock but the one rotation about x: a prop that only swings across the track on its pivot.</summary>
     public const RigidbodyConstraints SwingX = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezeRotationX;
 
-    /// <summary>Every lock but the one rotation about z: a see-saw that tips under the bike on its pivot.</summary>
-    public const RigidbodyConstraints TipZ = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezeRotationZ;
+    /// <summary>
+    /// The locks of a see-saw that tips under the bike on its pivot: free to turn about z, and free across the ride
+    /// too, where nothing pushes it. A plank locked on every axis but its tilt leaves the solver no give at all
+    /// along the depth axis where a slow wheel rests on it, and the contact's numbers stop being finite.
+    /// </summary>
+    public const RigidbodyConstraints TipZ = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezePositionZ);
 
     /// <summary>Every lock but position along x and rotation about x: a log that slides along its chute.</summary>
     public const RigidbodyConstraints SlideX = RigidbodyConstraints.FreezeAll & ~(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationX);
