@@ -16,12 +16,18 @@ public class LevelReport : Component, IReportContributor
         var bike = manager != null && manager.currentObjectInstance.IsAlive() ? manager.currentObjectInstance : scene.FindWithTag(LevelTwoManager.MotorcycleTag);
         var fall = bike.IsAlive() ? bike!.GetComponentInChildren<Fall>(includeInactive: true) : null;
         var body = LevelTwoManager.BodyOf(bike)?.SceneObject.GetComponent<Rigidbody>();
+        // The last life going raises the finish's flag as well, to stop the level; only a started result sequence
+        // says the line was crossed.
+        var crossed = finish?.Result != null;
+        var runOver = crossed || (manager?.IsRunOver ?? false);
         var level = new Dictionary<string, object?>
         {
             ["number"] = (int)(manager is { currentlevel: > 0 } ? manager.currentlevel : marker?.LevelNumber ?? 0),
-            ["lives"] = lives?.lives,
+            // A lost run keeps one life in hand for a continue; the counter, and the report, say none are left.
+            ["lives"] = runOver && !crossed ? 0f : lives?.lives,
             ["checkpoint"] = manager?.currentCheckpointindex,
-            ["finished"] = (finish?.finished ?? false) || (manager?.IsRunOver ?? false),
+            ["finished"] = crossed,
+            ["runOver"] = runOver,
             ["stars"] = finish?.starsEarned ?? 0,
             ["runTime"] = clock?.internalTimer,
             ["crashed"] = fall?.crashed ?? false,

@@ -32,8 +32,9 @@ public sealed class ResultGoals : Behaviour
 
     private (bool, int, float, float, float, bool, int) Rating()
     {
-        var t = Scene.FindObjectOfType<TimerScript>()?.internalTimer ?? 0;
-        var lives = Scene.FindObjectOfType<LifeScript>()?.lives ?? 0;
+        // The finish puts the riding interface away, clock and lives counter with it, before this reads them.
+        var t = Scene.FindObjectOfType<TimerScript>(includeInactive: true)?.internalTimer ?? 0;
+        var lives = Scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives ?? 0;
         var level = (int)(LevelMarker.Find(Scene)?.LevelNumber ?? 0);
         if (Scene.FindObjectOfType<FinishBase>() is { finished: true } f)
             return (true, level, f.maxAirTimeRecorded, f.backFlipCount, t, StarRating.FullLives(lives), f.starsEarned);

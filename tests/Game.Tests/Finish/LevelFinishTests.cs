@@ -28,6 +28,20 @@ public class LevelFinishTests
     private static string Text(GameHost game, string path) => game.ActiveScene!.Find(path)!.GetComponent<Text>()!.Value;
 
     [Fact]
+    public void The_goals_lit_are_the_goals_met_with_the_riding_interface_put_away()
+    {
+        // Level 3 crossed a second in with all lives and no flip: the lives and time goals, not the flip between them.
+        var game = Level(3);
+        var finish = game.ActiveScene!.FindObjectOfType<FinishScript>()!;
+        game.Seconds(1);
+        BringFinishToBike(game);
+        Assert.True(game.RunUntil(() => finish.Result?.IsDone == true, 60 * 15));
+        Assert.Equal(2, finish.starsEarned);
+        var goals = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarGoals")!.GetComponent<ResultGoals>()!;
+        Assert.Equal([true, false, true], goals.stars.Select(i => i!.Color == goals.lit));
+    }
+
+    [Fact]
     public void Forest_level_one_finishes_through_its_trigger_and_the_panel_ends_on_the_halved_values()
     {
         var game = Level(1);

@@ -192,4 +192,29 @@ public class RunManagerTests
         Assert.Equal("0", counter.Value);
         Assert.Equal(1f, run.Lives.lives);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void Report_tells_a_lost_run_from_a_finished_one(int level)
+    {
+        static Dictionary<string, object?> Level(LevelRun r) =>
+            Assert.IsType<Dictionary<string, object?>>(ReportBuilder.Build(r.Host, 1, 1 / 60.0)["level"]);
+
+        var lost = LevelRun.Start(level, go: true);
+        lost.Lives.lives = 1;
+        Crash(lost);
+        lost.Seconds(1f);
+        var report = Level(lost);
+        Assert.Equal((false, true, 0f), (report["finished"], report["runOver"], report["lives"]));
+
+        var won = LevelRun.Start(level, go: true);
+        won.Seconds(1f);
+        var line = (Behaviour?)won.Scene.FindObjectOfType<FinishTrigMine>(includeInactive: true) ?? won.Finish;
+        var bike = won.Bike!.GetComponentsInChildren<Collider>(includeInactive: true).First(c => c.SceneObject.Tag == FinishScript.BikeColliderTag);
+        Raise.TriggerEnter(line, bike);
+        won.Frames(2);
+        report = Level(won);
+        Assert.Equal((true, true, 3f), (report["finished"], report["runOver"], report["lives"]));
+    }
 }
