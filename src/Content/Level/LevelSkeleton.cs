@@ -107,21 +107,27 @@ public static class LevelSkeletonBuilder
         switch (mode)
         {
             case EModeType.Coal:
-                look.SkyTop = Color.FromHex(0x0e1116);
-                look.SkyHorizon = Color.FromHex(0x2a2622);
-                look.Ambient = new Color(0.25f, 0.24f, 0.24f);
-                look.SunColor = new Color(1f, 0.78f, 0.5f);
-                look.FogColor = Color.FromHex(0x1a1816);
+                // A lamplit gallery.
+                look.SkyTop = Color.FromHex(0x07080a);
+                look.SkyHorizon = Color.FromHex(0x1c1814);
+                look.Ambient = new Color(0.3f, 0.27f, 0.24f);
+                look.SunColor = new Color(1f, 0.74f, 0.42f);
+                look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+                look.FogColor = Color.FromHex(0x15110e);
                 // The haze starts behind the track as the follow camera sees it from 31 m out.
                 look.FogStart = 32f;
                 look.FogEnd = 85f;
                 break;
             case EModeType.Desert:
-                look.SkyTop = Color.FromHex(0x3f8fd8);
-                look.SkyHorizon = Color.FromHex(0xf7dfb0);
-                look.Ambient = new Color(0.55f, 0.5f, 0.44f);
-                look.SunColor = new Color(1f, 0.93f, 0.78f);
-                look.FogColor = Color.FromHex(0xf2d9a8);
+                // A hot clear sky.
+                look.SkyTop = Color.FromHex(0x2f7fd6);
+                look.SkyHorizon = Color.FromHex(0xfbe3b2);
+                look.Ambient = new Color(0.5f, 0.45f, 0.38f);
+                look.SunColor = new Color(1f, 0.92f, 0.74f);
+                look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
+                look.FogColor = Color.FromHex(0xf6dcaa);
+                look.FogStart = 50f;
+                look.FogEnd = 170f;
                 break;
             default:
                 look.SkyTop = Color.FromHex(0x4f86c6);

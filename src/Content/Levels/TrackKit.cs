@@ -305,7 +305,6 @@ public static class TrackKit
         var input = s.Manager.inputMangerInstance ?? scene.FindWithTag(SceneNames.InputManager)!;
         var finish = mode == EModeType.Coal ? MineFinish(scene, track, finishX, s, input) : Finish(scene, track, finishX);
         var look = Look(scene);
-        WorldLook(look, mode);
         RunOut(scene, track, finishX, style);
         return new Layout(s, track, barUnits, finishX, finish, checkpoints, look, input);
     }
@@ -317,34 +316,6 @@ public static class TrackKit
         EModeType.Desert => GroundStyle.Dunes,
         _ => GroundStyle.Forest,
     };
-
-    /// <summary>The level look of a world: a lamplit gallery in the mine, a hot clear sky over the desert.</summary>
-    public static void WorldLook(SceneLook look, EModeType mode)
-    {
-        switch (mode)
-        {
-            case EModeType.Coal:
-                look.SkyTop = Color.FromHex(0x07080a);
-                look.SkyHorizon = Color.FromHex(0x1c1814);
-                look.Ambient = new Color(0.3f, 0.27f, 0.24f);
-                look.SunColor = new Color(1f, 0.74f, 0.42f);
-                look.SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
-                look.FogColor = Color.FromHex(0x15110e);
-                look.FogStart = 14f;
-                look.FogEnd = 55f;
-                break;
-            case EModeType.Desert:
-                look.SkyTop = Color.FromHex(0x2f7fd6);
-                look.SkyHorizon = Color.FromHex(0xfbe3b2);
-                look.Ambient = new Color(0.5f, 0.45f, 0.38f);
-                look.SunColor = new Color(1f, 0.92f, 0.74f);
-                look.SunDirection = Vector3.Normalize(new Vector3(-0.2f, -1f, 0.35f));
-                look.FogColor = Color.FromHex(0xf6dcaa);
-                look.FogStart = 50f;
-                look.FogEnd = 170f;
-                break;
-        }
-    }
 
     /// <summary>
     /// Past the finish: soft ground from just after the line to beyond the track's end takes a finished bike's
