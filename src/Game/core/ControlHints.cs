@@ -6,26 +6,12 @@ namespace TorqueTrails.Game;
 /// Writes the keys and pad buttons of the five ride controls and pause into its text, one line each, and again
 /// whenever the bindings change: what the goals panel and the info screen show a new player.
 /// </summary>
-public sealed class ControlsHint : Behaviour
+public sealed class ControlsHint : BindingsText
 {
-    public Text? text;
     /// <summary>Whether pause gets a line too.</summary>
     public bool withPause = true;
 
-    protected override void OnEnable()
-    {
-        Host.Input.Bindings.Changed += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable() => Host.Input.Bindings.Changed -= Refresh;
-
-    private void Refresh()
-    {
-        text ??= SceneObject.GetComponent<Text>();
-        if (text == null) return;
-        text.Value = Describe(Host.Input.Bindings, withPause);
-    }
+    protected override string Compose(Bindings bindings) => Describe(bindings, withPause);
 
     /// <summary>"Gas: ↑ / W · pad RT" and so on, one control a line.</summary>
     public static string Describe(Bindings bindings, bool withPause)
@@ -36,10 +22,19 @@ public sealed class ControlsHint : Behaviour
 }
 
 /// <summary>The key beside an on-screen ride button: the first key bound to its control, kept current.</summary>
-public sealed class ControlKeyLabel : Behaviour
+public sealed class ControlKeyLabel : BindingsText
 {
     public InputAction action;
+
+    protected override string Compose(Bindings bindings) => bindings.FirstKey(action);
+}
+
+/// <summary>A text written from the current bindings, and again whenever a control is rebound.</summary>
+public abstract class BindingsText : Behaviour
+{
     public Text? text;
+
+    protected abstract string Compose(Bindings bindings);
 
     protected override void OnEnable()
     {
@@ -52,7 +47,7 @@ public sealed class ControlKeyLabel : Behaviour
     private void Refresh()
     {
         text ??= SceneObject.GetComponent<Text>();
-        if (text != null) text.Value = Host.Input.Bindings.FirstKey(action);
+        if (text != null) text.Value = Compose(Host.Input.Bindings);
     }
 }
 
