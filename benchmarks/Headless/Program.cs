@@ -53,6 +53,26 @@ foreach (var file in Directory.GetFiles(replays, "level*.txt").Order(StringCompa
                       $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame  {(x >= 1000 ? "ok" : "MISSED")}");
 }
 
+// Where a steady-state frame goes, phase by phase, on a few levels of different kinds (a separate ride each,
+// so the clock readings stay out of the figures above).
+Console.WriteLine("phases: us per frame in a steady-state ride (" + string.Join(", ", Enum.GetNames<FramePhase>()) + ")");
+foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level17.txt", "level19.txt" })
+{
+    var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
+    var script = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, name)));
+    var times = new FramePhaseTimes();
+    Ride(script, level, times);
+    double total = 0;
+    var parts = new List<string>();
+    foreach (var phase in Enum.GetValues<FramePhase>())
+    {
+        var us = times.MicrosecondsPerFrame(phase);
+        total += us;
+        parts.Add(us.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+    }
+    Console.WriteLine($"  {name,-20} total {total,5:F1}  " + string.Join("  ", parts));
+}
+
 // Starting the game's own executable is what this figure is about (the ban guards the game's page opening).
 #pragma warning disable RS0030
 // The whole process, as a replay search runs it: the game's executable riding level 1's committed replay.
@@ -91,7 +111,7 @@ Console.WriteLine($"whole process: level 1 ridden for {seconds:F0} s of game tim
 return failed ? 1 : 0;
 
 // The ride as the command line plays it: a fresh store, events applied at the start of the frame at or after their time.
-static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int level)
+static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int level, FramePhaseTimes? times = null)
 {
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
@@ -103,6 +123,7 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
         long frames = 0;
         host.FrameStarting += () => player.Apply(host, frames / 60.0);
         var end = (long)(RideLength(script) * 60);
+        host.PhaseTimes = times;
         AllocationSampler.On = true;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
