@@ -5,7 +5,8 @@ using TorqueTrails.Engine;
 // Headless speed in times real time: every committed replay ridden in this process (the first ride warms the
 // JIT, the next ones are the steady state a replay search lives in), then whole processes of the game riding
 // level 1 from the command line, start-up included. Targets: steady state >= 1000x, whole process >= 400x.
-// Run in Release: dotnet run -c Release --project benchmarks/Headless [-- rides [processes]]
+// Also prints where a frame goes, phase by phase. Run: benchmarks/Headless/run.sh [rides [processes]] (publishes
+// the native build too), or dotnet run -c Release --project benchmarks/Headless [-- rides [processes]].
 // "profile FILE LEVEL SECONDS" rides one script in a loop for a profiler and prints nothing else.
 var root = new DirectoryInfo(AppContext.BaseDirectory);
 while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
@@ -75,26 +76,55 @@ foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level
 
 // Starting the game's own executable is what this figure is about (the ban guards the game's page opening).
 #pragma warning disable RS0030
-// The whole process, as a replay search runs it: the game's executable riding level 1's committed replay.
-var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "TorqueTrails.exe" : "TorqueTrails");
+// The whole process, as a replay search runs it: the game's executable riding level 1's committed replay. The
+// build `dotnet run` makes (precompiled, with the runtime's JIT behind it) and, when run.sh has published it, the
+// native ahead-of-time build, taken in turns so both see the same load.
 var level1 = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, "level01.txt")));
 var seconds = Math.Ceiling(RideLength(level1));
-var walls = new List<double>();
+var exeName = OperatingSystem.IsWindows() ? "TorqueTrails.exe" : "TorqueTrails";
+var builds = new List<(string Name, string Exe, List<double> Walls)> { ("precompiled", Path.Combine(AppContext.BaseDirectory, exeName), new()) };
+var aot = Path.Combine(AppContext.BaseDirectory, "..", "aot", exeName);
+if (File.Exists(aot)) builds.Add(("native", aot, new()));
+else Console.WriteLine("  (no native build: benchmarks/Headless/run.sh publishes one)");
 for (var i = 0; i < processes; i++)
+{
+    foreach (var (_, exe, walls) in builds)
+    {
+        var wall = RideProcess(exe, Path.Combine(replays, "level01.txt"), seconds, out var code);
+        walls.Add(wall);
+        if (code != 0) { Console.WriteLine($"  {exe} exited with {code}"); failed = true; }
+    }
+}
+#pragma warning restore RS0030
+foreach (var (buildName, _, walls) in builds)
+{
+    walls.Sort();
+    var wall = walls[walls.Count / 2];
+    var whole = seconds / wall;
+    // The native build is the one a replay search would start; the precompiled one is what `dotnet run` gives.
+    if (buildName == builds[^1].Name) failed |= whole < 400;
+    Console.WriteLine($"whole process ({buildName}): level 1 ridden for {seconds:F0} s of game time, {processes} processes, median {wall * 1000:F0} ms " +
+                      $"(min {walls[0] * 1000:F0}, max {walls[^1] * 1000:F0})  {whole:F0}x real time  {(whole >= 400 ? "ok" : "MISSED")}");
+}
+return failed ? 1 : 0;
+
+#pragma warning disable RS0030
+// One process of the game riding a script headless from a fresh store; its wall-clock seconds.
+static double RideProcess(string exe, string script, double seconds, out int exitCode)
 {
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--headless", "--scene", "2", "--data-dir", dir, "--input", Path.Combine(replays, "level01.txt"), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "--headless", "--scene", "2", "--data-dir", dir, "--input", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
         p.WaitForExit();
-        walls.Add(sw.Elapsed.TotalSeconds);
-        if (p.ExitCode != 0) { Console.WriteLine($"  the game exited with {p.ExitCode}"); failed = true; }
+        exitCode = p.ExitCode;
+        return sw.Elapsed.TotalSeconds;
     }
     finally
     {
@@ -102,13 +132,6 @@ for (var i = 0; i < processes; i++)
     }
 }
 #pragma warning restore RS0030
-walls.Sort();
-var wall = walls[walls.Count / 2];
-var whole = seconds / wall;
-failed |= whole < 400;
-Console.WriteLine($"whole process: level 1 ridden for {seconds:F0} s of game time, {processes} processes, median {wall * 1000:F0} ms " +
-                  $"(min {walls[0] * 1000:F0}, max {walls[^1] * 1000:F0})  {whole:F0}x real time  {(whole >= 400 ? "ok" : "MISSED")}");
-return failed ? 1 : 0;
 
 // The ride as the command line plays it: a fresh store, events applied at the start of the frame at or after their time.
 static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int level, FramePhaseTimes? times = null)
