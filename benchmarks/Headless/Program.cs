@@ -44,14 +44,15 @@ foreach (var file in Directory.GetFiles(replays, "level*.txt").Order(StringCompa
     var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
     var script = ControlScript.Parse(File.ReadAllText(file));
     var first = Ride(script, level);
-    var samples = new List<(double Seconds, long Frames, long Bytes)>();
+    var samples = new List<RideFigures>();
     for (var i = 0; i < rides; i++) samples.Add(Ride(script, level));
     samples.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
     var m = samples[samples.Count / 2];
     var x = m.Frames / 60.0 / m.Seconds;
     failed |= x < 1000;
     Console.WriteLine($"  {name,-20} {m.Frames,6} frames  {m.Seconds * 1e6 / m.Frames,6:F1} us/frame  {x,7:F0}x real time  " +
-                      $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame  {(x >= 1000 ? "ok" : "MISSED")}");
+                      $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame in {m.AllocatingFrames,4} frames  " +
+                      $"slowest frame {m.SlowestMs,5:F1} ms (#{m.SlowestFrame})  {(x >= 1000 ? "ok" : "MISSED")}");
 }
 
 // Where a steady-state frame goes, phase by phase, on a few levels of different kinds (a separate ride each,
@@ -72,6 +73,8 @@ foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level
         parts.Add(us.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
     }
     Console.WriteLine($"  {name,-20} total {total,5:F1}  " + string.Join("  ", parts));
+    Console.WriteLine($"  {"",-20} bytes {Enum.GetValues<FramePhase>().Sum(times.BytesPerFrame),5:F0}  " +
+                      string.Join("  ", Enum.GetValues<FramePhase>().Select(p => times.BytesPerFrame(p).ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
 }
 
 // Starting the game's own executable is what this figure is about (the ban guards the game's page opening).
@@ -134,7 +137,7 @@ static double RideProcess(string exe, string script, double seconds, out int exi
 #pragma warning restore RS0030
 
 // The ride as the command line plays it: a fresh store, events applied at the start of the frame at or after their time.
-static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int level, FramePhaseTimes? times = null)
+static RideFigures Ride(ControlScript script, int level, FramePhaseTimes? times = null)
 {
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
@@ -149,13 +152,24 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
         host.PhaseTimes = times;
         AllocationSampler.On = true;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        // Per frame too (two clock readings and an allocation counter read, a fraction of a microsecond): how
+        // many frames allocate at all, and the slowest one.
+        long allocating = 0, slowest = 0, slowestFrame = 0;
         var t0 = Stopwatch.GetTimestamp();
-        for (; frames < end; frames++) host.RunFrame(GameHost.HeadlessFrame);
+        for (; frames < end; frames++)
+        {
+            var f0 = Stopwatch.GetTimestamp();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame(GameHost.HeadlessFrame);
+            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            var took = Stopwatch.GetTimestamp() - f0;
+            if (took > slowest) (slowest, slowestFrame) = (took, frames);
+        }
         var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         AllocationSampler.On = false;
         host.Shutdown();
-        return (elapsed, frames, bytes);
+        return new RideFigures(elapsed, frames, bytes, allocating, slowest * 1000.0 / Stopwatch.Frequency, slowestFrame);
     }
     finally
     {
@@ -165,6 +179,8 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
 
 // A script's own length: its last event, and a few seconds on to the finish panel.
 static double RideLength(ControlScript script) => script.Events[^1].Time + 30;
+
+internal readonly record struct RideFigures(double Seconds, long Frames, long Bytes, long AllocatingFrames, double SlowestMs, long SlowestFrame);
 
 internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {

@@ -19,7 +19,7 @@ public enum FramePhase
 }
 
 /// <summary>
-/// Time spent in each frame phase, summed over the frames run while it is set on <see cref="GameHost.PhaseTimes"/>
+/// Time spent and bytes allocated in each frame phase, summed over the frames run while it is set on <see cref="GameHost.PhaseTimes"/>
 /// (benchmarks set it; unset, the frame takes no clock readings at all).
 /// </summary>
 public sealed class FramePhaseTimes
@@ -27,6 +27,8 @@ public sealed class FramePhaseTimes
     public static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     private readonly long[] _ticks = new long[PhaseCount];
+    private readonly long[] _bytes = new long[PhaseCount];
+    private long _allocatedMark;
 
     public long Frames { get; internal set; }
 
@@ -36,9 +38,13 @@ public sealed class FramePhaseTimes
     public double MicrosecondsPerFrame(FramePhase phase) =>
         Frames == 0 ? 0 : _ticks[(int)phase] * 1e6 / Stopwatch.Frequency / Frames;
 
+    /// <summary>Mean bytes allocated per frame in a phase (on the frame's thread).</summary>
+    public double BytesPerFrame(FramePhase phase) => Frames == 0 ? 0 : _bytes[(int)phase] / (double)Frames;
+
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Frames = 0;
     }
 
@@ -47,6 +53,16 @@ public sealed class FramePhaseTimes
     {
         var now = Stopwatch.GetTimestamp();
         _ticks[(int)phase] += now - mark;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[(int)phase] += allocated - _allocatedMark;
+        _allocatedMark = allocated;
         return now;
+    }
+
+    /// <summary>The frame's first mark.</summary>
+    internal long Begin()
+    {
+        _allocatedMark = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
     }
 }

@@ -57,7 +57,7 @@ public sealed class GameHost
     public void RunFrame(float unscaledDelta, Action? render = null)
     {
         var times = PhaseTimes;
-        var mark = times == null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        var mark = times?.Begin() ?? 0;
         var t = Time;
         t.FrameCount++;
         t.UnscaledDelta = Math.Clamp(unscaledDelta, 0f, Time.MaxFrameDelta);
