@@ -46,8 +46,10 @@ public sealed class BestRun
     public void AddSample(ReadOnlySpan<(Vector3 Position, Quaternion Rotation)?> world)
     {
         var start = _samples.Count;
-        for (var i = 0; i < Row; i++) _samples.Add(0);
+        // One row at once (adding its values one by one was most of a recorded step); every value of it is set below or stays 0.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_samples, start + Row);
         var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(start, Row);
+        row.Clear();
         var body = world.Length > 0 ? world[0] : null;
         var inv = body is { } b ? Quaternion.Inverse(b.Rotation) : Quaternion.Identity;
         for (var i = 0; i < Parts.Length; i++)
