@@ -100,12 +100,12 @@ internal static class LevelCanvas
         pause.GetComponent<Button>()!.Focusable = false;
         Answers(pause, 40, pause: true);
 
-        // Over the track, under the progress bar, and never in the way of a press.
-        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -250), new Vector2(520, 150), LevelUi.Top);
+        // Just under the progress bar, high above the wreck the camera keeps mid-screen, and never in the way of a press.
+        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -205), new Vector2(460, 116), LevelUi.Top);
         LevelUi.Paint(note, "rounded", LevelPalette.Panel.WithAlpha(0.85f), raycast: false);
         var message = note.AddComponent<CrashMessage>();
-        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 26), new Vector2(500, 70), 56, LevelPalette.Bad, bold: true);
-        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -40), new Vector2(500, 44), 32);
+        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 20), new Vector2(440, 60), 48, LevelPalette.Bad, bold: true);
+        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -32), new Vector2(440, 38), 28);
         note.SetActive(false);
     }
 
