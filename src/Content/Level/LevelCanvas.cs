@@ -241,7 +241,8 @@ internal static class LevelCanvas
         {
             var y = 85 - i * 78;
             var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-470, y), new Vector2(50, 44));
-            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(36, 36));
+            // Unlit, as on the result panel before the run: a star is only gold once its goal has been met.
+            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.StarOff, Vector2.Zero, new Vector2(36, 36));
             LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(-160, y), new Vector2(560, 70), 26, align: TextAlign.Left);
         }
         // What rides the bike, with the keys and pad buttons of the moment.
