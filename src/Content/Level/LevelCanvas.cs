@@ -114,8 +114,10 @@ internal static class LevelCanvas
     private static (SceneObject Marker, Image[] Icons, MiniMapScript Bar) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
     {
         var root = LevelUi.Fill(scene, "Progress", canvas);
-        // Just clear of the bar's left end: drawn before the bar, it would be half hidden if it touched it.
-        LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-332, -112), new Vector2(20, 20), LevelUi.Top);
+        // The start mark on a cap of the bar's own plate, which the bar overlaps on the right: bright on dark like the
+        // finish mark, and clear of the rider marker that sits on the line's start.
+        var startCap = LevelUi.Picture(scene, "StartFlag", root, "rounded", LevelPalette.Panel, new Vector2(-322, -112), new Vector2(48, 34), LevelUi.Top);
+        LevelUi.Picture(scene, "Icon", startCap, "icon:play", LevelPalette.Ink, new Vector2(-5, 0), new Vector2(24, 24));
         var bar = LevelUi.Picture(scene, "Bar", root, "rounded", LevelPalette.Panel, new Vector2(0, -112), new Vector2(620, 34), LevelUi.Top);
         // The track's coordinates are the marker's: x from BarStart at the start to BarEnd at the finish.
         var track = LevelUi.Rect(scene, "Track", bar, new Vector2(0, -19.3f), new Vector2(600, 10));
