@@ -52,13 +52,8 @@ public static class LevelCompletePanel
         var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
         LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
-        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
-        d.RectTransform!.SizeDelta = new Vector2(280, 72);
-        var doubler = d.AddComponent<DoubleReward>();
-        // No video is ever offered for the doubled reward: a press says so in the button's toast.
-        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
-        // Its bubble rises over the coin row rather than over the buttons below.
-        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
+        // The mine's finish pays the whole bonus at once and has no doubled reward to offer.
+        if (mode != EModeType.Coal) DoubleButton(scene, window);
 
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(Left - 250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(Left, -264), new Vector2(210, 68), LevelPalette.PanelLight);
@@ -72,6 +67,17 @@ public static class LevelCompletePanel
         LevelUi.Animate(panel, PanelController());
         panel.AddComponent<AnimationEvent>();
         return panel;
+    }
+
+    private static void DoubleButton(Scene scene, SceneObject window)
+    {
+        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
+        d.RectTransform!.SizeDelta = new Vector2(280, 72);
+        var doubler = d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward: a press says so in the button's toast.
+        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
+        // Its bubble rises over the coin row rather than over the buttons below.
+        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
     }
 
     /// <summary>The level's star goals in the goals panel's words, one star each, lit for the goals the run met.</summary>

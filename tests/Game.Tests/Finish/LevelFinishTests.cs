@@ -110,6 +110,8 @@ public class LevelFinishTests
         Assert.Equal(Keys.Decimal(total), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([stars == 1, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
+        // The mine has no doubled reward, so the panel offers none.
+        Assert.Null(game.ActiveScene!.Find("Canvas/LevelComplete/Window/DoubleRewardButton"));
     }
 
     [Fact]
