@@ -64,6 +64,21 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Theory]
+    // (action, new binding, the action's list after it)
+    [InlineData(InputAction.Accelerate, "key:I", "key:I key:W pad:RightTrigger")]
+    [InlineData(InputAction.Accelerate, "key:W", "key:W key:Up pad:RightTrigger")]
+    [InlineData(InputAction.Accelerate, "key:Up", "key:Up key:W pad:RightTrigger")]
+    [InlineData(InputAction.LeanBack, "pad:LeftBumper", "pad:LeftBumper key:Left key:A pad:DpadLeft")]
+    [InlineData(InputAction.Jump, "key:J", "key:J pad:A")]
+    public void A_rebind_replaces_only_the_first_key_or_pad_button_and_keeps_the_rest(InputAction action, string binding, string expected)
+    {
+        var b = new Bindings();
+        Assert.True(Binding.TryParse(binding, out var bind));
+        Assert.True(b.TryRebind(action, bind, out _));
+        Assert.Equal(expected, string.Join(' ', b.Of(action)));
+    }
+
+    [Theory]
     // (action, binding, refused by)
     [InlineData(InputAction.Jump, "key:W", InputAction.Accelerate)]
     [InlineData(InputAction.Pause, "key:Space", InputAction.Jump)]

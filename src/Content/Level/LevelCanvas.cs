@@ -100,12 +100,12 @@ internal static class LevelCanvas
         pause.GetComponent<Button>()!.Focusable = false;
         Answers(pause, 40, pause: true);
 
-        // Over the track, under the progress bar, and never in the way of a press.
-        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -250), new Vector2(520, 150), LevelUi.Top);
+        // Just under the progress bar, high above the wreck the camera keeps mid-screen, and never in the way of a press.
+        var note = LevelUi.Rect(scene, "CrashMessage", root, new Vector2(0, -205), new Vector2(460, 116), LevelUi.Top);
         LevelUi.Paint(note, "rounded", LevelPalette.Panel.WithAlpha(0.85f), raycast: false);
         var message = note.AddComponent<CrashMessage>();
-        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 26), new Vector2(500, 70), 56, LevelPalette.Bad, bold: true);
-        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -40), new Vector2(500, 44), 32);
+        message.title = LevelUi.Label(scene, "Title", note, CrashMessage.Title, new Vector2(0, 20), new Vector2(440, 60), 48, LevelPalette.Bad, bold: true);
+        message.livesLine = LevelUi.Label(scene, "LivesLeft", note, "", new Vector2(0, -32), new Vector2(440, 38), 28);
         note.SetActive(false);
     }
 
@@ -114,8 +114,10 @@ internal static class LevelCanvas
     private static (SceneObject Marker, Image[] Icons, MiniMapScript Bar) ProgressBar(Scene scene, SceneObject canvas, float[] checkpointMarks)
     {
         var root = LevelUi.Fill(scene, "Progress", canvas);
-        // Just clear of the bar's left end: drawn before the bar, it would be half hidden if it touched it.
-        LevelUi.Picture(scene, "StartFlag", root, "icon:play", LevelPalette.Muted, new Vector2(-332, -112), new Vector2(20, 20), LevelUi.Top);
+        // The start mark on a cap of the bar's own plate, which the bar overlaps on the right: bright on dark like the
+        // finish mark, and clear of the rider marker that sits on the line's start.
+        var startCap = LevelUi.Picture(scene, "StartFlag", root, "rounded", LevelPalette.Panel, new Vector2(-322, -112), new Vector2(48, 34), LevelUi.Top);
+        LevelUi.Picture(scene, "Icon", startCap, "icon:play", LevelPalette.Ink, new Vector2(-5, 0), new Vector2(24, 24));
         var bar = LevelUi.Picture(scene, "Bar", root, "rounded", LevelPalette.Panel, new Vector2(0, -112), new Vector2(620, 34), LevelUi.Top);
         // The track's coordinates are the marker's: x from BarStart at the start to BarEnd at the finish.
         var track = LevelUi.Rect(scene, "Track", bar, new Vector2(0, -19.3f), new Vector2(600, 10));
@@ -241,7 +243,8 @@ internal static class LevelCanvas
         {
             var y = 85 - i * 78;
             var stars = LevelUi.Rect(scene, $"Goal{i + 1}Stars", window, new Vector2(-470, y), new Vector2(50, 44));
-            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.Gold, Vector2.Zero, new Vector2(36, 36));
+            // Unlit, as on the result panel before the run: a star is only gold once its goal has been met.
+            LevelUi.Picture(scene, "Star1", stars, "star", LevelPalette.StarOff, Vector2.Zero, new Vector2(36, 36));
             LevelUi.Label(scene, $"Goal{i + 1}", window, goals[i], new Vector2(-160, y), new Vector2(560, 70), 26, align: TextAlign.Left);
         }
         // What rides the bike, with the keys and pad buttons of the moment.

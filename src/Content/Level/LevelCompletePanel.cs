@@ -8,7 +8,8 @@ namespace TorqueTrails.Content.Level;
 /// The level-complete panel (tag "LVC"). Child 0 is the window, whose child 0 holds the four star slots, each
 /// with its lit star as child 0: the Forest and Desert finishes light slots 1 to 3 and the mine finish slots 0
 /// to 2, so the slot a world never lights is left empty and only three stars show. Under the stars the result
-/// rows count up one after the other, and confetti falls once the window has popped open.
+/// rows count up one after the other, and confetti falls once the window has popped open: it hangs after the star
+/// slots (their fifth child), so it draws over the window's plate and stars but under every row, goal and label.
 /// </summary>
 public static class LevelCompletePanel
 {
@@ -16,6 +17,7 @@ public static class LevelCompletePanel
     private const float OpenLength = 0.45f;
     /// <summary>The centre of the result column; the star goals take the window's right side.</summary>
     private const float Left = -190f;
+    private const string ConfettiPath = "Window/StarSlots/Confetti";
     private static readonly Color Confetti1 = Color.FromHex(0xff8a1f);
     private static readonly Color Confetti2 = Color.FromHex(0x45b35a);
     private static readonly Color Confetti3 = Color.FromHex(0x2f9be0);
@@ -34,7 +36,8 @@ public static class LevelCompletePanel
         var window = LevelUi.Picture(scene, "Window", panel, "rounded", LevelPalette.Panel, Vector2.Zero, new Vector2(1160, 640));
         window.GetComponent<Image>()!.RaycastTarget = true;
 
-        Stars(scene, window, mode);
+        var slots = Stars(scene, window, mode);
+        ConfettiShower(scene, slots);
         Goals(scene, window, level.Number);
         LevelUi.Label(scene, "Title", window, "LEVEL COMPLETE", new Vector2(Left, 285), new Vector2(720, 56), 44, LevelPalette.Gold, bold: true);
         LevelUi.Label(scene, "Subtitle", window, $"{Catalogue.WorldName(level.Mode)} · Level {level.PositionInMode}", new Vector2(Left, 248), new Vector2(600, 30), 24, LevelPalette.Muted);
@@ -49,13 +52,8 @@ public static class LevelCompletePanel
         var coins = Row<TotalBonus>(scene, window, "Coins", "Coins", -92, "0", highlight: true);
         LevelUi.Picture(scene, "CoinIcon", coins.SceneObject.Transform.Parent!.SceneObject, "icon:coin", LevelPalette.Gold, new Vector2(-250, 0), new Vector2(34, 34));
 
-        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
-        d.RectTransform!.SizeDelta = new Vector2(280, 72);
-        var doubler = d.AddComponent<DoubleReward>();
-        // No video is ever offered for the doubled reward: a press says so in the button's toast.
-        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
-        // Its bubble rises over the coin row rather than over the buttons below.
-        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
+        // The mine's finish pays the whole bonus at once and has no doubled reward to offer.
+        if (mode != EModeType.Coal) DoubleButton(scene, window);
 
         LevelUi.Button(scene, "RetryButton", window, "Retry", new Vector2(Left - 250, -264), new Vector2(210, 68), LevelPalette.Accent).AddComponent<RetryButtonScript>();
         var home = LevelUi.Button(scene, "HomeButton", window, "Menu", new Vector2(Left, -264), new Vector2(210, 68), LevelPalette.PanelLight);
@@ -66,11 +64,20 @@ public static class LevelCompletePanel
         next.AddComponent<NextButtonScript>();
         next.GetComponent<Button>()!.IsDefault = true;
 
-        ConfettiShower(scene, panel);
-
         LevelUi.Animate(panel, PanelController());
         panel.AddComponent<AnimationEvent>();
         return panel;
+    }
+
+    private static void DoubleButton(Scene scene, SceneObject window)
+    {
+        var d = LevelCanvas.RewardButton(scene, window, "DoubleRewardButton", "Double", "your coins", new Vector2(Left, -172));
+        d.RectTransform!.SizeDelta = new Vector2(280, 72);
+        var doubler = d.AddComponent<DoubleReward>();
+        // No video is ever offered for the doubled reward: a press says so in the button's toast.
+        d.GetComponent<Button>()!.OnClick += doubler.NoVideo;
+        // Its bubble rises over the coin row rather than over the buttons below.
+        d.Transform.GetChild(3).SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 62);
     }
 
     /// <summary>The level's star goals in the goals panel's words, one star each, lit for the goals the run met.</summary>
@@ -97,7 +104,7 @@ public static class LevelCompletePanel
     }
 
     /// <summary>Three visible slots, the middle one larger and raised; each lit star pops in with a burst ring.</summary>
-    private static void Stars(Scene scene, SceneObject window, EModeType mode)
+    private static SceneObject Stars(Scene scene, SceneObject window, EModeType mode)
     {
         var stars = LevelUi.Rect(scene, "StarSlots", window, new Vector2(Left, 158), new Vector2(480, 130));
         var firstLit = mode == EModeType.Coal ? 0 : 1;
@@ -115,6 +122,7 @@ public static class LevelCompletePanel
             star.SetActive(false);
             _ = ring;
         }
+        return stars;
     }
 
     private static T Row<T>(Scene scene, SceneObject window, string name, string caption, float y, string initial, bool highlight = false) where T : Behaviour, new()
@@ -135,10 +143,10 @@ public static class LevelCompletePanel
         var hidden = new AnimationClip("Hidden", 0.01f)
             .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero)))
             .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.Zero)))
-            .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.Zero)));
+            .With(new Track(ConfettiPath, TrackProperty.Active, new Key(0, Vector3.Zero)));
         var open = new AnimationClip("Open", OpenLength)
             .With(new Track("Window", TrackProperty.Active, new Key(0, Vector3.One)))
-            .With(new Track("Confetti", TrackProperty.Active, new Key(0, Vector3.One)))
+            .With(new Track(ConfettiPath, TrackProperty.Active, new Key(0, Vector3.One)))
             .With(new Track("", TrackProperty.Alpha, new Key(0, Vector3.Zero), new Key(OpenLength, new Vector3(0.55f, 0, 0))))
             .With(new Track("Window", TrackProperty.LocalScale, new Key(0, new Vector3(0.5f, 0.5f, 1)),
                 new Key(OpenLength * 0.7f, new Vector3(1.06f, 1.06f, 1)), new Key(OpenLength, Vector3.One)))
@@ -164,9 +172,11 @@ public static class LevelCompletePanel
     }
 
     /// <summary>Forty pieces of confetti over the whole screen, falling and fluttering once, each on its own delay.</summary>
-    private static void ConfettiShower(Scene scene, SceneObject panel)
+    private static void ConfettiShower(Scene scene, SceneObject slots)
     {
-        var shower = LevelUi.Fill(scene, "Confetti", panel);
+        // Centred on the window again, whatever the slots' own place in it.
+        var at = slots.RectTransform!.AnchoredPosition;
+        var shower = LevelUi.Rect(scene, "Confetti", slots, -at, new Vector2(1280, 840));
         var rnd = new DeterministicRandom(0xC0FFEE);
         Color[] colors = [Confetti1, Confetti2, Confetti3, Confetti4, Confetti5];
         for (var i = 0; i < 40; i++)

@@ -80,6 +80,7 @@ internal static class MineDressing
     private static readonly Color Rail = Color.FromHex(0x8a8f96);
     private static readonly Color Cart = Color.FromHex(0x5a5e66);
     private static readonly Color CoalLump = Color.FromHex(0x151413);
+    private static readonly Color GlowColor = new(1f, 0.66f, 0.28f, 0.42f);
 
     public static void Dress(Scene scene, Profile p, float fromX, float toX)
     {
@@ -121,9 +122,31 @@ internal static class MineDressing
         {
             var y = ForestDressing.Ground(p, x);
             TrackKit.Deco(scene, "Lantern", Mesh.Box, new Vector3(x + 0.3f, y + 4.2f, 3.3f), new Vector3(0.3f, 0.45f, 0.3f), PropColors.Lamp, emission: 1f);
-            TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), PropColors.Lamp.WithAlpha(1f), emission: 0.55f);
+            Glow(scene, new Vector3(x + 0.3f, y + 4.2f, 3.5f));
         }
         _ = Rail;
+    }
+
+    /// <summary>
+    /// A lantern's halo: a few soft, camera-facing dots of amber light that stay put and fade in and out of each
+    /// other, so it reads as light with no hard edge and breathes a little like a flame. Particles keep their own
+    /// seed, so this touches nothing a ride depends on.
+    /// </summary>
+    private static void Glow(Scene scene, Vector3 at)
+    {
+        var o = scene.CreateObject("Glow");
+        o.Transform.Position = at;
+        var pe = o.AddComponent<ParticleEffect>();
+        pe.Speed = 0;
+        pe.Spread = 0;
+        pe.Rate = 3f;
+        pe.Burst = 3;
+        pe.Lifetime = 1.3f;
+        pe.StartSize = 3.0f;
+        pe.EndSize = 3.6f;
+        pe.StartColor = GlowColor;
+        pe.EndColor = GlowColor.WithAlpha(0);
+        pe.PlayOnEnable = true;
     }
 
     /// <summary>

@@ -251,8 +251,10 @@ public sealed class Bindings
     }
 
     /// <summary>
-    /// Binds a ride control or pause to a key (replacing its keys) or a pad button (replacing its pad buttons).
-    /// Refused, with the action that holds it, when another rebindable action already uses it.
+    /// Makes a key or pad button the first of its kind for a ride control or pause: it takes the place of the
+    /// action's first key (or first pad button) and the others stay, so "↑ / W" rebound to I reads "I / W". One the
+    /// action already has just moves to the front. Refused, with the action that holds it, when another rebindable
+    /// action already uses it.
     /// </summary>
     public bool TryRebind(InputAction a, Binding b, out InputAction? conflict)
     {
@@ -261,7 +263,9 @@ public sealed class Bindings
         conflict = Owner(b, a);
         if (conflict != null) return false;
         var list = _map[a];
-        list.RemoveAll(x => x.Kind == b.Kind);
+        var at = list.IndexOf(b);
+        if (at < 0) at = list.FindIndex(x => x.Kind == b.Kind);
+        if (at >= 0) list.RemoveAt(at);
         list.Insert(0, b);
         Changed?.Invoke();
         return true;

@@ -77,7 +77,10 @@ public sealed class InputRouter
     {
         if (!_pointerTargets.Remove(pointerId, out var target) || target == null) return;
         target.Release();
-        if (target.IsAlive() && target.Reachable && HitTest(canvasPos) == target) target.Click();
+        if (!target.IsAlive() || !target.Reachable || HitTest(canvasPos) != target) return;
+        // A touch has no hover: the button pressed takes the focus, so a dialog it opens hands the focus back to it.
+        Focus.Set(target);
+        target.Click();
     }
 
     /// <summary>Where the pointer is without a press: for hover looks.</summary>

@@ -126,7 +126,8 @@ public sealed class OptionsScreen : Behaviour
         for (var i = 0; i < actions.Length; i++)
         {
             var list = o.Bindings.Of(actions[i]);
-            if (i < keyTexts.Length && keyTexts[i] != null) keyTexts[i]!.Value = list.FirstOrDefault(b => b.Kind == BindingKind.Key) is { Code: > 0 } k ? k.ShortLabel : "—";
+            // Both keys, so a player sees that a rebind kept the second one.
+            if (i < keyTexts.Length && keyTexts[i] != null) keyTexts[i]!.Value = o.Bindings.Describe(actions[i], maxKeys: 2, maxPad: 0) is { Length: > 0 } k ? k : "—";
             if (i < padTexts.Length && padTexts[i] != null) padTexts[i]!.Value = list.FirstOrDefault(b => b.Kind == BindingKind.Pad) is { Code: > 0 } p ? p.ShortLabel : "—";
         }
     }

@@ -180,6 +180,36 @@ public class KeyboardTests
         Assert.Equal("OptionsButton", p.Focused);
     }
 
+    [Theory]
+    // Opened and closed with keys, or pressed like a finger or a mouse that never hovered (a touch has no hover).
+    [InlineData(true, "Enter")]
+    [InlineData(true, "Escape")]
+    // Moving about the screen first does not lose the way back.
+    [InlineData(true, "Up Up Left Escape")]
+    [InlineData(false, "")]
+    public void Closing_the_options_screen_hands_the_focus_back_to_the_gear(bool keys, string close)
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(Home);
+        Assert.Equal("PlayButton", p.Focused);
+        if (keys)
+        {
+            p.Host.Input.Focus.Set(p.M.Get<Button>("HomeCanvas/SideButtons/OptionsButton"));
+            p.Play("Enter " + close);
+        }
+        else
+        {
+            Assert.True(p.Host.Input.ClickByName("OptionsButton"));
+            p.M.Wait(1.3f);
+            Assert.Equal("OptionsBackButton", p.Focused);
+            Assert.True(p.Host.Input.ClickByName("OptionsBackButton"));
+            p.M.Wait(1.3f);
+        }
+        Assert.False(p.M.Scene.FindObjectOfType<OptionsScreen>()!.IsShown);
+        Assert.Equal("OptionsButton", p.Focused);
+    }
+
     [Fact]
     public void On_the_desktop_the_ride_buttons_show_only_after_a_press_on_the_lower_screen_and_keys_still_ride()
     {
