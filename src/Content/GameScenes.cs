@@ -8,6 +8,7 @@ public static class GameScenes
 {
     public static void RegisterAll(GameHost host)
     {
+        RideControls.Register();
         host.Scenes.Register(GameInfo.BootScene, "Boot", BootScene.Build);
         host.Scenes.Register(GameInfo.MenuScene, "Menu", MenuScene.Build);
         for (var n = 1; n <= GameInfo.LevelCount; n++)

@@ -53,11 +53,11 @@ internal static class LevelCanvas
     private static void Controls(Scene scene, SceneObject canvas, AccordController controller)
     {
         var root = LevelUi.Fill(scene, "Controls", canvas);
-        Hold(scene, root, "LeanBackButton", InputAction.LeanBack, new Vector2(110, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "LeanForwardButton", InputAction.LeanForward, new Vector2(270, 110), LevelUi.BottomLeft, controller);
-        Hold(scene, root, "JumpButton", InputAction.Jump, new Vector2(-430, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "BrakeButton", InputAction.Brake, new Vector2(-270, 110), LevelUi.BottomRight, controller);
-        Hold(scene, root, "AccelerateButton", InputAction.Accelerate, new Vector2(-110, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "LeanBackButton", RideControls.LeanBack, new Vector2(110, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "LeanForwardButton", RideControls.LeanForward, new Vector2(270, 110), LevelUi.BottomLeft, controller);
+        Hold(scene, root, "JumpButton", RideControls.Jump, new Vector2(-430, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "BrakeButton", RideControls.Brake, new Vector2(-270, 110), LevelUi.BottomRight, controller);
+        Hold(scene, root, "AccelerateButton", RideControls.Accelerate, new Vector2(-110, 110), LevelUi.BottomRight, controller);
         root.AddComponent<TouchControlsLook>();
     }
 

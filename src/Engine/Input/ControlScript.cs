@@ -61,7 +61,7 @@ public sealed class ControlScript
             {
                 case "press" or "release":
                     if (!InputRouter.ControlNames.Contains(name))
-                        throw new ControlScriptException($"line {n}: unknown control '{Quote(name)}' (accelerate, brake, lean-back, lean-forward, jump)");
+                        throw new ControlScriptException($"line {n}: unknown control '{Quote(name)}' ({string.Join(", ", InputRouter.ControlNames)})");
                     break;
                 case "click":
                     break;

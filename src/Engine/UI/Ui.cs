@@ -133,7 +133,7 @@ public sealed class BackAnswer : Behaviour
 /// <summary>Marks a button as an on-screen hold control, so keys, pads and scripts reach the same routing.</summary>
 public sealed class HoldControl : Behaviour
 {
-    /// <summary>"accelerate", "brake", "lean-back", "lean-forward" or "jump".</summary>
+    /// <summary>The name of a hold control the game registered (<see cref="InputActions.RegisterHold"/>).</summary>
     public string Control { get; set; } = "";
 }
 

@@ -123,7 +123,7 @@ public sealed class OptionsScreen : Behaviour
         if (fullscreenText != null) fullscreenText.Value = o.Fullscreen ? "ON" : "OFF";
         if (ghostText != null) ghostText.Value = o.ShowGhost ? "GHOST ON" : "GHOST OFF";
         var actions = InputActions.Rebindable;
-        for (var i = 0; i < actions.Length; i++)
+        for (var i = 0; i < actions.Count; i++)
         {
             var list = o.Bindings.Of(actions[i]);
             if (i < keyTexts.Length && keyTexts[i] != null) keyTexts[i]!.Value = list.FirstOrDefault(b => b.Kind == BindingKind.Key) is { Code: > 0 } k ? k.ShortLabel : "—";

@@ -156,7 +156,7 @@ public class KeyboardTests
 
         // W is Gas's: refused, and the wait ends without acting on W.
         Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
-        Assert.Equal(InputAction.Jump, screen.Waiting);
+        Assert.Equal(RideControls.Jump, screen.Waiting);
         p.Play("W");
         Assert.Null(screen.Waiting);
         Assert.Equal("Space", jumpKey.Value);
@@ -171,7 +171,7 @@ public class KeyboardTests
         Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
         p.Play("J");
         Assert.Equal("J", jumpKey.Value);
-        Assert.Equal(Binding.Of(KeyCode.J), p.Host.Input.Bindings.Of(InputAction.Jump)[0]);
+        Assert.Equal(Binding.Of(KeyCode.J), p.Host.Input.Bindings.Of(RideControls.Jump)[0]);
         // The goals panel and info screen read the same table.
         Assert.Contains("Jump: J · pad A", ControlsHint.Describe(p.Host.Input.Bindings, withPause: true));
 
