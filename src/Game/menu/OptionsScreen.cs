@@ -66,6 +66,7 @@ public sealed class OptionsScreen : Behaviour
     public void ToggleFullscreen()
     {
         Host.Options.Fullscreen = !Host.Options.Fullscreen;
+        Host.Services.Display.SetFullscreen(Host.Options.Fullscreen);
         Host.Options.Save();
         Refresh();
     }

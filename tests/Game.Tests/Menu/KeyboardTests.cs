@@ -181,6 +181,34 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void The_fullscreen_switch_asks_the_display_and_keeps_the_wish_in_the_options()
+    {
+        var p = new KeyPlayer();
+        var display = new RecordingDisplay();
+        p.Host.Services.Display = display;
+        p.M.Wait(1f);
+        p.Play(Home);
+        p.Host.Input.Focus.Set(p.M.Get<Button>("HomeCanvas/SideButtons/OptionsButton"));
+        p.Play("Enter");
+        var value = p.M.Get<Text>("OptionsCanvas/OptionsPanel/OptionsFullscreen/Value");
+        Assert.Equal("OFF", value.Value);
+
+        Assert.True(p.Host.Input.ClickByName("OptionsFullscreen"));
+        Assert.Equal([true], display.Asked);
+        Assert.Equal((true, "ON"), (p.Host.Options.Fullscreen, value.Value));
+        Assert.True(p.Host.Input.ClickByName("OptionsFullscreen"));
+        Assert.Equal([true, false], display.Asked);
+        Assert.Equal((false, "OFF"), (p.Host.Options.Fullscreen, value.Value));
+    }
+
+    private sealed class RecordingDisplay : IDisplayService
+    {
+        public readonly List<bool> Asked = new();
+        public bool Fullscreen => Asked.Count > 0 && Asked[^1];
+        public void SetFullscreen(bool fullscreen) => Asked.Add(fullscreen);
+    }
+
+    [Fact]
     public void On_the_desktop_the_ride_buttons_show_only_after_a_press_on_the_lower_screen_and_keys_still_ride()
     {
         var p = new KeyPlayer();
