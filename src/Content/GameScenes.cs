@@ -14,7 +14,7 @@ public static class GameScenes
         for (var n = 1; n <= GameInfo.LevelCount; n++)
         {
             var level = n;
-            host.Scenes.Register(n + 1, $"Level{n:00}", scene => Levels.Build(scene, level));
+            host.Scenes.Register(n + 1, $"Level{n:00}", scene => LevelScene.Build(scene, level));
         }
     }
 }
