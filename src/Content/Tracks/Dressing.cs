@@ -22,7 +22,7 @@ internal static class ForestDressing
         for (var x = fromX; x < toX; x += rnd.Range(5f, 9f))
         {
             var z = rnd.Range(5f, 14f);
-            var y = Ground(p, x);
+            var y = p.GroundAt(x);
             if (rnd.NextFloat() < 0.5f) Pinetree(scene, new Vector3(x, y, z), rnd.Range(4f, 7f));
             else Tree(scene, new Vector3(x, y, z), rnd.Range(3.5f, 6f), rnd.NextFloat() < 0.5f ? Leaves : LeavesLight);
         }
@@ -37,7 +37,7 @@ internal static class ForestDressing
             var z = -TrackKit.HalfDepth + rnd.Range(0.1f, 0.5f);
             // None over a gap, where they would hang in the air at the far side's height.
             if (p.HeightAt(x) == null) continue;
-            TrackKit.Deco(scene, "Tuft", Mesh.Cone, new Vector3(x, Ground(p, x) + 0.12f, z), new Vector3(0.35f, 0.3f, 0.3f), Tuft);
+            TrackKit.Deco(scene, "Tuft", Mesh.Cone, new Vector3(x, p.GroundAt(x) + 0.12f, z), new Vector3(0.35f, 0.3f, 0.3f), Tuft);
         }
         // Logs and stumps lying about behind the track.
         for (var x = fromX + 10; x < toX; x += rnd.Range(18f, 30f))
@@ -45,14 +45,14 @@ internal static class ForestDressing
             var z = rnd.Range(2f, 3.5f);
             var turn = rnd.Range(-30f, 30f);
             if (p.HeightAt(x) == null) continue;
-            TrackKit.Deco(scene, "Log", Mesh.Cylinder, new Vector3(x, Ground(p, x) + 0.25f, z), new Vector3(0.5f, 2.4f, 0.5f), Trunk, rotZ: 90, rotY: turn);
+            TrackKit.Deco(scene, "Log", Mesh.Cylinder, new Vector3(x, p.GroundAt(x) + 0.25f, z), new Vector3(0.5f, 2.4f, 0.5f), Trunk, rotZ: 90, rotY: turn);
         }
     }
 
     /// <summary>The logs the rider rolls over: cylinders lying across the track on top of the ground's bumps.</summary>
     public static void Log(Scene scene, Profile p, float x)
     {
-        var y = Ground(p, x);
+        var y = p.GroundAt(x);
         var log = TrackKit.Deco(scene, "TrackLog", Mesh.Cylinder, new Vector3(x, y - 0.1f, 0), new Vector3(0.9f, 6.2f, 0.9f), Trunk);
         log.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
     }
@@ -69,8 +69,6 @@ internal static class ForestDressing
         TrackKit.Deco(scene, "Pine", Mesh.Cone, at + new Vector3(0, h * 0.55f, 0), new Vector3(h * 0.45f, h * 0.7f, h * 0.45f), Pine);
         TrackKit.Deco(scene, "PineTop", Mesh.Cone, at + new Vector3(0, h * 0.85f, 0), new Vector3(h * 0.3f, h * 0.45f, h * 0.3f), Pine);
     }
-
-    public static float Ground(Profile p, float x) => p.HeightAt(x) ?? p.LandingAfter(x)?.Y ?? 0;
 }
 
 internal static class MineDressing
@@ -87,14 +85,14 @@ internal static class MineDressing
         // The rock wall at the back of the tunnel and the ceiling high above the ride.
         for (var x = fromX; x < toX; x += 12)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "Wall", Mesh.Box, new Vector3(x + 6, y + 4, 9), new Vector3(12.5f, 22, 1), TrackKit.Shade(Wall, rnd.Range(0.8f, 1.2f)));
             TrackKit.Deco(scene, "Ceiling", Mesh.Box, new Vector3(x + 6, y + 9.5f, 3), new Vector3(12.5f, 1.2f, 12), TrackKit.Shade(Wall, 0.7f));
         }
         // Timber frames: posts either side of the track and a cap beam, well clear of the rider's head.
         for (var x = fromX + 4; x < toX; x += 9)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 3.5f, 3.6f), new Vector3(0.35f, 7, 0.35f), Timber);
             // The near post is only a stub under the cap's end, so it never hides the rider.
             TrackKit.Deco(scene, "Post", Mesh.Box, new Vector3(x, y + 6.5f, -3.4f), new Vector3(0.35f, 0.6f, 0.35f), Timber);
@@ -103,14 +101,14 @@ internal static class MineDressing
         // Rails and sleepers along the back of the track, with carts of coal standing on them.
         for (var x = fromX; x < toX; x += 1.2f)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "Sleeper", Mesh.Box, new Vector3(x, y + 0.04f, 2.2f), new Vector3(0.25f, 0.08f, 1.3f), Timber);
         }
         for (var x = fromX; x < toX; x += rnd.Range(25f, 40f))
         {
             // A cart stands on level track only, never over a shaft or on an incline.
             if (p.HeightAt(x - 1) is null || p.HeightAt(x + 1) is null || MathF.Abs(p.SlopeAt(x - 0.9f)) > 3 || MathF.Abs(p.SlopeAt(x + 0.9f)) > 3) continue;
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "Cart", Mesh.Box, new Vector3(x, y + 0.75f, 2.2f), new Vector3(1.8f, 1f, 1.2f), Cart);
             TrackKit.Deco(scene, "Coal", Mesh.Sphere, new Vector3(x, y + 1.25f, 2.2f), new Vector3(1.6f, 0.5f, 1f), CoalLump);
             TrackKit.Deco(scene, "CartWheel", Mesh.Cylinder, new Vector3(x - 0.6f, y + 0.25f, 1.55f), new Vector3(0.45f, 0.1f, 0.45f), Rail).Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
@@ -119,7 +117,7 @@ internal static class MineDressing
         // Lanterns on the posts: the light of the mine.
         for (var x = fromX + 4; x < toX; x += 18)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "Lantern", Mesh.Box, new Vector3(x + 0.3f, y + 4.2f, 3.3f), new Vector3(0.3f, 0.45f, 0.3f), PropColors.Lamp, emission: 1f);
             TrackKit.Deco(scene, "Glow", Mesh.Sphere, new Vector3(x + 0.3f, y + 4.2f, 3.5f), new Vector3(1.6f, 1.6f, 0.2f), PropColors.Lamp.WithAlpha(1f), emission: 0.55f);
         }
@@ -154,7 +152,7 @@ internal static class MineDressing
     {
         for (var x = fromX; x < toX; x += 6)
         {
-            var a = ForestDressing.Ground(p, x);
+            var a = p.GroundAt(x);
             TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(x + 3, a + 0.1f, 1.8f), new Vector3(6.05f, 0.08f, 0.08f), Rail, rotZ: p.SlopeAt(x + 3));
             TrackKit.Deco(scene, "Rail", Mesh.Box, new Vector3(x + 3, a + 0.1f, 2.6f), new Vector3(6.05f, 0.08f, 0.08f), Rail, rotZ: p.SlopeAt(x + 3));
         }
@@ -174,7 +172,7 @@ internal static class DesertDressing
         var rnd = new DeterministicRandom(17);
         for (var x = fromX; x < toX; x += rnd.Range(7f, 14f))
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             var z = rnd.Range(4.5f, 12f);
             if (rnd.NextFloat() < 0.55f) Saguaro(scene, new Vector3(x, y, z), rnd.Range(2.2f, 3.8f));
             else TrackKit.Deco(scene, "Boulder", Mesh.Sphere, new Vector3(x, y + 0.3f, z), new Vector3(rnd.Range(1.2f, 2.6f), rnd.Range(0.9f, 1.6f), rnd.Range(1.2f, 2f)), TrackKit.Shade(Rock, rnd.Range(0.85f, 1.1f)));
@@ -182,15 +180,15 @@ internal static class DesertDressing
         // Far dunes and mesas stand on the track's own level, so a ride that drops into a canyon keeps them on its horizon.
         for (var x = fromX - 20; x < toX + 40; x += 30)
         {
-            TrackKit.Deco(scene, "Dune", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), ForestDressing.Ground(p, x) - 5, rnd.Range(35f, 45f)), new Vector3(rnd.Range(40f, 60f), rnd.Range(12f, 18f), 18f), Dune);
+            TrackKit.Deco(scene, "Dune", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), p.GroundAt(x) - 5, rnd.Range(35f, 45f)), new Vector3(rnd.Range(40f, 60f), rnd.Range(12f, 18f), 18f), Dune);
         }
         for (var x = fromX + 30; x < toX + 40; x += rnd.Range(70f, 110f))
         {
-            TrackKit.Deco(scene, "Mesa", Mesh.Box, new Vector3(x, ForestDressing.Ground(p, x) + 6, rnd.Range(70f, 85f)), new Vector3(rnd.Range(25f, 40f), rnd.Range(18f, 28f), 12f), Mesa);
+            TrackKit.Deco(scene, "Mesa", Mesh.Box, new Vector3(x, p.GroundAt(x) + 6, rnd.Range(70f, 85f)), new Vector3(rnd.Range(25f, 40f), rnd.Range(18f, 28f), 12f), Mesa);
         }
         for (var x = fromX + 15; x < toX; x += rnd.Range(40f, 60f))
         {
-            TrackKit.Deco(scene, "Skull", Mesh.Sphere, new Vector3(x, ForestDressing.Ground(p, x) + 0.15f, 2.4f), new Vector3(0.45f, 0.35f, 0.4f), Bone);
+            TrackKit.Deco(scene, "Skull", Mesh.Sphere, new Vector3(x, p.GroundAt(x) + 0.15f, 2.4f), new Vector3(0.45f, 0.35f, 0.4f), Bone);
         }
     }
 

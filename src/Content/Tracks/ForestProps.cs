@@ -20,7 +20,7 @@ internal static class ForestProps
     public static PropKit.Placed RollingLog(Scene scene, Profile p, float restX, float stopX, float triggerX, float radius = 0.34f, float standsOut = 0.3f, float speed = -7f, int? prop = null, int? trigger = null)
     {
         var log = scene.CreateObject("RollingLog");
-        log.Transform.Position = new Vector3(restX, ForestDressing.Ground(p, restX) + standsOut - radius, 0);
+        log.Transform.Position = new Vector3(restX, p.GroundAt(restX) + standsOut - radius, 0);
         var rb = log.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
@@ -35,7 +35,7 @@ internal static class ForestProps
         var end = TrackKit.Deco(scene, "LogEnd", Mesh.Cylinder, log.Transform.Position + new Vector3(0, 0, -TrackKit.HalfDepth - 0.01f), new Vector3(radius * 1.7f, 0.03f, radius * 1.7f), CutEnd, parent: log);
         end.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
         end.GetComponent<MeshRenderer>()!.Static = false;
-        var trig = PropKit.TriggerVolume(scene, "RollingLogTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine);
+        var trig = PropKit.TriggerVolume(scene, "RollingLogTrigger", new Vector3(triggerX, p.GroundAt(triggerX) + 2f, 0), PropKit.TriggerLine);
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
         m.forwardRamp = log.Transform;
         m.rtrSpeed = speed;
@@ -51,14 +51,14 @@ internal static class ForestProps
     {
         var a = degrees * MathUtil.Deg2Rad;
         const float thick = 0.3f;
-        var ground = ForestDressing.Ground(p, lipX);
+        var ground = p.GroundAt(lipX);
         // The box's centre, so that its top face runs from the ground up to the lip.
         var centre = new Vector3(lipX - MathF.Cos(a) * length / 2 + MathF.Sin(a) * thick / 2, ground + MathF.Sin(a) * length / 2 - MathF.Cos(a) * thick / 2, 0);
         var wedge = PropKit.Block(scene, "SlidingWedge", centre + new Vector3(travel, 0, 0), new Vector3(length, thick, 2.4f), PropColors.Plank, rotZ: degrees);
         var rb = wedge.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        var trig = PropKit.TriggerVolume(scene, "SlidingWedgeTrigger", new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine);
+        var trig = PropKit.TriggerVolume(scene, "SlidingWedgeTrigger", new Vector3(triggerX, p.GroundAt(triggerX) + 2f, 0), PropKit.TriggerLine);
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
         m.forwardRamp = wedge.Transform;
         m.rtrSpeed = speed;
@@ -88,7 +88,7 @@ internal static class ForestProps
     /// </summary>
     public static (SceneObject Log, PropKit.Placed Drop) CraneLog(Scene scene, Profile p, float x, float height, float triggerX, float radius = 0.3f, int? prop = null, int? trigger = null)
     {
-        var y = ForestDressing.Ground(p, x);
+        var y = p.GroundAt(x);
         var log = scene.CreateObject("CraneLog");
         log.Transform.Position = new Vector3(x, y + height, 0);
         var col = log.AddComponent<CapsuleCollider>();
@@ -107,7 +107,7 @@ internal static class ForestProps
         TrackKit.Deco(scene, "CraneJib", Mesh.Box, new Vector3(x + 0.5f, y + height + 2.3f, 0.8f), new Vector3(0.35f, 0.35f, 7.5f), Color.FromHex(0xd9a21b));
         TrackKit.Deco(scene, "CraneRope", Mesh.Box, new Vector3(x, y + height + 1.3f, 0), new Vector3(0.05f, 2f, 0.05f), Color.FromHex(0x333333));
         if (prop is int i) PropKit.RegisterProp(scene, i, log);
-        var drop = PropKit.BarrelDrop(scene, new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), PropKit.TriggerLine, [log], trigger);
+        var drop = PropKit.BarrelDrop(scene, new Vector3(triggerX, p.GroundAt(triggerX) + 2f, 0), PropKit.TriggerLine, [log], trigger);
         return (log, drop);
     }
 
@@ -117,9 +117,9 @@ internal static class ForestProps
     /// </summary>
     public static PropKit.Placed SawCarriage(Scene scene, Profile p, float x, float toX, float triggerX, float speed = 5f, int? prop = null, int? trigger = null)
     {
-        var y = ForestDressing.Ground(p, x);
+        var y = p.GroundAt(x);
         var z = 4.6f;
-        var c = PropKit.PushPlatform(scene, new Vector3(x, y + 0.5f, z), new Vector3(3.2f, 0.5f, 1.6f), new Vector3(triggerX, ForestDressing.Ground(p, triggerX) + 2f, 0), toX, speed, PropColors.DarkWood, prop, trigger);
+        var c = PropKit.PushPlatform(scene, new Vector3(x, y + 0.5f, z), new Vector3(3.2f, 0.5f, 1.6f), new Vector3(triggerX, p.GroundAt(triggerX) + 2f, 0), toX, speed, PropColors.DarkWood, prop, trigger);
         // A stack of sawn planks riding on it (its scale is the carriage's times this).
         var cargo = TrackKit.Deco(scene, "CarriagePlanks", Mesh.Box, new Vector3(x, y + 1.05f, z), new Vector3(0.9f, 1.6f, 0.8f), PropColors.Plank, parent: c.Root);
         cargo.GetComponent<MeshRenderer>()!.Static = false;
@@ -132,7 +132,7 @@ internal static class ForestProps
     public static Collider Mine(Scene scene, Profile p, float x, LevelTwoManager manager)
     {
         var input = scene.FindWithTag(SceneNames.InputManager)!;
-        var y = ForestDressing.Ground(p, x);
+        var y = p.GroundAt(x);
         var mine = PropKit.Mine(scene, new Vector3(x, y + 0.12f, -0.6f), input, manager);
         TrackKit.Deco(scene, "MinePost", Mesh.Box, new Vector3(x, y + 0.6f, 3.3f), new Vector3(0.08f, 1.2f, 0.08f), Color.FromHex(0x5a4030));
         TrackKit.Deco(scene, "MineSign", Mesh.Box, new Vector3(x, y + 1.15f, 3.25f), new Vector3(0.5f, 0.4f, 0.04f), Color.FromHex(0xe03a2a), emission: 0.25f);
@@ -155,7 +155,7 @@ internal static class ForestProps
         var rnd = new DeterministicRandom(23);
         for (var x = fromX; x < toX; x += 30)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             TrackKit.Deco(scene, "LowHill", Mesh.Sphere, new Vector3(x + rnd.Range(-5f, 5f), y - 8f, rnd.Range(40f, 52f)), new Vector3(rnd.Range(50f, 66f), rnd.Range(26f, 32f), 20f), Color.FromHex(0x6aa35b));
         }
     }

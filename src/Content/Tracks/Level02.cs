@@ -57,7 +57,7 @@ public static class Level02
         ForestDressing.Dress(scene, p, -30, FinishX + 40);
         ForestProps.LowHills(scene, p, -30, FinishX + 60);
         ForestDressing.Log(scene, p, 34.2f);
-        ForestProps.Water(scene, 241.8f, 249.4f, ForestDressing.Ground(p, 240) - 0.2f, depth: 0.6f);
+        ForestProps.Water(scene, 241.8f, 249.4f, p.GroundAt(240) - 0.2f, depth: 0.6f);
 
         // A restart from a checkpoint rolls the log back up the bank and re-arms its trigger and the mines.
         ForestProps.RollingLog(scene, p, LogRestX, LogStopX, LogTriggerX, radius: 0.45f, standsOut: LogStandsOut, prop: 0, trigger: 0);

@@ -64,7 +64,7 @@ public static class Level03
         ForestProps.Water(scene, 25.6f, 41f, -2.95f, depth: 0.5f);
         ForestProps.Water(scene, 98.6f, 114f, -4.45f, depth: 0.6f);
         ForestProps.Water(scene, BridgeFromX + 0.3f, BridgeToX - 0.5f, BridgeY - 1.1f, depth: 0.5f);
-        ForestProps.Water(scene, 212.8f, 220.4f, ForestDressing.Ground(p, 212) - 0.2f, depth: 0.6f);
+        ForestProps.Water(scene, 212.8f, 220.4f, p.GroundAt(212) - 0.2f, depth: 0.6f);
         // Six old planks on posts; each gives way a moment after it is touched (ride on at a good pace and they break
         // behind the bike) and is whole again after a crash. The checkpoint just before the bridge catches a slow one.
         const int planks = 6;
@@ -80,7 +80,7 @@ public static class Level03
         // Reeds at the water's edges.
         foreach (var x in (float[])[25f, 41.5f, 73f, 88.5f, 98.5f, 114.5f, 212.5f, 221f])
         {
-            TrackKit.Deco(scene, "Reeds", Mesh.Cone, new Vector3(x, ForestDressing.Ground(p, x) + 0.4f, 2.6f), new Vector3(0.3f, 1f, 0.3f), Color.FromHex(0x4c7a34));
+            TrackKit.Deco(scene, "Reeds", Mesh.Cone, new Vector3(x, p.GroundAt(x) + 0.4f, 2.6f), new Vector3(0.3f, 1f, 0.3f), Color.FromHex(0x4c7a34));
         }
     }
 }

@@ -73,7 +73,7 @@ public static class Level04
         // Every restart slides the wedge back into its shed, the chute's log and the crane's log back to their
         // places, the carriages back to the start of their rails, and re-arms every trigger and mine.
         ForestProps.SlidingWedge(scene, p, WedgeLipX, WedgeTravel, WedgeTriggerX, prop: 0, trigger: 0);
-        ForestProps.ChuteLog(scene, PitFromX, PitToX, ForestDressing.Ground(p, PitFromX - 1), prop: 1);
+        ForestProps.ChuteLog(scene, PitFromX, PitToX, p.GroundAt(PitFromX - 1), prop: 1);
         ForestProps.CraneLog(scene, p, CraneX, CraneHeight, CraneTriggerX, prop: 2, trigger: 1);
         ForestProps.SawCarriage(scene, p, 185.5f, 192f, 178f, speed: 3f, prop: 3, trigger: 2);
         ForestProps.SawCarriage(scene, p, 206.5f, 220f, 200f, speed: 4f, prop: 4, trigger: 3);
@@ -86,16 +86,16 @@ public static class Level04
         var wood = Color.FromHex(0xa0683a);
         foreach (var x in (float[])[4f, 44f, 80f, 128f, 150f, 176f, 232f])
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             for (var row = 0; row < 3; row++)
             {
                 TrackKit.Deco(scene, "TimberStack", Mesh.Box, new Vector3(x, y + 0.35f + row * 0.7f, 5.2f + row * 0.1f), new Vector3(4.5f - row * 0.8f, 0.68f, 2f), TrackKit.Shade(wood, 0.85f + row * 0.08f));
             }
         }
-        var shedY = ForestDressing.Ground(p, WedgeLipX + WedgeTravel);
+        var shedY = p.GroundAt(WedgeLipX + WedgeTravel);
         TrackKit.Deco(scene, "Shed", Mesh.Box, new Vector3(WedgeLipX + WedgeTravel + 1.5f, shedY + 1.6f, 4f), new Vector3(5f, 3.2f, 2.5f), Color.FromHex(0x7a5230));
         TrackKit.Deco(scene, "ShedRoof", Mesh.Box, new Vector3(WedgeLipX + WedgeTravel + 1.5f, shedY + 3.3f, 2.6f), new Vector3(5.6f, 0.25f, 5.4f), Color.FromHex(0x5a3a22));
-        var pitY = ForestDressing.Ground(p, PitFromX - 1);
+        var pitY = p.GroundAt(PitFromX - 1);
         TrackKit.Deco(scene, "Sawdust", Mesh.Box, new Vector3((PitFromX + PitToX) / 2, pitY - 3f, 0), new Vector3(PitToX - PitFromX, 0.4f, 2 * TrackKit.HalfDepth), Color.FromHex(0xd8b883));
         // The pit's walls and floor below the sawdust, so the gap shows earth rather than sky.
         TrackKit.Deco(scene, "PitFloor", Mesh.Box, new Vector3((PitFromX + PitToX) / 2, pitY - 3.2f - TrackKit.FaceDepth / 2, 0.5f), new Vector3(PitToX - PitFromX, TrackKit.FaceDepth, 2 * TrackKit.HalfDepth - 1f), Color.FromHex(0x4a3626));

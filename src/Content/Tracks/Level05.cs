@@ -56,7 +56,7 @@ public static class Level05
 
         // The lift: a long timber deck flush with the lower terrace, rising to the upper one as soon as the bike is on
         // it, long enough that a bike rolling on at a good pace is up by the time it reaches the rock face.
-        var low = ForestDressing.Ground(p, ShaftFromX - 1);
+        var low = p.GroundAt(ShaftFromX - 1);
         PropKit.Lift(scene, new Vector3((ShaftFromX + ShaftToX) / 2, low - 0.2f, 0), new Vector3(ShaftToX - ShaftFromX - 0.1f, 0.4f, 2.6f), checkY: low + LiftRise - 0.2f,
             triggerAt: new Vector3(ShaftFromX + 1.2f, low + 1f, 0), color: PropColors.Wood, prop: 0);
         TrackKit.Obstacle(scene, "RockFace", Mesh.Box, new Vector3(ShaftToX + 0.5f, low + LiftRise / 2, 0), new Vector3(1f, LiftRise, 2 * TrackKit.HalfDepth), Color.FromHex(0x6e4f33));

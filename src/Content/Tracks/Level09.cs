@@ -51,7 +51,7 @@ public static class Level09
         // Lamps swinging from the roof beams, high over the rider's head.
         for (var x = 2f; x < FinishX + 20; x += 16)
         {
-            var y = ForestDressing.Ground(p, x);
+            var y = p.GroundAt(x);
             PropKit.SwingingLamp(scene, new Vector3(x, y + 7f, 0.6f), chain: 1.6f, degreesPerSecond: 14f);
         }
     }

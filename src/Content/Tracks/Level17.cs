@@ -51,7 +51,7 @@ public static class Level17
         // The canyon's cliffs behind the rockfall.
         for (var x = 128f; x < 176f; x += 6)
         {
-            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, ForestDressing.Ground(p, x) + 5f, 5f), new Vector3(6.4f, 12f, 3f), TrackKit.Shade(Color.FromHex(0xb06a42), 0.85f + (x % 12) / 60f));
+            TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, p.GroundAt(x) + 5f, 5f), new Vector3(6.4f, 12f, 3f), TrackKit.Shade(Color.FromHex(0xb06a42), 0.85f + (x % 12) / 60f));
         }
     }
 
@@ -64,11 +64,11 @@ public static class Level17
         var rocks = new SceneObject[RockX.Length];
         for (var i = 0; i < RockX.Length; i++)
         {
-            var at = new Vector3(RockX[i], ForestDressing.Ground(p, RockX[i]) + RockHeight, 0);
+            var at = new Vector3(RockX[i], p.GroundAt(RockX[i]) + RockHeight, 0);
             rocks[i] = PropKit.Rock(scene, at, size: 1.1f + i * 0.1f, mass: 30f, prop: i);
             // A ledge of cliff the boulder sits on, drawn only.
             TrackKit.Deco(scene, "Ledge", Mesh.Box, at + new Vector3(0, -0.9f, 1.6f), new Vector3(2f, 0.4f, 2.2f), Color.FromHex(0x9a5a38));
         }
-        PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, ForestDressing.Ground(p, RockTriggerX) + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks, trigger: 0);
+        PropKit.BarrelDrop(scene, new Vector3(RockTriggerX, p.GroundAt(RockTriggerX) + 2f, 0), new Vector3(1.5f, 6f, 4f), rocks, trigger: 0);
     }
 }

@@ -78,7 +78,7 @@ public static class Level18
         var rnd = new DeterministicRandom(18);
         for (var x = 24f; x < FinishX + 30; x += 6)
         {
-            var y = ForestDressing.Ground(p, x + 3f);
+            var y = p.GroundAt(x + 3f);
             var h = rnd.Range(7f, 13f);
             TrackKit.Deco(scene, "CanyonWall", Mesh.Box, new Vector3(x + 3f, y + h / 2 - 1f, rnd.Range(13f, 16f)), new Vector3(6.6f, h, 4f), TrackKit.Shade(CanyonWall, rnd.Range(0.8f, 1.1f)));
         }

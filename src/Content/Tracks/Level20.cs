@@ -134,7 +134,7 @@ public static class Level20
         var rnd = new DeterministicRandom(20);
         for (var x = 60f; x < 136f; x += 6)
         {
-            var y = ForestDressing.Ground(p, x + 3);
+            var y = p.GroundAt(x + 3);
             var h = rnd.Range(6f, 10f);
             TrackKit.Deco(scene, "Cliff", Mesh.Box, new Vector3(x + 3, y + h / 2 - 1f, rnd.Range(8.5f, 11f)), new Vector3(6.4f, h, 3f), TrackKit.Shade(wall, rnd.Range(0.8f, 1.05f)));
         }

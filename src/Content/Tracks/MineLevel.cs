@@ -19,7 +19,7 @@ internal static class MineLevel
         MineDressing.RailsAlong(scene, p, -30, finishX + 40, noRails ?? []);
         for (var x = 2f; x < finishX + 20; x += lampEvery)
         {
-            PropKit.SwingingLamp(scene, new Vector3(x, ForestDressing.Ground(p, x) + 7f, 0.6f), chain: 1.6f, degreesPerSecond: lampSwing);
+            PropKit.SwingingLamp(scene, new Vector3(x, p.GroundAt(x) + 7f, 0.6f), chain: 1.6f, degreesPerSecond: lampSwing);
         }
     }
 
@@ -30,7 +30,7 @@ internal static class MineLevel
     /// </summary>
     public static void Cart(Scene scene, Profile p, float fromX, float toX, float height)
     {
-        var floor = (p.HeightAt(fromX) ?? ForestDressing.Ground(p, fromX)) - height;
+        var floor = (p.HeightAt(fromX) ?? p.GroundAt(fromX)) - height;
         var mid = (fromX + toX) / 2;
         var len = toX - fromX;
         var steel = Color.FromHex(0x5a5e66);
@@ -50,7 +50,7 @@ internal static class MineLevel
     /// </summary>
     public static void ShaftCollar(Scene scene, Profile p, float lipX)
     {
-        var top = p.HeightAt(lipX) ?? ForestDressing.Ground(p, lipX);
+        var top = p.HeightAt(lipX) ?? p.GroundAt(lipX);
         var below = p.LandingAfter(lipX)?.Y ?? top - 3f;
         var depth = top - below;
         var timber = Color.FromHex(0x6a4424);
@@ -66,7 +66,7 @@ internal static class MineLevel
     /// </summary>
     public static void Headframe(Scene scene, Profile p, float x, float height = 4.2f)
     {
-        var y = ForestDressing.Ground(p, x);
+        var y = p.GroundAt(x);
         var timber = Color.FromHex(0x6a4424);
         PropKit.TurningWheel(scene, new Vector3(x, y + height, 5.2f), radius: 1.8f, degreesPerSecond: 40f);
         TrackKit.Deco(scene, "HeadframeLeg", Mesh.Box, new Vector3(x - 1.4f, y + height / 2, 5.6f), new Vector3(0.35f, height + 0.6f, 0.35f), timber, rotZ: -8);
@@ -110,11 +110,11 @@ internal static class MineLevel
         for (var i = 0; i < count; i++)
         {
             var x = fromX + 0.15f + i * step;
-            var top = ForestDressing.Ground(p, x);
+            var top = p.GroundAt(x);
             TrackKit.Deco(scene, "ScaffoldLeg", Mesh.Box, new Vector3(x, top - legs / 2, z), new Vector3(0.22f, legs, 0.16f), timber);
             if (i == 0) continue;
             var px = x - step;
-            var ptop = ForestDressing.Ground(p, px);
+            var ptop = p.GroundAt(px);
             var from = new Vector2(px, ptop - 0.3f);
             var to = new Vector2(x, top - legs + 0.3f);
             var mid = (from + to) / 2;

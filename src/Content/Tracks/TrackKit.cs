@@ -128,6 +128,9 @@ public sealed class Profile
         return null;
     }
 
+    /// <summary>The height of the ground at <paramref name="x"/>: over a gap, the far side's; past the end, 0.</summary>
+    public float GroundAt(float x) => HeightAt(x) ?? LandingAfter(x)?.Y ?? 0;
+
     /// <summary>The ground's slope at <paramref name="x"/> in degrees (positive uphill), 0 over a gap.</summary>
     public float SlopeAt(float x)
     {
@@ -275,7 +278,7 @@ public static class TrackKit
     public sealed record Layout(LevelSkeleton Skeleton, Profile Track, float BarUnits, float FinishX, SceneObject Finish, SceneObject[] Checkpoints, SceneLook Look, SceneObject InputManager)
     {
         /// <summary>The height of the ground at <paramref name="x"/> (over a gap, the far side's).</summary>
-        public float Ground(float x) => Track.HeightAt(x) ?? Track.LandingAfter(x)?.Y ?? 0;
+        public float Ground(float x) => Track.GroundAt(x);
 
         /// <summary>A point <paramref name="up"/> metres above the ground at <paramref name="x"/>, <paramref name="z"/> across the ride.</summary>
         public Vector3 At(float x, float up = 0, float z = 0) => new(x, Ground(x) + up, z);
