@@ -10,8 +10,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level14
 {
-    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -46,7 +46,7 @@ public static class Level14
          .Flat(5).On(Surface.Timber).Flat(3)                    // the last collar, lip at 245.6
          .On(Surface.Coal).Gap(0.05f, -2.5f).Landing(20, 32)    // x = 265.65
          .Flat(4).Ease(6, 1f)                                   // up to the pit bottom, x = 275.65
-         .Flat(60);                                             // the finish at 278 and the road beyond
+         .Flat(60);                                             // the finish (DefaultFinishX) and the road beyond
         return p;
     }
 

@@ -11,8 +11,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level15
 {
-    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -56,7 +56,7 @@ public static class Level15
          .Ease(24, -1.5f)                                       // under the second rockfall, x = 222.05
          .Flat(20).On(Surface.Timber).Flat(3.95f)               // past the last beam, lip at 246
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(24, 38)      // x = 270.05
-         .Flat(60);                                             // the finish at 278 and the road beyond
+         .Flat(60);                                             // the finish (DefaultFinishX) and the road beyond
         return p;
     }
 

@@ -11,8 +11,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level16
 {
-    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCanvas.BarEnd, BarUnits);
 
@@ -45,7 +45,7 @@ public static class Level16
          .Flat(10).On(Surface.Timber).Flat(2)                   // a last collar, lip at 236.1
          .On(Surface.Coal).Gap(0.05f, -3f).Landing(22, 36)      // x = 258.15
          .Flat(8).Ease(8, 1f)                                   // x = 274.15
-         .Flat(60);                                             // the finish at 278 and the road beyond
+         .Flat(60);                                             // the finish (DefaultFinishX) and the road beyond
         return p;
     }
 

@@ -12,8 +12,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level18
 {
-    /// <summary>Progress bar units per metre: 278 m of canyon from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCommon.LevelCanvas.BarEnd, BarUnits);
 
@@ -49,7 +49,7 @@ public static class Level18
          .Flat(52.5f)                                  // the third boulder, checkpoint 2 on the level, the fourth, x = 244
          .Ease(6, 1.2f).Kicker(5, 22).Flat(0.5f)       // the last leap, lip at 255.5
          .Landing(14, 26)                              // x = 269.5
-         .Flat(80);                                    // the finish at 278 and beyond
+         .Flat(80);                                    // the finish (DefaultFinishX) and beyond
         return p;
     }
 

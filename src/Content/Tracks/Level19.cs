@@ -12,8 +12,8 @@ namespace TorqueTrails.Content.Tracks;
 /// </summary>
 public static class Level19
 {
-    /// <summary>Progress bar units per metre: 278 m from the start to the finish.</summary>
-    public const float BarUnits = 2f;
+    /// <summary>Progress bar units per metre: the kit's default, so the finish lies at <see cref="TrackKit.DefaultFinishX"/>.</summary>
+    public const float BarUnits = TrackKit.DefaultBarUnits;
 
     public static float FinishX => TrackKit.WorldXOfMark(LevelCommon.LevelCanvas.BarEnd, BarUnits);
 
@@ -73,7 +73,7 @@ public static class Level19
         p.Flat(12)                                     // checkpoint 2 on the level, x = 216.6
          .Flat(12)                                     // the barrels standing in the way, x = 228.6
          .Landing(10, 32)                              // off the mesa's foot, where they go flying, x = 238.6
-         .Flat(100);                                   // the finish at 278 and beyond
+         .Flat(100);                                   // the finish (DefaultFinishX) and beyond
         return p;
     }
 
