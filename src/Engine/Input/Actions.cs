@@ -274,7 +274,7 @@ public sealed class Bindings
     }
 
     /// <summary>
-    /// Binds a ride control or pause to a key (replacing its keys) or a pad button (replacing its pad buttons).
+    /// Binds a hold control or pause to a key (replacing its keys) or a pad button (replacing its pad buttons).
     /// Refused, with the action that holds it, when another rebindable action already uses it.
     /// </summary>
     public bool TryRebind(InputAction a, Binding b, out InputAction? conflict)

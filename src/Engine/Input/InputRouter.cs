@@ -31,7 +31,7 @@ public sealed class InputRouter
     public UiFocus Focus { get; }
 
     /// <summary>
-    /// On the desktop the on-screen ride controls keep out of the way while the player rides with keys or a pad; the
+    /// On the desktop the on-screen hold controls keep out of the way while the player rides with keys or a pad; the
     /// first press on the lower half of the screen brings them out. Off (the default), they always show.
     /// </summary>
     public bool HideTouchControlsUntilTouched
@@ -44,7 +44,7 @@ public sealed class InputRouter
         }
     }
 
-    /// <summary>Whether the on-screen ride controls are drawn now.</summary>
+    /// <summary>Whether the on-screen hold controls are drawn now.</summary>
     public bool TouchControlsShown { get; private set; } = true;
 
     private bool _hideTouch;
@@ -250,7 +250,7 @@ public sealed class InputRouter
     private const float RepeatEvery = 0.12f;
 
     /// <summary>
-    /// One frame of keys and pads through the bindings: ride controls are held while any of their keys is, the menu
+    /// One frame of keys and pads through the bindings: hold controls are held while any of their keys is, the menu
     /// moves the focus, press clicks it, back and pause press the button that answers them.
     /// </summary>
     public void Poll(IInputDevices devices)
