@@ -66,6 +66,7 @@ public sealed class OptionsScreen : Behaviour
     public void ToggleFullscreen()
     {
         Host.Options.Fullscreen = !Host.Options.Fullscreen;
+        Host.Services.Display.SetFullscreen(Host.Options.Fullscreen);
         Host.Options.Save();
         Refresh();
     }
@@ -123,7 +124,7 @@ public sealed class OptionsScreen : Behaviour
         if (fullscreenText != null) fullscreenText.Value = o.Fullscreen ? "ON" : "OFF";
         if (ghostText != null) ghostText.Value = o.ShowGhost ? "GHOST ON" : "GHOST OFF";
         var actions = InputActions.Rebindable;
-        for (var i = 0; i < actions.Length; i++)
+        for (var i = 0; i < actions.Count; i++)
         {
             var list = o.Bindings.Of(actions[i]);
             // Both keys, so a player sees that a rebind kept the second one.
