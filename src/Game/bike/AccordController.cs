@@ -29,6 +29,14 @@ public class AccordController : Behaviour
     public const float LeanForwardGround = 8000f;
 
     /// <summary>
+    /// Throttle alone in the air: the rider holds the bike steady, so a log or a lip that kicks it does not turn it
+    /// over by itself. Pitch faster than <see cref="SteadyPitchRate"/> (rad/s) is damped by this many N·m·s per
+    /// rad/s; a held lean leaves the bike free to flip.
+    /// </summary>
+    public const float SteadyPitchDamping = 200f;
+    public const float SteadyPitchRate = 45f * MathUtil.Deg2Rad;
+
+    /// <summary>
     /// Locking a wheel stops its spin about z; the x and y rotation locks that keep a riding bike in its plane
     /// (and the freedom a crashed bike has) are left as they are.
     /// </summary>
@@ -258,6 +266,7 @@ public class AccordController : Behaviour
         {
             SetWheelsFrozen(false);
         }
+        if (accelerate && inAir && !left && !right) SteadyUnderThrottle(dt);
         if (body.IsAlive())
         {
             if (left)
@@ -273,6 +282,14 @@ public class AccordController : Behaviour
         }
         onGround = Grounded(_colDetobjone) || Grounded(_colDetobjtwo);
         inAir = !onGround;
+    }
+
+    private void SteadyUnderThrottle(float dt)
+    {
+        if (!body.IsAlive()) return;
+        var w = body!.AngularVelocity.Z;
+        var excess = w - Math.Clamp(w, -SteadyPitchRate, SteadyPitchRate);
+        if (excess != 0) body.AddTorque(new Vector3(0, 0, -SteadyPitchDamping * excess * dt), ForceMode.Impulse);
     }
 
     private void SetWheelsFrozen(bool frozen)
