@@ -27,6 +27,10 @@ public static class Throttle
         return 0;
     }
 
+    /// <summary>Tap Go, then hold the throttle from frame <paramref name="pressAt"/> on.</summary>
+    public static ControlScript NewPlayer(int pressAt) =>
+        ControlScript.Parse(FormattableString.Invariant($"{Rider.GoFrame / 60.0:0.000} click GoButton\n{pressAt / 60.0:0.000} press accelerate\n"));
+
     private static (float X, int Checkpoint, bool Crashed, bool Finished) Ride(int level, int pressAt)
     {
         var dir = Directory.CreateTempSubdirectory("tt-throttle-").FullName;
@@ -35,17 +39,20 @@ public static class Throttle
             var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
             host.Start(level + 1);
             var x = 0f;
-            for (var f = 0; f < 60 * 120; f++)
+            // Played as a control script, so a ride here is the ride the command line gives the same two lines.
+            using var run = new ScriptedRun(host, NewPlayer(pressAt), 120);
+            while (!run.Done)
             {
-                if (f == Rider.GoFrame) host.Input.ClickByName("GoButton");
-                if (f == pressAt) host.Input.PressControl("accelerate");
-                host.RunFrame(GameHost.HeadlessFrame);
+                run.RunFrame();
                 var scene = host.Scenes.Active!;
                 var body = scene.FindObjectOfType<AccordController>()?.body;
                 if (body != null) x = MathF.Max(x, body.Transform.Position.X);
                 var checkpoint = scene.FindObjectOfType<LevelTwoManager>()?.currentCheckpointindex ?? -1;
                 var finished = scene.FindObjectOfType<FinishScript>()?.finished ?? false;
-                var crashed = scene.FindObjectOfType<Fall>()?.crashed ?? false;
+                // The run manager clears the flag in the frame it is raised; the rider left on the ground, or a
+                // life gone, tells of a crash however briefly the sensor touched.
+                var fall = scene.FindObjectOfType<Fall>();
+                var crashed = fall is { crashed: true } or { isCon: false } || (scene.FindObjectOfType<LifeScript>(includeInactive: true)?.lives ?? 3) < 3;
                 if (crashed || finished) return (x, checkpoint, crashed, finished);
             }
             return (x, host.Scenes.Active!.FindObjectOfType<LevelTwoManager>()?.currentCheckpointindex ?? -1, false, false);
@@ -70,11 +77,10 @@ public static class ThrottleTrace
         {
             var host = AppHost.Create(new AppOptions { Headless = true, DataDir = dir, Scene = level + 1 }, windowed: false);
             host.Start(level + 1);
-            for (var f = 0; f < 60 * 60; f++)
+            using var run = new ScriptedRun(host, Throttle.NewPlayer(pressAt), 60);
+            for (var f = 0; !run.Done; f++)
             {
-                if (f == Rider.GoFrame) host.Input.ClickByName("GoButton");
-                if (f == pressAt) host.Input.PressControl("accelerate");
-                host.RunFrame(GameHost.HeadlessFrame);
+                run.RunFrame();
                 var scene = host.Scenes.Active!;
                 var c = scene.FindObjectOfType<AccordController>();
                 var body = c?.body;

@@ -29,12 +29,19 @@ public class AccordController : Behaviour
     public const float LeanForwardGround = 8000f;
 
     /// <summary>
-    /// Throttle alone in the air: the rider holds the bike steady, so a log or a lip that kicks it does not turn it
-    /// over by itself. Pitch faster than <see cref="SteadyPitchRate"/> (rad/s) is damped by this many N·m·s per
-    /// rad/s; a held lean leaves the bike free to flip.
+    /// Throttle alone: the rider holds the bike steady, so a log, a lip or a landing that kicks it does not turn it
+    /// over by itself. Pitch faster than the rate below (rad/s; the ground's own bends need more on the wheels than
+    /// in the air) is damped by this many N·m·s per rad/s. A held lean leaves the bike free to wheelie and flip.
     /// </summary>
     public const float SteadyPitchDamping = 200f;
-    public const float SteadyPitchRate = 45f * MathUtil.Deg2Rad;
+    public const float SteadyPitchRateAir = 45f * MathUtil.Deg2Rad;
+    public const float SteadyPitchRateGround = 100f * MathUtil.Deg2Rad;
+
+    /// <summary>
+    /// Without lean back the throttle's front lift fades with the nose: whole with the nose this far down (degrees),
+    /// none with it as far up, so the throttle alone keeps the front from digging in but never loops the bike over.
+    /// </summary>
+    public const float FrontLiftFade = 10f;
 
     /// <summary>
     /// Locking a wheel stops its spin about z; the x and y rotation locks that keep a riding bike in its plane
@@ -252,7 +259,7 @@ public class AccordController : Behaviour
             if (!(left && right) && frontWheel.IsAlive())
             {
                 // At the wheel's centre, so it only lifts wherever the bike is along the track.
-                frontWheel!.AddForceAtPosition(new Vector3(0, FrontLiftImpulse * dt, 0), frontWheel.WorldCenterOfMass, ForceMode.Impulse);
+                frontWheel!.AddForceAtPosition(new Vector3(0, FrontLift() * dt, 0), frontWheel.WorldCenterOfMass, ForceMode.Impulse);
             }
         }
         if (brake)
@@ -266,7 +273,7 @@ public class AccordController : Behaviour
         {
             SetWheelsFrozen(false);
         }
-        if (accelerate && inAir && !left && !right) SteadyUnderThrottle(dt);
+        if (accelerate && !left && !right) SteadyUnderThrottle(dt);
         if (body.IsAlive())
         {
             if (left)
@@ -284,11 +291,21 @@ public class AccordController : Behaviour
         inAir = !onGround;
     }
 
+    /// <summary>The throttle's lift on the front wheel (N): in full with lean back held, else by the pitch.</summary>
+    internal float FrontLift()
+    {
+        if (left) return FrontLiftImpulse;
+        var pitch = BodyAngleZ();
+        if (pitch > 180f) pitch -= 360f;
+        return FrontLiftImpulse * Math.Clamp((FrontLiftFade - pitch) / (2f * FrontLiftFade), 0f, 1f);
+    }
+
     private void SteadyUnderThrottle(float dt)
     {
         if (!body.IsAlive()) return;
         var w = body!.AngularVelocity.Z;
-        var excess = w - Math.Clamp(w, -SteadyPitchRate, SteadyPitchRate);
+        var rate = inAir ? SteadyPitchRateAir : SteadyPitchRateGround;
+        var excess = w - Math.Clamp(w, -rate, rate);
         if (excess != 0) body.AddTorque(new Vector3(0, 0, -SteadyPitchDamping * excess * dt), ForceMode.Impulse);
     }
 
