@@ -31,17 +31,21 @@ public class AccordController : Behaviour
     /// <summary>
     /// Throttle alone: the rider holds the bike steady, so a log, a lip or a landing that kicks it does not turn it
     /// over by itself. Pitch faster than the rate below (rad/s; the ground's own bends need more on the wheels than
-    /// in the air) is damped by this many N·m·s per rad/s. A held lean leaves the bike free to wheelie and flip.
+    /// in the air, and the wheels take some of a kick themselves) is damped by so many N·m·s per rad/s. A held lean
+    /// leaves the bike free to wheelie and flip.
     /// </summary>
-    public const float SteadyPitchDamping = 200f;
     public const float SteadyPitchRateAir = 45f * MathUtil.Deg2Rad;
+    public const float SteadyPitchDampingAir = 200f;
     public const float SteadyPitchRateGround = 100f * MathUtil.Deg2Rad;
+    public const float SteadyPitchDampingGround = 100f;
 
     /// <summary>
-    /// Without lean back the throttle's front lift fades with the nose: whole with the nose this far down (degrees),
-    /// none with it as far up, so the throttle alone keeps the front from digging in but never loops the bike over.
+    /// Without lean back the throttle's front lift fades as the nose rises: whole up to <see cref="FrontLiftFull"/>
+    /// degrees nose up, none from <see cref="FrontLiftGone"/>, so the throttle alone keeps the front light over
+    /// bumps but never loops the bike over on the flat.
     /// </summary>
-    public const float FrontLiftFade = 10f;
+    public const float FrontLiftFull = 10f;
+    public const float FrontLiftGone = 30f;
 
     /// <summary>
     /// Locking a wheel stops its spin about z; the x and y rotation locks that keep a riding bike in its plane
@@ -297,16 +301,16 @@ public class AccordController : Behaviour
         if (left) return FrontLiftImpulse;
         var pitch = BodyAngleZ();
         if (pitch > 180f) pitch -= 360f;
-        return FrontLiftImpulse * Math.Clamp((FrontLiftFade - pitch) / (2f * FrontLiftFade), 0f, 1f);
+        return FrontLiftImpulse * Math.Clamp((FrontLiftGone - pitch) / (FrontLiftGone - FrontLiftFull), 0f, 1f);
     }
 
     private void SteadyUnderThrottle(float dt)
     {
         if (!body.IsAlive()) return;
         var w = body!.AngularVelocity.Z;
-        var rate = inAir ? SteadyPitchRateAir : SteadyPitchRateGround;
+        var (rate, damping) = inAir ? (SteadyPitchRateAir, SteadyPitchDampingAir) : (SteadyPitchRateGround, SteadyPitchDampingGround);
         var excess = w - Math.Clamp(w, -rate, rate);
-        if (excess != 0) body.AddTorque(new Vector3(0, 0, -SteadyPitchDamping * excess * dt), ForceMode.Impulse);
+        if (excess != 0) body.AddTorque(new Vector3(0, 0, -damping * excess * dt), ForceMode.Impulse);
     }
 
     private void SetWheelsFrozen(bool frozen)
