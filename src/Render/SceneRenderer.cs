@@ -651,6 +651,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (any)
         {
+            // The billboards wait in the batch, and ending the default blend mode does not flush it: drawn after
+            // the depth mask is back on, overlapping dots would cut each other into stripes.
+            Rlgl.DrawRenderBatchActive();
             EndBlendMode();
             Rlgl.EnableDepthMask();
         }

@@ -72,7 +72,9 @@ public static partial class WindowHost
         if (recorder != null) pointers.Record = recorder.Event;
         var scripted = options.Script != null;
         var run = new ScriptedRun(host, options.Script, seconds: null, recorder, () => input.Poll(layout));
-        var fullscreen = false;
+        var display = new WindowDisplay();
+        display.SetFullscreen(host.Options.Fullscreen);
+        host.Services.Display = display;
 
         var drewThisFrame = false;
         void Render()
@@ -131,16 +133,9 @@ public static partial class WindowHost
                 }
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
-                {
-                    host.Options.Fullscreen = !host.Options.Fullscreen;
-                    host.Options.Save();
-                }
-                // The options screen and the keys above set the wish; the window follows it.
-                if (host.Options.Fullscreen != fullscreen)
-                {
-                    fullscreen = host.Options.Fullscreen;
-                    ToggleBorderlessWindowed();
-                }
+                    display.Toggle(host);
+                // The options screen and the keys above ask; the window follows here, before the screen size is read.
+                display.Apply();
                 layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
                 host.Input.CanvasSize = layout.CanvasSize;
 
