@@ -1,3 +1,4 @@
+using System.Globalization;
 using TorqueTrails.Engine;
 
 namespace TorqueTrails.Game;
@@ -27,9 +28,17 @@ public class TimerScript : Behaviour
         if (clearOfTie && key == _shownKey && minutes == _shownMinutes && (text == null || ReferenceEquals(text.Value, _shownText))) return;
         _shownKey = clearOfTie ? key : float.NaN;
         _shownMinutes = minutes;
-        // Clear of a tie the rounded seconds say all there is, so each shown time's strings are made once per
-        // process and every later ride (a replay search rides thousands) reuses them.
-        var slot = clearOfTie && minutes is >= 0 and < CachedMinutes && minutes == MathF.Floor(minutes) ? (int)minutes * 60 + (int)key : -1;
+        // Below the roll-over the rounded seconds say all there is, so each shown time's strings are made once per
+        // process and every later ride (a replay search rides thousands) reuses them. The seconds are rounded
+        // by the formatter itself, into a buffer, so a time within a hair of a half second rounds as it always did.
+        var slot = -1;
+        if (timer < 59 && minutes is >= 0 and < CachedMinutes && minutes == MathF.Floor(minutes))
+        {
+            Span<char> digits = stackalloc char[16];
+            if (timer.TryFormat(digits, out var n, "f0", CultureInfo.InvariantCulture) &&
+                int.TryParse(digits[..n], NumberStyles.None, CultureInfo.InvariantCulture, out var whole) && whole is >= 0 and < 60)
+                slot = (int)minutes * 60 + whole;
+        }
         if (slot >= 0 && Cache[slot] is { } hit)
         {
             (seconds, minuteStr) = (hit.Seconds, hit.Minutes);
