@@ -34,7 +34,7 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 
 /// <summary>A collision event as a behaviour on one of the two colliders receives it.</summary>
 /// <remarks>
-/// A stay event's collision and its contact list are reused for the next delivery: a handler that keeps one past
+/// A delivered collision and its contact list are reused for the next delivery: a handler that keeps one past
 /// its call keeps <see cref="Copy"/> instead.
 /// </remarks>
 public sealed class Collision

@@ -249,32 +249,19 @@ public sealed partial class PhysicsWorld
         if (_deliveryDepth == _deliveryLists.Count)
         {
             _deliveryLists.Add(new List<Behaviour>());
-            _stayCollisions.Add(null);
+            _collisions.Add(null);
         }
         Collision? collision = null;
         if (!trigger)
         {
             var velocity = aSide ? p.RelativeVelocity : -p.RelativeVelocity;
-            if (phase == Phase.Stay)
-            {
-                // Stays come every step for every touching pair; no handler keeps one, so one collision and its
-                // contact list per depth are filled again.
-                var (reused, buffer) = _stayCollisions[_deliveryDepth] ??= (new Collision(other, own, [], velocity), new ContactBuffer());
-                buffer.Clear();
-                foreach (var cp in p.Points) buffer.Add(aSide ? cp : cp with { Normal = -cp.Normal });
-                reused.Reuse(other, own, buffer, velocity);
-                collision = reused;
-            }
-            else
-            {
-                var pts = new ContactPoint[p.Points.Count];
-                for (var i = 0; i < pts.Length; i++)
-                {
-                    var cp = p.Points[i];
-                    pts[i] = aSide ? cp : cp with { Normal = -cp.Normal };
-                }
-                collision = new Collision(other, own, pts, velocity);
-            }
+            // Touching pairs deliver every step, and no handler keeps its collision past the call: one collision
+            // and its contact list per depth are filled again.
+            var (reused, buffer) = _collisions[_deliveryDepth] ??= (new Collision(other, own, [], velocity), new ContactBuffer());
+            buffer.Clear();
+            foreach (var cp in p.Points) buffer.Add(aSide ? cp : cp with { Normal = -cp.Normal });
+            reused.Reuse(other, own, buffer, velocity);
+            collision = reused;
         }
         var list = _deliveryLists[_deliveryDepth++];
         list.AddRange(_receivers);
@@ -291,7 +278,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<List<Behaviour>> _deliveryLists = new();
-    private readonly List<(Collision Collision, ContactBuffer Contacts)?> _stayCollisions = new();
+    private readonly List<(Collision Collision, ContactBuffer Contacts)?> _collisions = new();
     private int _deliveryDepth;
 
     private static void Deliver(List<Behaviour> list, Collider other, Collision? collision, bool trigger, Phase phase)
