@@ -159,12 +159,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (mesh.Kind != MeshKind.Custom)
         {
             closed = true;
-            if (!_primitives.TryGetValue(mesh.Kind, out var p))
-            {
-                p = Upload(Geometry.Primitive(mesh.Kind), null);
-                _primitives[mesh.Kind] = p;
-            }
-            return p;
+            return Primitive(mesh.Kind);
         }
         closed = false;
         if (_custom.TryGetValue(mesh, out var entry))
@@ -175,6 +170,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var m = Upload(Geometry.FromEngine(mesh), null);
         _custom[mesh] = (m, _frame);
         return m;
+    }
+
+    private RMesh Primitive(MeshKind kind)
+    {
+        if (!_primitives.TryGetValue(kind, out var p))
+        {
+            p = Upload(Geometry.Primitive(kind), null);
+            _primitives[kind] = p;
+        }
+        return p;
     }
 
     /// <summary>Frees custom meshes no scene has drawn for a while (a level's own meshes after it is left).</summary>

@@ -3,9 +3,34 @@ using System.Runtime.InteropServices;
 namespace TorqueTrails.Render;
 
 // Where the window works around its platform: which GL it runs on and what a software rasteriser needs (its
-// threads, multisampling), and GL calls the window library does not offer.
+// threads, multisampling, its compiler's resident code), GL calls the window library does not offer, and the X
+// input method's start-up.
 public static partial class WindowHost
 {
+    /// <summary>
+    /// The X library reads the locale's whole table of compose sequences (thousands of lines, a few times over)
+    /// when the window opens, about a fifth of the time opening takes. The game reads keys, never composed text,
+    /// so it is given an empty table unless the player has chosen one.
+    /// </summary>
+    private static void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        SetNativeEnv("XCOMPOSEFILE", "/dev/null");
+    }
+
+    /// <summary>
+    /// Gives back the software rasteriser's compiler code that its start-up and the last shader compiles left
+    /// resident, and the C heap the compiles freed. Reading the process's memory map for it takes several
+    /// milliseconds, so it runs off the frame.
+    /// </summary>
+    private static void ReleaseCompilerCode() => _ = Task.Run(() =>
+    {
+        ResidentMemory.ReleaseCode("libLLVM");
+        ResidentMemory.TrimNativeHeap();
+    });
+
+    // ---- which GL we run on ----
+
     /// <summary>Rasteriser threads asked of a software GL that has no setting of its own.</summary>
     public static int SoftwareThreads { get; set; } = 2;
 
@@ -30,6 +55,26 @@ public static partial class WindowHost
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void GlDisableNative(int cap);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinishNative();
+
+    private static void GlFinish()
+    {
+        try { GlFinishNative(); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushNative();
+
+    private static void GlFlush()
+    {
+        try { GlFlushNative(); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
 
     private static void GlDisable(int cap)
     {

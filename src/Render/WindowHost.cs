@@ -12,8 +12,9 @@ namespace TorqueTrails.Render;
 /// </param>
 /// <param name="FrameDrawn">Called after each presented frame (benchmarks read figures here).</param>
 /// <param name="Start">Loads the first scene; run on a worker while the window opens, finished before the first frame.</param>
+/// <param name="Stage">Told as each stage of the start is done, on the thread that did it (benchmarks time them).</param>
 public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath,
-    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null);
+    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null, Action<string>? Stage = null);
 
 /// <summary>What one presented frame was: its index, its length and what drawing it took.</summary>
 public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled);
@@ -26,7 +27,11 @@ public static partial class WindowHost
     {
         // Faces rasterise and the first scene builds on workers while the window opens.
         var fonts = UiRenderer.PrepareFonts();
-        var starting = options.Start != null ? Task.Run(options.Start) : null;
+        var starting = options.Start is { } start ? Task.Run(() =>
+        {
+            start();
+            options.Stage?.Invoke("first scene built");
+        }) : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var software = SoftwareGlLikely();
         var msaa = !software;
@@ -41,7 +46,9 @@ public static partial class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        SkipComposeTable();
         InitWindow(options.Width, options.Height, options.Title);
+        options.Stage?.Invoke("window open");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         // Escape is the game's back key, and closing the window goes through the game, not straight out.
         SetExitKey(KeyboardKey.Null);
@@ -50,7 +57,7 @@ public static partial class WindowHost
         SetTargetFPS(pacer == null ? 60 : 0);
         var rendererName = GlRenderer();
         var softwareGl = IsSoftware(rendererName);
-        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+        if (softwareGl) ReleaseCompilerCode();
         if (msaa && softwareGl)
         {
             // Multisampling on a software rasteriser costs more than the whole rest of the frame.
@@ -60,12 +67,19 @@ public static partial class WindowHost
 
         var scene3d = new SceneRenderer();
         var ui = new UiRenderer(fonts);
+        options.Stage?.Invoke("renderers made");
+        WarmUp(scene3d, ui, options.Width, options.Height);
+        options.Stage?.Invoke("shaders warmed");
+        // The compiler's start-up and the warm-up compiles are done with; what they left resident goes back
+        // while the first scene finishes building.
+        if (softwareGl) ReleaseCompilerCode();
         starting?.GetAwaiter().GetResult();
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
         // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
         host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
+        Task<AudioBridge>? opening = null;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
         if (recorder != null) pointers.Record = recorder.Event;
@@ -88,17 +102,20 @@ public static partial class WindowHost
         bool LimitReached() => options.Seconds is double limit && run.Seconds >= limit - 1e-6;
         void AfterFrame()
         {
-            // Sound starts after the first picture is up, so opening the device never delays it.
-            audio ??= new AudioBridge();
+            // Sound starts after the first picture is up, so opening the device never delays it, and the device
+            // opens on a worker (tens of milliseconds), so it never holds up a frame either.
+            opening ??= Task.Run(() => new AudioBridge());
+            if (audio == null && opening.IsCompleted) audio = opening.GetAwaiter().GetResult();
             if (host.Scenes.Active is { } active)
             {
-                audio.Update(active);
+                audio?.Update(active);
                 if (active != lastScene)
                 {
                     lastScene = active;
                     scene3d.ForgetUnused();
-                    // A scene's first frame compiles most of its shaders; what the compiler ran for them is done with.
-                    if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+                    // A scene's first frame may still compile a shader the warm-up did not foresee, and builds
+                    // its batches; what the compiler ran for them and the heap they freed are done with.
+                    if (softwareGl) ReleaseCompilerCode();
                 }
             }
         }
@@ -151,6 +168,10 @@ public static partial class WindowHost
                 // The window was kept hidden until it had a picture to show.
                 if (!shown)
                 {
+                    options.Stage?.Invoke("first frame drawn");
+                    // The rasteriser starts filling the picture while the server maps the window.
+                    Rlgl.DrawRenderBatchActive();
+                    GlFlush();
                     ClearWindowState(ConfigFlags.HiddenWindow);
                     shown = true;
                 }
@@ -194,13 +215,26 @@ public static partial class WindowHost
             {
                 host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
             }
-            audio?.Dispose();
+            (audio ?? opening?.GetAwaiter().GetResult())?.Dispose();
             input.Dispose();
             ui.Dispose();
             scene3d.Dispose();
             CloseWindow();
         }
         return (run.Frames, run.Seconds);
+    }
+
+    /// <summary>
+    /// Compiles the rasteriser's shaders for everything the game draws while the first scene still builds on its
+    /// worker, in the hidden window's back buffer, and waits for the rasteriser to have run each of them once.
+    /// </summary>
+    private static void WarmUp(SceneRenderer scene3d, UiRenderer ui, int width, int height)
+    {
+        BeginDrawing();
+        scene3d.WarmUp(width, height);
+        ui.WarmUp(scene3d.Unlit);
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
     }
 
     /// <summary>Frames run undrawn at most per picture when a scripted ride's drawing falls behind real time.</summary>

@@ -7,7 +7,8 @@ using TorqueTrails.Game;
 using TorqueTrails.Render;
 
 // Window figures, run under a display (xvfb-run): see run.sh.
-//   startup                 time from launch to the first drawn menu frame (prints the wall clock then)
+//   startup                 time from launch to the first drawn menu frame (prints the wall clock then, and at each
+//                           stage of the start before it)
 //   busy [SECONDS] [WxH] [--screenshot FILE]   frame rate, CPU time per frame (all threads), peak memory
 //   level SECONDS WxH N [--screenshot FILE]     the same figures riding level N of the game
 //   session                 a player's first minutes: the menu, through the world and level lists into level 1,
@@ -19,10 +20,14 @@ try
 {
     if (mode == "startup")
     {
+        // Each stage as it is done, on the wall clock, so run.sh can give them from the program's exec.
+        static void Stage(string name) => Console.WriteLine($"stage_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {name}");
+        Stage("main entered");
         var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
         host.Debug.Echo = false;
+        Stage("host made");
         var shown = false;
-        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, Start: () => host.Start(GameInfo.MenuScene), FrameDrawn: f =>
+        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, Start: () => host.Start(GameInfo.MenuScene), Stage: Stage, FrameDrawn: f =>
         {
             if (shown) return;
             shown = true;
