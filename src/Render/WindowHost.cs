@@ -74,6 +74,9 @@ public static partial class WindowHost
         // while the first scene finishes building.
         if (softwareGl) ReleaseCompilerCode();
         starting?.GetAwaiter().GetResult();
+        // A scene loaded from here on has its static pieces merged on a worker while its first update runs.
+        void Merge(Scene loaded, LoadMode _) => scene3d.PrepareStatic(loaded);
+        host.Scenes.Loaded += Merge;
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
         // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
@@ -205,6 +208,7 @@ public static partial class WindowHost
         }
         finally
         {
+            host.Scenes.Loaded -= Merge;
             run.Dispose();
             // A recording that cannot be written must not skip closing the window and its devices.
             try

@@ -65,6 +65,7 @@ try
         var riding = host.Scenes.Active?.FindObjectOfType<TorqueTrails.Game.TimerScript>(includeInactive: true)?.internalTimer ?? 0;
         Console.WriteLine($"frames              {gaps.Count + 1} from the first menu frame, scene at the end {host.Scenes.ActiveBuildIndex}, level clock {riding:F1} s");
         Console.WriteLine($"frame_ms p50/p99/max {sorted[sorted.Count / 2]:F1} / {sorted[(int)(sorted.Count * 0.99)]:F1} / {sorted[^1]:F1}");
+        Console.WriteLine($"first_frames_ms     {string.Join(" ", gaps.Take(10).Select(g => g.Ms.ToString("F0", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"frames_over_25ms    {over.Count} (worst first){(over.Count > 0 ? "  (" + string.Join(", ", over.OrderByDescending(g => g.Ms).Take(12).Select(g => $"{g.Ms:F0} ms at {g.At:F2} s in scene {g.Scene}")) + ")" : "")}");
         Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1}");
         Console.WriteLine($"first_session       {(over.Count == 0 && PeakRssMb() <= 140 ? "ok" : "MISSED")} (no frame over 25 ms, peak at most 140 MB)");
