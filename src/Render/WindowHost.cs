@@ -235,9 +235,13 @@ public static partial class WindowHost
     private static void WarmUp(SceneRenderer scene3d, UiRenderer ui, int width, int height)
     {
         BeginDrawing();
+        // Which shaders a draw needs does not depend on how many pixels it covers: a corner of the frame is
+        // enough, and the rasteriser fills little more than that.
+        Rlgl.Viewport(0, 0, Math.Min(64, width), Math.Min(36, height));
         scene3d.WarmUp(width, height);
         ui.WarmUp(scene3d.Unlit);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         GlFinish();
     }
 
