@@ -29,6 +29,14 @@ public static partial class WindowHost
         ResidentMemory.TrimNativeHeap();
     });
 
+    /// <summary>
+    /// Loading a scene makes megabytes of short-lived garbage (the old scene, merged geometry before upload) and
+    /// the collector keeps the pages it was made in resident for the next allocations, which a frame of riding
+    /// hardly makes. A compacting collection once the new scene is up (a few milliseconds for the game's small
+    /// heap) gives them back.
+    /// </summary>
+    private static void ReturnLoadGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
     // ---- which GL we run on ----
 
     /// <summary>Rasteriser threads asked of a software GL that has no setting of its own.</summary>

@@ -102,6 +102,7 @@ public static partial class WindowHost
         // Where the script's clock stood against the real one when they were last set together.
         var scriptOrigin = 0.0;
         Scene? lastScene = null;
+        var compactNext = false;
         bool LimitReached() => options.Seconds is double limit && run.Seconds >= limit - 1e-6;
         void AfterFrame()
         {
@@ -109,11 +110,18 @@ public static partial class WindowHost
             // opens on a worker (tens of milliseconds), so it never holds up a frame either.
             opening ??= Task.Run(() => new AudioBridge());
             if (audio == null && opening.IsCompleted) audio = opening.GetAwaiter().GetResult();
+            if (compactNext)
+            {
+                compactNext = false;
+                ReturnLoadGarbage();
+            }
             if (host.Scenes.Active is { } active)
             {
                 audio?.Update(active);
                 if (active != lastScene)
                 {
+                    // A frame after the scene's first, which built and uploaded its batches.
+                    compactNext = lastScene != null;
                     lastScene = active;
                     scene3d.ForgetUnused();
                     // A scene's first frame may still compile a shader the warm-up did not foresee, and builds
