@@ -7,6 +7,8 @@ using TorqueTrails.Engine;
 // level 1 from the command line, start-up included. Targets: steady state >= 1000x, whole process >= 400x.
 // Run in Release: dotnet run -c Release --project benchmarks/Headless [-- rides [processes]]
 // "profile FILE LEVEL SECONDS" rides one script in a loop for a profiler and prints nothing else.
+// The game's ride controls, before any script is read.
+TorqueTrails.Game.RideControls.Register();
 var root = new DirectoryInfo(AppContext.BaseDirectory);
 while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
 if (root == null) { Console.Error.WriteLine("run from inside the repository"); return 2; }

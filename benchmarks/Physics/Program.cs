@@ -48,6 +48,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The game's ride controls, before any script is read.
+        TorqueTrails.Game.RideControls.Register();
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         var solver = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : null;
         // The first pass runs while the JIT is still compiling and recompiling the hot paths (what the first

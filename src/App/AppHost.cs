@@ -11,6 +11,8 @@ public static class AppHost
 {
     public static GameHost Create(AppOptions o, bool windowed)
     {
+        // Before the options file is read: it keeps the ride controls' keys.
+        RideControls.Register();
         var dataDir = o.DataDir ?? AppOptions.DefaultDataDir();
         var log = new DebugLog();
         // Taken before the store is read: a second game on this folder reads it but never writes it.

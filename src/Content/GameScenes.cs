@@ -8,12 +8,13 @@ public static class GameScenes
 {
     public static void RegisterAll(GameHost host)
     {
+        RideControls.Register();
         host.Scenes.Register(GameInfo.BootScene, "Boot", BootScene.Build);
         host.Scenes.Register(GameInfo.MenuScene, "Menu", MenuScene.Build);
         for (var n = 1; n <= GameInfo.LevelCount; n++)
         {
             var level = n;
-            host.Scenes.Register(n + 1, $"Level{n:00}", scene => Levels.Build(scene, level));
+            host.Scenes.Register(n + 1, $"Level{n:00}", scene => LevelScene.Build(scene, level));
         }
     }
 }

@@ -36,6 +36,9 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (any)
         {
+            // The billboards wait in the batch, and ending the default blend mode does not flush it: drawn after
+            // the depth mask is back on, overlapping dots would cut each other into stripes.
+            Rlgl.DrawRenderBatchActive();
             EndBlendMode();
             Rlgl.EnableDepthMask();
         }

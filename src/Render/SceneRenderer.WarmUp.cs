@@ -77,6 +77,8 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableDepthMask();
         BeginBlendMode(BlendMode.Alpha);
         DrawBillboard(camera, _softDot, new Vector3(0, 1, 0), 1f, new RColor(200, 180, 150, 140));
+        // Drawn, as the world pass draws them, before depth writes come back on.
+        Rlgl.DrawRenderBatchActive();
         EndBlendMode();
         Rlgl.EnableDepthMask();
         EndMode3D();

@@ -88,7 +88,9 @@ public static partial class WindowHost
         if (recorder != null) pointers.Record = recorder.Event;
         var scripted = options.Script != null;
         var run = new ScriptedRun(host, options.Script, seconds: null, recorder, () => input.Poll(layout));
-        var fullscreen = false;
+        var display = new WindowDisplay();
+        display.SetFullscreen(host.Options.Fullscreen);
+        host.Services.Display = display;
 
         var drewThisFrame = false;
         void Render()
@@ -120,12 +122,11 @@ public static partial class WindowHost
                 audio?.Update(active);
                 if (active != lastScene)
                 {
-                    // A frame after the scene's first, which built and uploaded its batches.
+                    // Collected after the new scene's first frame, which merges and uploads its batches.
                     compactNext = lastScene != null;
                     lastScene = active;
                     scene3d.ForgetUnused();
-                    // A scene's first frame may still compile a shader the warm-up did not foresee, and builds
-                    // its batches; what the compiler ran for them and the heap they freed are done with.
+                    // What the compiler ran and the heap it freed for the last scene's drawing are done with.
                     if (softwareGl) ReleaseCompilerCode();
                 }
             }
@@ -158,16 +159,9 @@ public static partial class WindowHost
                 }
 
                 if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
-                {
-                    host.Options.Fullscreen = !host.Options.Fullscreen;
-                    host.Options.Save();
-                }
-                // The options screen and the keys above set the wish; the window follows it.
-                if (host.Options.Fullscreen != fullscreen)
-                {
-                    fullscreen = host.Options.Fullscreen;
-                    ToggleBorderlessWindowed();
-                }
+                    display.Toggle(host);
+                // The options screen and the keys above ask; the window follows here, before the screen size is read.
+                display.Apply();
                 layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
                 host.Input.CanvasSize = layout.CanvasSize;
 

@@ -64,3 +64,26 @@ internal sealed class Counter : Behaviour
     public void Tick() => Calls++;
     protected internal override void OnFrame() => Frames++;
 }
+
+/// <summary>
+/// Hold controls as a game registers them (these tests use a trials bike's five), registered before any test runs:
+/// the engine itself knows none.
+/// </summary>
+internal static class TestControls
+{
+    public static readonly InputAction Accelerate = InputActions.RegisterHold("accelerate", "Gas",
+        Binding.Of(KeyCode.Up), Binding.Of(KeyCode.W), Binding.Of(PadButton.RightTrigger));
+    public static readonly InputAction Brake = InputActions.RegisterHold("brake", "Brake",
+        Binding.Of(KeyCode.Down), Binding.Of(KeyCode.S), Binding.Of(PadButton.LeftTrigger));
+    public static readonly InputAction LeanBack = InputActions.RegisterHold("lean-back", "Lean back",
+        Binding.Of(KeyCode.Left), Binding.Of(KeyCode.A), Binding.Of(PadButton.StickLeft), Binding.Of(PadButton.DpadLeft));
+    public static readonly InputAction LeanForward = InputActions.RegisterHold("lean-forward", "Lean forward",
+        Binding.Of(KeyCode.Right), Binding.Of(KeyCode.D), Binding.Of(PadButton.StickRight), Binding.Of(PadButton.DpadRight));
+    public static readonly InputAction Jump = InputActions.RegisterHold("jump", "Jump",
+        Binding.Of(KeyCode.Space), Binding.Of(PadButton.A));
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register() => _ = Jump;
+
+    public static InputAction Of(string name) => InputActions.Parse(name) ?? throw new ArgumentException(name, nameof(name));
+}

@@ -106,6 +106,41 @@ public class InputRoutingTests
         Assert.Equal(["press AccelerateButton", "press AccelerateButton", "release AccelerateButton"], events);
     }
 
+    [Fact]
+    public void A_hold_control_registered_after_the_host_is_held_by_its_own_keys_and_can_be_rebound()
+    {
+        var events = new List<string>();
+        var host = Fixtures.HostWith(s =>
+        {
+            var b = Button(s, MakeCanvas(s, "Controls", 0), "HornButton", events);
+            b.SceneObject.AddComponent<HoldControl>().Control = "horn";
+        });
+        var horn = InputActions.RegisterHold("horn", "Horn", Binding.Of(KeyCode.H));
+        Assert.Equal(horn, InputActions.RegisterHold("horn", "Horn again", Binding.Of(KeyCode.J)));
+        Assert.Throws<ArgumentException>(() => InputActions.RegisterHold("pause", "Pause"));
+        Assert.Equal(("Horn", true, InputAction.Pause), (horn.Title(), horn.IsHold, InputActions.Rebindable[^1]));
+        Assert.Contains(horn, InputActions.Rebindable);
+        Assert.Equal([Binding.Of(KeyCode.H)], host.Input.Bindings.Of(horn));
+        Assert.Equal(horn, ControlScript.Parse("0 press horn\n").Events.Select(e => InputActions.Parse(e.Name)).Single());
+
+        var keys = new Keys();
+        keys.Down.Add(Binding.Of(KeyCode.H));
+        host.Input.Poll(keys);
+        Assert.True(host.Input.IsHeld("horn"));
+        keys.Down.Clear();
+        host.Input.Poll(keys);
+        Assert.True(host.Input.Bindings.TryRebind(horn, Binding.Of(KeyCode.K), out _));
+        Assert.Equal(["press HornButton", "release HornButton"], events);
+    }
+
+    private sealed class Keys : IInputDevices
+    {
+        public readonly HashSet<Binding> Down = new();
+        public bool ShiftHeld => false;
+        public bool IsDown(Binding b) => Down.Contains(b);
+        public bool WasPressed(Binding b) => false;
+    }
+
     [Theory]
     [InlineData("reachable", true, "")]
     [InlineData("pointer input off", false, "click Go ignored: its canvas takes no pointer input now")]

@@ -65,6 +65,22 @@ public class LifecycleTests
         Assert.Equal(firstFrame, string.Join(" ", journal));
     }
 
+    [Theory]
+    // steps taken in order, then the one refused
+    [InlineData("Created", "Created")]
+    [InlineData("", "Started")]
+    [InlineData("Created Started", "Started")]
+    [InlineData("Destroyed", "Created")]
+    [InlineData("Created Destroyed", "Destroyed")]
+    public void A_life_step_out_of_order_is_refused_and_changes_nothing(string taken, string refused)
+    {
+        var b = new Probe();
+        foreach (var step in taken.Split(' ', StringSplitOptions.RemoveEmptyEntries)) b.Advance(Enum.Parse<Lifecycle>(step));
+        var before = b.Life;
+        Assert.Throws<InvalidOperationException>(() => b.Advance(Enum.Parse<Lifecycle>(refused)));
+        Assert.Equal(before, b.Life);
+    }
+
     [Fact]
     public void Steps_come_between_start_and_frame_hooks_and_none_run_while_inactive()
     {

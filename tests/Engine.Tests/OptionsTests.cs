@@ -22,8 +22,8 @@ public sealed class OptionsTests : IDisposable
         first.EffectsVolume = 0.4f;
         first.Fullscreen = true;
         first.ShowGhost = false;
-        Assert.True(first.Bindings.TryRebind(InputAction.Jump, Binding.Of(KeyCode.J), out _));
-        Assert.True(first.Bindings.TryRebind(InputAction.Accelerate, Binding.Of(PadButton.RightBumper), out _));
+        Assert.True(first.Bindings.TryRebind(TestControls.Jump, Binding.Of(KeyCode.J), out _));
+        Assert.True(first.Bindings.TryRebind(TestControls.Accelerate, Binding.Of(PadButton.RightBumper), out _));
         first.Save();
         Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.False(File.Exists(Path.Combine(_dir, PrefsStore.FileName)));
@@ -31,9 +31,9 @@ public sealed class OptionsTests : IDisposable
         var bindings = new Bindings();
         var again = GameOptions.Load(_dir, log, bindings);
         Assert.Equal((0.4f, true, false), (again.EffectsVolume, again.Fullscreen, again.ShowGhost));
-        Assert.Equal([Binding.Of(KeyCode.J), Binding.Of(PadButton.A)], bindings.Of(InputAction.Jump));
+        Assert.Equal([Binding.Of(KeyCode.J), Binding.Of(PadButton.A)], bindings.Of(TestControls.Jump));
         // A key rebind leaves the pad buttons, a pad rebind the keys.
-        Assert.Equal([Binding.Of(PadButton.RightBumper), Binding.Of(KeyCode.Up), Binding.Of(KeyCode.W)], bindings.Of(InputAction.Accelerate));
+        Assert.Equal([Binding.Of(PadButton.RightBumper), Binding.Of(KeyCode.Up), Binding.Of(KeyCode.W)], bindings.Of(TestControls.Accelerate));
         // The menu's own keys are not the options file's to change.
         Assert.Contains(Binding.Of(KeyCode.Space), bindings.Of(InputAction.Press));
         Assert.Empty(log.Lines);
@@ -53,7 +53,7 @@ public sealed class OptionsTests : IDisposable
         var bindings = new Bindings();
         var o = GameOptions.Load(_dir, log, bindings);
         Assert.Equal((1f, false), (o.EffectsVolume, o.Fullscreen));
-        Assert.Equal([Binding.Of(KeyCode.Space), Binding.Of(PadButton.A)], bindings.Of(InputAction.Jump));
+        Assert.Equal([Binding.Of(KeyCode.Space), Binding.Of(PadButton.A)], bindings.Of(TestControls.Jump));
         var aside = Assert.Single(Directory.GetFiles(_dir, GameOptions.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(log.Texts, l => l.Contains("could not be read; moved it aside to"));
@@ -64,14 +64,32 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Theory]
-    // (action, binding, refused by)
-    [InlineData(InputAction.Jump, "key:W", InputAction.Accelerate)]
-    [InlineData(InputAction.Pause, "key:Space", InputAction.Jump)]
-    [InlineData(InputAction.Brake, "pad:RightTrigger", InputAction.Accelerate)]
-    [InlineData(InputAction.LeanBack, "key:Left", null)]
-    [InlineData(InputAction.Jump, "key:Enter", null)]
-    public void A_rebind_onto_another_controls_key_is_refused(InputAction action, string binding, InputAction? refusedBy)
+    // (action, new binding, the action's list after it)
+    [InlineData("accelerate", "key:I", "key:I key:W pad:RightTrigger")]
+    [InlineData("accelerate", "key:W", "key:W key:Up pad:RightTrigger")]
+    [InlineData("accelerate", "key:Up", "key:Up key:W pad:RightTrigger")]
+    [InlineData("lean-back", "pad:LeftBumper", "pad:LeftBumper key:Left key:A pad:DpadLeft")]
+    [InlineData("jump", "key:J", "key:J pad:A")]
+    public void A_rebind_replaces_only_the_first_key_or_pad_button_and_keeps_the_rest(string actionName, string binding, string expected)
     {
+        var action = TestControls.Of(actionName);
+        var b = new Bindings();
+        Assert.True(Binding.TryParse(binding, out var bind));
+        Assert.True(b.TryRebind(action, bind, out _));
+        Assert.Equal(expected, string.Join(' ', b.Of(action)));
+    }
+
+    [Theory]
+    // (action, binding, refused by)
+    [InlineData("jump", "key:W", "accelerate")]
+    [InlineData("pause", "key:Space", "jump")]
+    [InlineData("brake", "pad:RightTrigger", "accelerate")]
+    [InlineData("lean-back", "key:Left", null)]
+    [InlineData("jump", "key:Enter", null)]
+    public void A_rebind_onto_another_controls_key_is_refused(string actionName, string binding, string? refusedByName)
+    {
+        var action = TestControls.Of(actionName);
+        InputAction? refusedBy = refusedByName == null ? null : TestControls.Of(refusedByName);
         var b = new Bindings();
         Assert.True(Binding.TryParse(binding, out var bind));
         var before = b.Of(action).ToList();

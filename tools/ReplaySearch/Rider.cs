@@ -152,7 +152,7 @@ public sealed class Rider
             var w = body.AngularVelocity.Z * MathUtil.Rad2Deg;
             var vx = body.Velocity.X;
             if (Trace && _frame % 30 == 0) Console.WriteLine($"t={Now:0.0} x={x:0.0} y={body.Transform.Position.Y:0.00} vx={vx:0.0} ang={angle:0} w={w:0} ground={controller.onGround} held={string.Join('+', _held)}");
-            Decide(x, vx, angle, w, controller.onGround, angle - lastAngle);
+            Decide(x, vx, angle, controller.onGround, angle - lastAngle);
             lastAngle = angle;
         }
         Finished(scene, out var finish);
@@ -178,7 +178,7 @@ public sealed class Rider
 
     private void Want(string control, bool on) => _want[control] = on;
 
-    private void Decide(float x, float vx, float angle, float w, bool ground, float dAngle)
+    private void Decide(float x, float vx, float angle, bool ground, float dAngle)
     {
         var t = (float)Now;
         if (t < _plan.Wait + 0.2f)

@@ -12,23 +12,24 @@ public static class BikeControls
 {
     public static readonly (string Name, string Control, Vector2 Anchor, Vector2 Offset)[] Layout =
     [
-        ("BrakeButton", InputAction.Brake.Name(), new(0, 1), new(110, -110)),
-        ("LeanBackButton", InputAction.LeanBack.Name(), new(0, 1), new(280, -110)),
-        ("LeanForwardButton", InputAction.LeanForward.Name(), new(1, 1), new(-450, -110)),
-        ("JumpButton", InputAction.Jump.Name(), new(1, 1), new(-280, -250)),
-        ("AccelerateButton", InputAction.Accelerate.Name(), new(1, 1), new(-110, -110)),
+        ("BrakeButton", RideControls.Brake.Name(), new(0, 1), new(110, -110)),
+        ("LeanBackButton", RideControls.LeanBack.Name(), new(0, 1), new(280, -110)),
+        ("LeanForwardButton", RideControls.LeanForward.Name(), new(1, 1), new(-450, -110)),
+        ("JumpButton", RideControls.Jump.Name(), new(1, 1), new(-280, -250)),
+        ("AccelerateButton", RideControls.Accelerate.Name(), new(1, 1), new(-110, -110)),
     ];
 
     /// <summary>Binds a hold button to its setter on <paramref name="controller"/>.</summary>
     public static void Bind(Button button, string control, AccordController controller)
     {
+        RideControls.Register();
         Action<bool> set = InputActions.Parse(control) switch
         {
-            InputAction.Accelerate => controller.AccelerateA,
-            InputAction.Brake => controller.BrakeB,
-            InputAction.LeanBack => controller.groundLeftR,
-            InputAction.LeanForward => controller.groundRightR,
-            InputAction.Jump => controller.jumpJ,
+            var a when a == RideControls.Accelerate => controller.AccelerateA,
+            var a when a == RideControls.Brake => controller.BrakeB,
+            var a when a == RideControls.LeanBack => controller.groundLeftR,
+            var a when a == RideControls.LeanForward => controller.groundRightR,
+            var a when a == RideControls.Jump => controller.jumpJ,
             _ => throw new ArgumentException($"unknown control '{control}'", nameof(control)),
         };
         button.OnPress += () => set(true);

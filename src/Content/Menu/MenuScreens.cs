@@ -131,9 +131,9 @@ internal static class MenuScreens
         MenuUi.Label(scene, "KeyHeading", panel, "key", new Vector2(120, 116), new Vector2(200, 36), 20, P.Muted);
         MenuUi.Label(scene, "PadHeading", panel, "pad", new Vector2(340, 116), new Vector2(200, 36), 20, P.Muted);
         var actions = InputActions.Rebindable;
-        ui.keyTexts = new Text?[actions.Length];
-        ui.padTexts = new Text?[actions.Length];
-        for (var i = 0; i < actions.Length; i++)
+        ui.keyTexts = new Text?[actions.Count];
+        ui.padTexts = new Text?[actions.Count];
+        for (var i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             var y = 70 - i * 50f;

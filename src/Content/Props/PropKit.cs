@@ -148,9 +148,7 @@ public static class PropKit
     /// <summary>A ramp that slides toward −x (speed −8 by default) on the physics step once the bike enters its trigger, until x ≤ checkX; then its trigger retires.</summary>
     public static Placed SlidingRamp(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed = -8f, Color? color = null, int? prop = null, int? trigger = null)
     {
-        var ramp = Block(scene, "SlidingRamp", position, size, color ?? PropColors.Wood);
-        Kinematic(ramp);
-        var trig = TriggerVolume(scene, "SlidingRampTrigger", triggerAt, TriggerLine);
+        var (ramp, trig) = MoverBlock(scene, "SlidingRamp", position, size, triggerAt, color);
         var m = trig.SceneObject.AddComponent<ForwardMoveRamp>();
         m.forwardRamp = ramp.Transform;
         m.rtrSpeed = speed;
@@ -161,9 +159,7 @@ public static class PropKit
     /// <summary>A platform that slides toward +x on the physics step once entered, until x ≥ checkX, then retires its trigger.</summary>
     public static Placed PushPlatform(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null)
     {
-        var p = Block(scene, "PushPlatform", position, size, color ?? PropColors.Wood);
-        Kinematic(p);
-        var trig = TriggerVolume(scene, "PushPlatformTrigger", triggerAt, TriggerLine);
+        var (p, trig) = MoverBlock(scene, "PushPlatform", position, size, triggerAt, color);
         var m = trig.SceneObject.AddComponent<ForwardTranslate>();
         m.mrTrans = p.Transform;
         m.checkX = checkX;
@@ -175,36 +171,32 @@ public static class PropKit
     /// A block that slides along x every frame at <paramref name="speed"/> once entered and stops when x ≤ checkX
     /// (so give it a negative speed); its trigger stays armed, and entering again moves it on.
     /// </summary>
-    public static Placed RampTranslation(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null)
-    {
-        var (block, trig) = FrameMover(scene, "RampTranslation", position, size, triggerAt, color);
-        var m = trig.SceneObject.AddComponent<RampTranslation>();
-        (m.objectTransform, m.translationSpeed, m.checkX) = (block.Transform, speed, checkX);
-        return Register(scene, new Placed(block, block, trig), prop, trigger);
-    }
+    public static Placed RampTranslation(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null) =>
+        RampMover<RampTranslation>(scene, "RampTranslation", position, size, triggerAt, checkX, speed, color, prop, trigger);
 
     /// <summary>As <see cref="RampTranslation"/>, but it stops when x ≥ checkX (give it a positive speed).</summary>
-    public static Placed RampTranslationMoon(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null)
-    {
-        var (block, trig) = FrameMover(scene, "RampTranslationMoon", position, size, triggerAt, color);
-        var m = trig.SceneObject.AddComponent<RampTranslationMoon>();
-        (m.objectTransform, m.translationSpeed, m.checkX) = (block.Transform, speed, checkX);
-        return Register(scene, new Placed(block, block, trig), prop, trigger);
-    }
+    public static Placed RampTranslationMoon(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null) =>
+        RampMover<RampTranslationMoon>(scene, "RampTranslationMoon", position, size, triggerAt, checkX, speed, color, prop, trigger);
 
     /// <summary>
     /// As <see cref="RampTranslationMoon"/>, but its designer bound is negated: it stops when x ≥ −checkX, so
     /// checkX = 50 stops it at x = −50.
     /// </summary>
-    public static Placed ScriptEffect(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null)
+    public static Placed ScriptEffect(Scene scene, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color = null, int? prop = null, int? trigger = null) =>
+        RampMover<ScriptEffect>(scene, "ScriptEffect", position, size, triggerAt, checkX, speed, color, prop, trigger);
+
+    /// <summary>A block moved by a one-shot mover of type <typeparamref name="T"/> on a trigger of its own.</summary>
+    private static Placed RampMover<T>(Scene scene, string name, Vector3 position, Vector3 size, Vector3 triggerAt, float checkX, float speed, Color? color, int? prop, int? trigger)
+        where T : RampMoverBase, new()
     {
-        var (block, trig) = FrameMover(scene, "ScriptEffect", position, size, triggerAt, color);
-        var m = trig.SceneObject.AddComponent<ScriptEffect>();
+        var (block, trig) = MoverBlock(scene, name, position, size, triggerAt, color);
+        var m = trig.SceneObject.AddComponent<T>();
         (m.objectTransform, m.translationSpeed, m.checkX) = (block.Transform, speed, checkX);
         return Register(scene, new Placed(block, block, trig), prop, trigger);
     }
 
-    private static (SceneObject Block, BoxCollider Trigger) FrameMover(Scene scene, string name, Vector3 position, Vector3 size, Vector3 triggerAt, Color? color)
+    /// <summary>A kinematic block, wooden unless coloured, and the trigger line beside it that sets it moving.</summary>
+    private static (SceneObject Block, BoxCollider Trigger) MoverBlock(Scene scene, string name, Vector3 position, Vector3 size, Vector3 triggerAt, Color? color)
     {
         var block = Block(scene, name, position, size, color ?? PropColors.Wood);
         Kinematic(block);

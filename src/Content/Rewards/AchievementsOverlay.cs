@@ -14,7 +14,10 @@ public static class AchievementsOverlay
 {
     public const string CanvasName = "AchievementsList";
     public const string CloseButton = "AchievementsCloseButton";
-    private const float RowHeight = 44f;
+    private const float RowHeight = 42f;
+    private const float RowGap = 5f;
+    /// <summary>The first row's centre: its top sits just under the summary line.</summary>
+    private const float FirstRow = 204f;
 
     public static AchievementsList Build(Scene scene)
     {
@@ -36,7 +39,8 @@ public static class AchievementsOverlay
         for (var i = 0; i < Game.Achievements.EasiestFirst.Length; i++)
         {
             var a = Game.Achievements.EasiestFirst[i];
-            var y = 200 - i * (RowHeight + 6);
+            // Eleven rows end about as far above the panel's foot as they sit in from its sides.
+            var y = FirstRow - i * (RowHeight + RowGap);
             var r = MenuUi.Rect(scene, a.FlagKey, panel, new Vector2(0, y), new Vector2(860, RowHeight));
             var row = r.AddComponent<AchievementRow>();
             row.background = MenuUi.Paint(r, "rounded", P.PanelLight, raycast: false);

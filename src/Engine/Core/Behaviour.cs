@@ -9,8 +9,9 @@ namespace TorqueTrails.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool IsCreated;
-    internal bool IsStarted;
+    internal bool IsCreated => WasCreated;
+    internal bool IsStarted => Life == Lifecycle.Started;
+    // Not a step of its life: a created behaviour goes on and off as its object and its flag do.
     internal bool IsActiveAndEnabledCached;
     internal readonly HookSet Hooks;
 

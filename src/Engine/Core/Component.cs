@@ -9,9 +9,11 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
     public GameHost Host => SceneObject.Scene.Host;
-    public bool IsDestroyed { get; private set; }
-    /// <summary>Its creation hook has run (it runs once, when the component first joins an active object).</summary>
-    internal bool WasCreated { get; set; }
+    /// <summary>Where it is in its life; <see cref="Advance"/> takes each step once, in order.</summary>
+    internal Lifecycle Life { get; private set; }
+    public bool IsDestroyed => Life == Lifecycle.Destroyed;
+    /// <summary>Its creation hook has run (it runs once, when the component first joins an active object) and it is not destroyed.</summary>
+    internal bool WasCreated => Life is Lifecycle.Created or Lifecycle.Started;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
@@ -25,7 +27,30 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    /// <summary>
+    /// The one way through a life: created, then (behaviours) started, each once; destroyed at any point but only once.
+    /// A step out of order is an engine fault, and says so rather than running a hook twice.
+    /// </summary>
+    internal void Advance(Lifecycle next)
+    {
+        var legal = next switch
+        {
+            Lifecycle.Created => Life == Lifecycle.New,
+            Lifecycle.Started => Life == Lifecycle.Created && this is Behaviour,
+            Lifecycle.Destroyed => Life != Lifecycle.Destroyed,
+            _ => false,
+        };
+        if (!legal) throw new InvalidOperationException($"{GetType().Name} on '{_owner?.Name}' cannot go from {Life} to {next}");
+        Life = next;
+    }
+
+    /// <summary>Destroys it; true when its creation hook had run (so its destruction hook is due).</summary>
+    internal bool MarkDestroyed()
+    {
+        var created = WasCreated;
+        Advance(Lifecycle.Destroyed);
+        return created;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
@@ -45,4 +70,16 @@ public abstract class Component
         if (IsDestroyed) return;
         Scene.DestroyComponent(this);
     }
+}
+
+/// <summary>The steps of a component's life, in the only order they are taken; destruction may cut it short anywhere.</summary>
+internal enum Lifecycle : byte
+{
+    /// <summary>Added, but its object has not yet been active in a live scene.</summary>
+    New,
+    /// <summary>Its creation hook has run.</summary>
+    Created,
+    /// <summary>A behaviour whose first-frame hook has run.</summary>
+    Started,
+    Destroyed,
 }

@@ -252,13 +252,9 @@ public sealed class Scene
     private static void CreateComponent(Component c)
     {
         if (c.IsDestroyed || c.WasCreated) return;
-        c.WasCreated = true;
+        c.Advance(Lifecycle.Created);
         c.Created();
-        if (c is Behaviour b && !b.IsCreated)
-        {
-            b.IsCreated = true;
-            b.OnCreate();
-        }
+        if (c is Behaviour b) b.OnCreate();
     }
 
     private void EnableIfActive(Behaviour b)
@@ -363,9 +359,9 @@ public sealed class Scene
         {
             foreach (var c in o.Components.ToArray())
             {
-                c.MarkDestroyed();
+                var created = c.MarkDestroyed();
                 Host.Scheduler.StopAllFor(c);
-                if (c is Behaviour b && b.IsCreated) b.OnDestroy();
+                if (c is Behaviour b && created) b.OnDestroy();
                 c.Destroyed();
             }
         }
@@ -387,9 +383,9 @@ public sealed class Scene
             b.OnDisable();
         }
         else if (c is not Behaviour && c.WasCreated && c.SceneObject.ActiveInHierarchy) c.ActivityChanged(false);
-        c.MarkDestroyed();
+        var created = c.MarkDestroyed();
         Host.Scheduler.StopAllFor(c);
-        if (c is Behaviour bb && bb.IsCreated) bb.OnDestroy();
+        if (c is Behaviour bb && created) bb.OnDestroy();
         c.Destroyed();
         c.SceneObject.RemoveComponentInternal(c);
         _needsCompaction = true;
@@ -406,7 +402,7 @@ public sealed class Scene
         {
             if (b.IsDestroyed || b.IsStarted) continue;
             if (!b.IsActiveAndEnabledCached) { continue; }
-            b.IsStarted = true;
+            b.Advance(Lifecycle.Started);
             b.OnStart();
         }
         _startBatch.Clear();

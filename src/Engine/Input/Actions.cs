@@ -3,80 +3,109 @@ using System.Globalization;
 namespace TorqueTrails.Engine;
 
 /// <summary>
-/// Everything a player does with keys or a pad, named once: the five ride controls, pause, and the menu's moves.
+/// Everything a player does with keys or a pad: the menu's moves and pause, which the engine names, and the hold
+/// controls a game registers (<see cref="InputActions.RegisterHold"/>), each routed to the on-screen hold control
+/// of its name.
 /// </summary>
-public enum InputAction
+public readonly record struct InputAction
 {
-    Accelerate,
-    Brake,
-    LeanBack,
-    LeanForward,
-    Jump,
-    Pause,
-    Up,
-    Down,
-    Left,
-    Right,
+    internal InputAction(int index) => Index = index;
+
+    /// <summary>Its place in <see cref="InputActions.All"/>.</summary>
+    public int Index { get; }
+
+    public static readonly InputAction Pause = new(0);
+    public static readonly InputAction Up = new(1);
+    public static readonly InputAction Down = new(2);
+    public static readonly InputAction Left = new(3);
+    public static readonly InputAction Right = new(4);
     /// <summary>Tab: the next widget in reading order (with Shift, the one before).</summary>
-    Next,
-    Press,
-    Back,
+    public static readonly InputAction Next = new(5);
+    public static readonly InputAction Press = new(6);
+    public static readonly InputAction Back = new(7);
+
+    /// <summary>The name scripts, files and on-screen hold controls use: "pause", "up" … and each hold control's own.</summary>
+    public string Name() => InputActions.InfoOf(this).Name;
+
+    /// <summary>What the player reads: "Pause", or the title a hold control was registered with.</summary>
+    public string Title() => InputActions.InfoOf(this).Title;
+
+    /// <summary>Whether it holds an on-screen hold control while any of its keys is down.</summary>
+    public bool IsHold => InputActions.InfoOf(this).Hold;
+
+    public override string ToString() => Name();
 }
 
-/// <summary>Names and groups of the actions.</summary>
+/// <summary>The registered actions: the engine's own first, then the hold controls in the order the game registered them.</summary>
 public static class InputActions
 {
-    /// <summary>The five ride controls, in the order the game lists them.</summary>
-    public static readonly InputAction[] Ride = [InputAction.Accelerate, InputAction.Brake, InputAction.LeanBack, InputAction.LeanForward, InputAction.Jump];
+    internal sealed record Info(string Name, string Title, bool Hold, Binding[] Defaults);
 
-    /// <summary>What a player may rebind: the ride controls and pause.</summary>
-    public static readonly InputAction[] Rebindable = [.. Ride, InputAction.Pause];
+    private static readonly object s_gate = new();
+    // Copied on each registration, so a host polling on another thread always reads a whole table.
+    private static Info[] s_infos =
+    [
+        new("pause", "Pause", false, [Binding.Of(KeyCode.Escape), Binding.Of(KeyCode.P), Binding.Of(PadButton.Start)]),
+        new("up", "up", false, [Binding.Of(KeyCode.Up), Binding.Of(KeyCode.W), Binding.Of(PadButton.DpadUp), Binding.Of(PadButton.StickUp)]),
+        new("down", "down", false, [Binding.Of(KeyCode.Down), Binding.Of(KeyCode.S), Binding.Of(PadButton.DpadDown), Binding.Of(PadButton.StickDown)]),
+        new("left", "left", false, [Binding.Of(KeyCode.Left), Binding.Of(KeyCode.A), Binding.Of(PadButton.DpadLeft), Binding.Of(PadButton.StickLeft)]),
+        new("right", "right", false, [Binding.Of(KeyCode.Right), Binding.Of(KeyCode.D), Binding.Of(PadButton.DpadRight), Binding.Of(PadButton.StickRight)]),
+        new("next", "next", false, [Binding.Of(KeyCode.Tab)]),
+        new("press", "press", false, [Binding.Of(KeyCode.Enter), Binding.Of(KeyCode.KeypadEnter), Binding.Of(KeyCode.Space), Binding.Of(PadButton.A)]),
+        new("back", "back", false, [Binding.Of(KeyCode.Escape), Binding.Of(KeyCode.Backspace), Binding.Of(PadButton.B)]),
+    ];
 
-    public static readonly InputAction[] All = Enum.GetValues<InputAction>();
+    private static InputAction[] s_all = Enumerable.Range(0, s_infos.Length).Select(i => new InputAction(i)).ToArray();
+    private static InputAction[] s_holds = [];
+    private static InputAction[] s_rebindable = [InputAction.Pause];
+    private static string[] s_holdNames = [];
 
-    /// <summary>The name scripts, files and on-screen hold controls use: "accelerate" … "jump", "pause", "up" ….</summary>
-    public static string Name(this InputAction a) => a switch
+    /// <summary>
+    /// Registers a hold control under the name scripts and on-screen buttons use, with the title players read and
+    /// its default keys and pad buttons; it can be rebound, and is listed before pause. Registering a name again
+    /// returns the action it already has. Register before any host or control script needs it.
+    /// </summary>
+    public static InputAction RegisterHold(string name, string title, params Binding[] defaults)
     {
-        InputAction.Accelerate => "accelerate",
-        InputAction.Brake => "brake",
-        InputAction.LeanBack => "lean-back",
-        InputAction.LeanForward => "lean-forward",
-        InputAction.Jump => "jump",
-        InputAction.Pause => "pause",
-        InputAction.Up => "up",
-        InputAction.Down => "down",
-        InputAction.Left => "left",
-        InputAction.Right => "right",
-        InputAction.Next => "next",
-        InputAction.Press => "press",
-        _ => "back",
-    };
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        lock (s_gate)
+        {
+            if (Parse(name) is { } known)
+            {
+                if (!known.IsHold) throw new ArgumentException($"'{name}' is already an action of the engine's own", nameof(name));
+                return known;
+            }
+            var a = new InputAction(s_infos.Length);
+            s_infos = [.. s_infos, new Info(name, title, true, [.. defaults])];
+            s_all = [.. s_all, a];
+            s_holds = [.. s_holds, a];
+            s_rebindable = [.. s_holds, InputAction.Pause];
+            s_holdNames = [.. s_holdNames, name];
+            return a;
+        }
+    }
 
-    /// <summary>What the player reads: "Gas", "Brake", "Lean back" ….</summary>
-    public static string Title(this InputAction a) => a switch
-    {
-        InputAction.Accelerate => "Gas",
-        InputAction.Brake => "Brake",
-        InputAction.LeanBack => "Lean back",
-        InputAction.LeanForward => "Lean forward",
-        InputAction.Jump => "Jump",
-        InputAction.Pause => "Pause",
-        _ => a.Name(),
-    };
+    public static IReadOnlyList<InputAction> All => s_all;
 
-    public static bool IsRide(this InputAction a) => a <= InputAction.Jump;
+    /// <summary>The registered hold controls, in the order they were registered.</summary>
+    public static IReadOnlyList<InputAction> Holds => s_holds;
+
+    /// <summary>What a player may rebind: the hold controls and pause.</summary>
+    public static IReadOnlyList<InputAction> Rebindable => s_rebindable;
+
+    /// <summary>The hold control names, as control scripts and hold buttons spell them.</summary>
+    public static IReadOnlyList<string> HoldNames => s_holdNames;
+
+    internal static Info InfoOf(InputAction a) => s_infos[a.Index];
 
     public static InputAction? Parse(string name)
     {
-        foreach (var a in All)
+        foreach (var a in s_all)
         {
-            if (a.Name() == name) return a;
+            if (s_infos[a.Index].Name == name) return a;
         }
         return null;
     }
-
-    /// <summary>The ride control names, as control scripts and hold controls spell them.</summary>
-    public static readonly string[] RideNames = Ride.Select(a => a.Name()).ToArray();
 }
 
 /// <summary>Keyboard keys by their common desktop key codes (letters and digits are their ASCII codes).</summary>
@@ -193,45 +222,39 @@ public sealed class Bindings
 
     public Bindings()
     {
-        foreach (var a in InputActions.All) _map[a] = new List<Binding>();
         Reset();
     }
 
     /// <summary>Raised after any change, so texts that show keys can refresh.</summary>
     public event Action? Changed;
 
-    public IReadOnlyList<Binding> Of(InputAction a) => _map[a];
+    public IReadOnlyList<Binding> Of(InputAction a) => ListOf(a);
 
-    /// <summary>The defaults: riding on the arrows, WASD and Space; menus on the arrows, Tab, Enter, Space and Escape.</summary>
-    public void Reset()
+    // An action registered after this table was made starts on its defaults.
+    private List<Binding> ListOf(InputAction a)
     {
-        Set(InputAction.Accelerate, KeyCode.Up, KeyCode.W, PadButton.RightTrigger);
-        Set(InputAction.Brake, KeyCode.Down, KeyCode.S, PadButton.LeftTrigger);
-        Set(InputAction.LeanBack, KeyCode.Left, KeyCode.A, PadButton.StickLeft, PadButton.DpadLeft);
-        Set(InputAction.LeanForward, KeyCode.Right, KeyCode.D, PadButton.StickRight, PadButton.DpadRight);
-        Set(InputAction.Jump, KeyCode.Space, PadButton.A);
-        Set(InputAction.Pause, KeyCode.Escape, KeyCode.P, PadButton.Start);
-        Set(InputAction.Up, KeyCode.Up, KeyCode.W, PadButton.DpadUp, PadButton.StickUp);
-        Set(InputAction.Down, KeyCode.Down, KeyCode.S, PadButton.DpadDown, PadButton.StickDown);
-        Set(InputAction.Left, KeyCode.Left, KeyCode.A, PadButton.DpadLeft, PadButton.StickLeft);
-        Set(InputAction.Right, KeyCode.Right, KeyCode.D, PadButton.DpadRight, PadButton.StickRight);
-        Set(InputAction.Next, KeyCode.Tab);
-        Set(InputAction.Press, KeyCode.Enter, KeyCode.KeypadEnter, KeyCode.Space, PadButton.A);
-        Set(InputAction.Back, KeyCode.Escape, KeyCode.Backspace, PadButton.B);
-        Changed?.Invoke();
+        if (_map.TryGetValue(a, out var list)) return list;
+        list = [.. InputActions.InfoOf(a).Defaults];
+        _map[a] = list;
+        return list;
     }
 
-    private void Set(InputAction a, params object[] items)
+    /// <summary>Every action back on the keys and pad buttons it was registered with.</summary>
+    public void Reset()
     {
-        var list = _map[a];
-        list.Clear();
-        foreach (var i in items) list.Add(i is KeyCode k ? Binding.Of(k) : Binding.Of((PadButton)i));
+        foreach (var a in InputActions.All)
+        {
+            var list = ListOf(a);
+            list.Clear();
+            list.AddRange(InputActions.InfoOf(a).Defaults);
+        }
+        Changed?.Invoke();
     }
 
     /// <summary>Replaces an action's whole list (the options file's load).</summary>
     public void Replace(InputAction a, IEnumerable<Binding> items)
     {
-        var list = _map[a];
+        var list = ListOf(a);
         list.Clear();
         foreach (var b in items)
         {
@@ -245,14 +268,16 @@ public sealed class Bindings
     {
         foreach (var a in InputActions.Rebindable)
         {
-            if (a != except && _map[a].Contains(b)) return a;
+            if (a != except && ListOf(a).Contains(b)) return a;
         }
         return null;
     }
 
     /// <summary>
-    /// Binds a ride control or pause to a key (replacing its keys) or a pad button (replacing its pad buttons).
-    /// Refused, with the action that holds it, when another rebindable action already uses it.
+    /// Makes a key or pad button the first of its kind for a ride control or pause: it takes the place of the
+    /// action's first key (or first pad button) and the others stay, so "↑ / W" rebound to I reads "I / W". One the
+    /// action already has just moves to the front. Refused, with the action that holds it, when another rebindable
+    /// action already uses it.
     /// </summary>
     public bool TryRebind(InputAction a, Binding b, out InputAction? conflict)
     {
@@ -260,8 +285,10 @@ public sealed class Bindings
         if (!InputActions.Rebindable.Contains(a)) throw new ArgumentException($"{a.Name()} cannot be rebound", nameof(a));
         conflict = Owner(b, a);
         if (conflict != null) return false;
-        var list = _map[a];
-        list.RemoveAll(x => x.Kind == b.Kind);
+        var list = ListOf(a);
+        var at = list.IndexOf(b);
+        if (at < 0) at = list.FindIndex(x => x.Kind == b.Kind);
+        if (at >= 0) list.RemoveAt(at);
         list.Insert(0, b);
         Changed?.Invoke();
         return true;
@@ -270,15 +297,15 @@ public sealed class Bindings
     /// <summary>"↑ / W · pad RT": the keys, then the pad buttons.</summary>
     public string Describe(InputAction a, int maxKeys = 2, int maxPad = 1)
     {
-        var keys = _map[a].Where(b => b.Kind == BindingKind.Key).Take(maxKeys).Select(b => b.ShortLabel);
-        var pad = _map[a].Where(b => b.Kind == BindingKind.Pad).Take(maxPad).Select(b => b.Label);
+        var keys = ListOf(a).Where(b => b.Kind == BindingKind.Key).Take(maxKeys).Select(b => b.ShortLabel);
+        var pad = ListOf(a).Where(b => b.Kind == BindingKind.Pad).Take(maxPad).Select(b => b.Label);
         var k = string.Join(" / ", keys);
         var p = string.Join(" / ", pad);
         return k.Length == 0 ? p : p.Length == 0 ? k : k + " · " + p;
     }
 
     /// <summary>The first key, short ("W", "Space"), for the label beside an on-screen button.</summary>
-    public string FirstKey(InputAction a) => _map[a].FirstOrDefault(b => b.Kind == BindingKind.Key) is { Code: > 0 } b ? b.ShortLabel : "";
+    public string FirstKey(InputAction a) => ListOf(a).FirstOrDefault(b => b.Kind == BindingKind.Key) is { Code: > 0 } b ? b.ShortLabel : "";
 }
 
 /// <summary>What the window reads from its devices for one frame.</summary>

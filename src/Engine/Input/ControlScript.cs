@@ -61,7 +61,10 @@ public sealed class ControlScript
             {
                 case "press" or "release":
                     if (!InputRouter.ControlNames.Contains(name))
-                        throw new ControlScriptException($"line {n}: unknown control '{Quote(name)}' (accelerate, brake, lean-back, lean-forward, jump)");
+                        throw new ControlScriptException(InputRouter.ControlNames.Count == 0
+                            // A program that reads a script before the game registered its controls: say so, not "unknown".
+                            ? $"line {n}: no hold controls are registered yet, so '{Quote(name)}' cannot be checked (register the game's controls before reading a script)"
+                            : $"line {n}: unknown control '{Quote(name)}' ({string.Join(", ", InputRouter.ControlNames)})");
                     break;
                 case "click":
                     break;

@@ -8,7 +8,8 @@ namespace TorqueTrails.Engine;
 /// </summary>
 public sealed class InputRouter
 {
-    public static readonly string[] ControlNames = InputActions.RideNames;
+    /// <summary>The hold controls the game registered (<see cref="InputActions.RegisterHold"/>), by name.</summary>
+    public static IReadOnlyList<string> ControlNames => InputActions.HoldNames;
 
     /// <summary>The pointer id of presses made for a key, a pad button or a script line: one place on the screen, like a mouse.</summary>
     public const int SyntheticPointer = -1;
@@ -30,7 +31,7 @@ public sealed class InputRouter
     public UiFocus Focus { get; }
 
     /// <summary>
-    /// On the desktop the on-screen ride controls keep out of the way while the player rides with keys or a pad; the
+    /// On the desktop the on-screen hold controls keep out of the way while the player rides with keys or a pad; the
     /// first press on the lower half of the screen brings them out. Off (the default), they always show.
     /// </summary>
     public bool HideTouchControlsUntilTouched
@@ -43,7 +44,7 @@ public sealed class InputRouter
         }
     }
 
-    /// <summary>Whether the on-screen ride controls are drawn now.</summary>
+    /// <summary>Whether the on-screen hold controls are drawn now.</summary>
     public bool TouchControlsShown { get; private set; } = true;
 
     private bool _hideTouch;
@@ -77,7 +78,10 @@ public sealed class InputRouter
     {
         if (!_pointerTargets.Remove(pointerId, out var target) || target == null) return;
         target.Release();
-        if (target.IsAlive() && target.Reachable && HitTest(canvasPos) == target) target.Click();
+        if (!target.IsAlive() || !target.Reachable || HitTest(canvasPos) != target) return;
+        // A touch has no hover: the button pressed takes the focus, so a dialog it opens hands the focus back to it.
+        Focus.Set(target);
+        target.Click();
     }
 
     /// <summary>Where the pointer is without a press: for hover looks.</summary>
@@ -171,8 +175,10 @@ public sealed class InputRouter
     /// </summary>
     internal void PressPendingHolds()
     {
-        foreach (var c in ControlNames)
+        var names = ControlNames;
+        for (var i = 0; i < names.Count; i++)
         {
+            var c = names[i];
             if (!_heldControls.TryGetValue(c, out var b) || b.IsAlive()) continue;
             b = FindControl(c);
             if (b == null) continue;
@@ -239,32 +245,34 @@ public sealed class InputRouter
 
     // ---- keys and pads ----
 
-    private readonly bool[] _actionDown = new bool[InputActions.All.Length];
-    private readonly float[] _heldFor = new float[InputActions.All.Length];
-    private readonly bool[] _heldIntoPanel = new bool[InputActions.All.Length];
+    private bool[] _actionDown = new bool[InputActions.All.Count];
+    private float[] _heldFor = new float[InputActions.All.Count];
+    private bool[] _heldIntoPanel = new bool[InputActions.All.Count];
     private readonly List<string> _releaseNextFrame = new();
     private const float RepeatDelay = 0.45f;
     private const float RepeatEvery = 0.12f;
 
     /// <summary>
-    /// One frame of keys and pads through the bindings: ride controls are held while any of their keys is, the menu
+    /// One frame of keys and pads through the bindings: hold controls are held while any of their keys is, the menu
     /// moves the focus, press clicks it, back and pause press the button that answers them.
     /// </summary>
     public void Poll(IInputDevices devices)
     {
         foreach (var c in _releaseNextFrame) ReleaseControl(c);
         _releaseNextFrame.Clear();
+        var all = InputActions.All;
+        if (_actionDown.Length < all.Count) FitActions(all.Count);
         if (Capture != null || _settle)
         {
-            PollCapture(devices);
+            PollCapture(devices, all);
             return;
         }
         var dt = _host.Time.UnscaledDelta;
-        Span<bool> pressed = stackalloc bool[InputActions.All.Length];
-        for (var ai = 0; ai < InputActions.All.Length; ai++)
+        Span<bool> pressed = stackalloc bool[all.Count];
+        for (var ai = 0; ai < all.Count; ai++)
         {
-            var a = InputActions.All[ai];
-            var i = (int)a;
+            var a = all[ai];
+            var i = a.Index;
             var down = false;
             var tapped = false;
             var list = Bindings.Of(a);
@@ -291,7 +299,7 @@ public sealed class InputRouter
             if (_heldIntoPanel[i]) pressed[i] = false;
             var wasDown = _actionDown[i];
             _actionDown[i] = down;
-            if (!a.IsRide()) continue;
+            if (!a.IsHold) continue;
             // Riding first: a key that also presses a panel's button (Space on GO!) does not act on the controls it shows.
             var name = a.Name();
             if (down && !wasDown)
@@ -312,24 +320,32 @@ public sealed class InputRouter
         Focus.Upkeep();
         if (!hadFocus && Focus.Current != null)
         {
-            for (var ai = 0; ai < InputActions.All.Length; ai++)
+            for (var ai = 0; ai < all.Count; ai++)
             {
-                var a = InputActions.All[ai];
-                if (!a.IsRide() && _actionDown[(int)a])
+                var a = all[ai];
+                if (!a.IsHold && _actionDown[a.Index])
                 {
-                    _heldIntoPanel[(int)a] = true;
-                    pressed[(int)a] = false;
+                    _heldIntoPanel[a.Index] = true;
+                    pressed[a.Index] = false;
                 }
             }
         }
-        if (pressed[(int)InputAction.Up]) Focus.Move(new Vector2(0, -1));
-        if (pressed[(int)InputAction.Down]) Focus.Move(new Vector2(0, 1));
-        if (pressed[(int)InputAction.Left]) Focus.Move(new Vector2(-1, 0));
-        if (pressed[(int)InputAction.Right]) Focus.Move(new Vector2(1, 0));
-        if (pressed[(int)InputAction.Next]) Focus.Step(devices.ShiftHeld ? -1 : 1);
-        if (pressed[(int)InputAction.Press] && Focus.Current is { } f && Focus.CanFocus(f)) Press(f);
-        else if (pressed[(int)InputAction.Back]) Back(pauseOnly: false);
-        else if (pressed[(int)InputAction.Pause]) Back(pauseOnly: true);
+        if (pressed[InputAction.Up.Index]) Focus.Move(new Vector2(0, -1));
+        if (pressed[InputAction.Down.Index]) Focus.Move(new Vector2(0, 1));
+        if (pressed[InputAction.Left.Index]) Focus.Move(new Vector2(-1, 0));
+        if (pressed[InputAction.Right.Index]) Focus.Move(new Vector2(1, 0));
+        if (pressed[InputAction.Next.Index]) Focus.Step(devices.ShiftHeld ? -1 : 1);
+        if (pressed[InputAction.Press.Index] && Focus.Current is { } f && Focus.CanFocus(f)) Press(f);
+        else if (pressed[InputAction.Back.Index]) Back(pauseOnly: false);
+        else if (pressed[InputAction.Pause.Index]) Back(pauseOnly: true);
+    }
+
+    // Controls registered after this router was made get their places at the next poll.
+    private void FitActions(int count)
+    {
+        Array.Resize(ref _actionDown, count);
+        Array.Resize(ref _heldFor, count);
+        Array.Resize(ref _heldIntoPanel, count);
     }
 
     /// <summary>
@@ -342,18 +358,18 @@ public sealed class InputRouter
     private static readonly PadButton[] AllPad = Enum.GetValues<PadButton>();
     private bool _settle;
 
-    private void PollCapture(IInputDevices devices)
+    private void PollCapture(IInputDevices devices, IReadOnlyList<InputAction> all)
     {
         if (_settle)
         {
             // The frame after a capture: what is held now (the key just bound) counts as already down, so it does
             // not act until it is pressed again.
             _settle = false;
-            foreach (var a in InputActions.All)
+            foreach (var a in all)
             {
                 var down = false;
                 foreach (var b in Bindings.Of(a)) down |= devices.IsDown(b);
-                _actionDown[(int)a] = down;
+                _actionDown[a.Index] = down;
             }
             return;
         }

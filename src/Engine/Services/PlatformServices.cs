@@ -41,6 +41,8 @@ public sealed class PlatformServices
     public IAchievementService Achievements { get; set; }
     public IRewardedVideoService RewardedVideo { get; set; }
     public IInterstitialService Interstitial { get; set; }
+    /// <summary>The window's display mode; the window host puts its own here.</summary>
+    public IDisplayService Display { get; set; } = new HeadlessDisplay();
     /// <summary>Anything else a later part adds (HTTP, achievements, adverts, reporting), by type.</summary>
     private readonly Dictionary<Type, object> _extra = new();
 

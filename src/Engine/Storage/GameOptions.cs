@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace TorqueTrails.Engine;
 
 /// <summary>
-/// The player's options: volumes, fullscreen, the ghost switch and the bindings of the ride controls and pause. They
+/// The player's options: volumes, fullscreen, the ghost switch and the bindings of the hold controls and pause. They
 /// live in their own file beside the store ("options.json"), written the way the store is: a temporary file,
 /// flushed, renamed over the old one. A file that cannot be read is set aside with a log line and the defaults
 /// are used.

@@ -13,12 +13,12 @@ public sealed class UiFocus
     private readonly List<Button> _candidates = new();
     // The buttons focused before, newest last: when a dialog closes, the focus goes back to what opened it.
     private readonly List<Button> _history = new();
-    private const int HistoryLength = 8;
+    // Long enough that hovering over every button of a full screen does not push out the one that opened it.
+    private const int HistoryLength = 32;
     // The focus was put there by the game rather than by the player, so a main action that comes up later takes it.
     private bool _auto;
     private Button? _restore;
     private Button? _under;
-    private bool _underHidden;
 
     internal UiFocus(GameHost host) => _host = host;
 
@@ -65,22 +65,16 @@ public sealed class UiFocus
     internal void Upkeep()
     {
         var valid = Current != null && CanFocus(Current);
-        // Whether the button focused before this one has been out of reach meanwhile (under a dialog, on a hidden
-        // screen): only then is it the place to come back to.
-        var under = _history.Count > 0 ? _history[^1] : null;
-        if (valid && under != null && under != _under)
-        {
-            _under = under;
-            _underHidden = false;
-        }
-        if (valid && _under != null && !_underHidden && !CanFocus(_under)) _underHidden = true;
+        // The newest button focused before that is out of reach now (under a dialog, on a hidden screen): the one
+        // that opened what is showing. Buttons focused on the showing screen itself are passed over, so moving
+        // about a dialog does not lose the way back.
+        if (valid) _under = NewestHidden();
         if (valid && !_auto) return;
         if (!valid && Current != null)
         {
-            // The focused button went (its dialog closed): the one focused before it, which the dialog covered, is
-            // where the player comes back to once it can be pressed again. A screen that slid in instead has its own
-            // main action.
-            _restore = _underHidden && _under == under ? under : null;
+            // The focused button went (its dialog closed): the one that opened the dialog is where the player comes
+            // back to once it can be pressed again. A screen that slid in instead has its own main action.
+            _restore = _under;
             _under = null;
             Take(null, auto: false);
         }
@@ -113,6 +107,16 @@ public sealed class UiFocus
         if (valid) return;
         // Nothing else on the screen now: hold the first thing there is until the main action or the way back shows.
         if (first != null) Take(first, auto: true);
+    }
+
+    private Button? NewestHidden()
+    {
+        for (var i = _history.Count - 1; i >= 0; i--)
+        {
+            var b = _history[i];
+            if (b != Current && b.IsAlive() && !CanFocus(b)) return b;
+        }
+        return null;
     }
 
     /// <summary>Moves to the nearest button in a direction (canvas pixels, y down); stays put when there is none.</summary>

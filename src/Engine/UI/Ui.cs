@@ -87,7 +87,7 @@ public sealed class Button : Behaviour
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f, 1f);
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
-    /// <summary>Whether keys and pads can move the focus onto it (the ride controls and pause are worked by their own keys).</summary>
+    /// <summary>Whether keys and pads can move the focus onto it (hold controls and pause are worked by their own keys).</summary>
     public bool Focusable { get; set; } = true;
     /// <summary>Whether the focus highlight is drawn around it (a whole-screen card has none).</summary>
     public bool ShowsFocus { get; set; } = true;
@@ -133,7 +133,7 @@ public sealed class BackAnswer : Behaviour
 /// <summary>Marks a button as an on-screen hold control, so keys, pads and scripts reach the same routing.</summary>
 public sealed class HoldControl : Behaviour
 {
-    /// <summary>"accelerate", "brake", "lean-back", "lean-forward" or "jump".</summary>
+    /// <summary>The name of a hold control the game registered (<see cref="InputActions.RegisterHold"/>).</summary>
     public string Control { get; set; } = "";
 }
 

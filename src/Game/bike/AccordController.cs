@@ -29,6 +29,25 @@ public class AccordController : Behaviour
     public const float LeanForwardGround = 8000f;
 
     /// <summary>
+    /// Throttle alone: the rider holds the bike steady, so a log, a lip or a landing that kicks it does not turn it
+    /// over by itself. Pitch faster than the rate below (rad/s; the ground's own bends need more on the wheels than
+    /// in the air, and the wheels take some of a kick themselves) is damped by so many N·m·s per rad/s. A held lean
+    /// leaves the bike free to wheelie and flip.
+    /// </summary>
+    public const float SteadyPitchRateAir = 45f * MathUtil.Deg2Rad;
+    public const float SteadyPitchDampingAir = 200f;
+    public const float SteadyPitchRateGround = 100f * MathUtil.Deg2Rad;
+    public const float SteadyPitchDampingGround = 100f;
+
+    /// <summary>
+    /// Without lean back the throttle's front lift fades as the nose rises: whole up to <see cref="FrontLiftFull"/>
+    /// degrees nose up, none from <see cref="FrontLiftGone"/>, so the throttle alone keeps the front light over
+    /// bumps but never loops the bike over on the flat.
+    /// </summary>
+    public const float FrontLiftFull = 10f;
+    public const float FrontLiftGone = 30f;
+
+    /// <summary>
     /// Locking a wheel stops its spin about z; the x and y rotation locks that keep a riding bike in its plane
     /// (and the freedom a crashed bike has) are left as they are.
     /// </summary>
@@ -244,7 +263,7 @@ public class AccordController : Behaviour
             if (!(left && right) && frontWheel.IsAlive())
             {
                 // At the wheel's centre, so it only lifts wherever the bike is along the track.
-                frontWheel!.AddForceAtPosition(new Vector3(0, FrontLiftImpulse * dt, 0), frontWheel.WorldCenterOfMass, ForceMode.Impulse);
+                frontWheel!.AddForceAtPosition(new Vector3(0, FrontLift() * dt, 0), frontWheel.WorldCenterOfMass, ForceMode.Impulse);
             }
         }
         if (brake)
@@ -258,6 +277,7 @@ public class AccordController : Behaviour
         {
             SetWheelsFrozen(false);
         }
+        if (accelerate && !left && !right) SteadyUnderThrottle(dt);
         if (body.IsAlive())
         {
             if (left)
@@ -273,6 +293,24 @@ public class AccordController : Behaviour
         }
         onGround = Grounded(_colDetobjone) || Grounded(_colDetobjtwo);
         inAir = !onGround;
+    }
+
+    /// <summary>The throttle's lift on the front wheel (N): in full with lean back held, else by the pitch.</summary>
+    internal float FrontLift()
+    {
+        if (left) return FrontLiftImpulse;
+        var pitch = BodyAngleZ();
+        if (pitch > 180f) pitch -= 360f;
+        return FrontLiftImpulse * Math.Clamp((FrontLiftGone - pitch) / (FrontLiftGone - FrontLiftFull), 0f, 1f);
+    }
+
+    private void SteadyUnderThrottle(float dt)
+    {
+        if (!body.IsAlive()) return;
+        var w = body!.AngularVelocity.Z;
+        var (rate, damping) = inAir ? (SteadyPitchRateAir, SteadyPitchDampingAir) : (SteadyPitchRateGround, SteadyPitchDampingGround);
+        var excess = w - Math.Clamp(w, -rate, rate);
+        if (excess != 0) body.AddTorque(new Vector3(0, 0, -damping * excess * dt), ForceMode.Impulse);
     }
 
     private void SetWheelsFrozen(bool frozen)

@@ -3,7 +3,7 @@ using TorqueTrails.Engine;
 namespace TorqueTrails.Game;
 
 /// <summary>
-/// The bike's sounds: the engine note that follows the rear wheel's spin, the tyres on the ground, the thud of a
+/// The bike's sounds: the engine note that follows the rear wheel's spin and the bike's speed, the tyres on the ground, the thud of a
 /// landing and the crash. Each plays through its own source, whose <see cref="AudioScript"/> keeps it in step with
 /// the sound setting and the pause.
 /// </summary>
@@ -20,10 +20,17 @@ public class BikeSounds : Behaviour
     public CollisionDetection? frontSensor;
     public Fall? fall;
 
-    /// <summary>Engine pitch at idle and at the wheel's top spin (rad/s).</summary>
+    /// <summary>Engine pitch at idle and at the wheel's top spin (rad/s) with the bike at its top speed (m/s).</summary>
     public const float IdlePitch = 1f;
     public const float TopPitch = 2.6f;
     public const float TopWheelSpin = 48f;
+    public const float TopSpeed = 16f;
+    /// <summary>
+    /// How much of the note the wheel's spin makes; the rest is the bike's speed. The light rear wheel spins up to
+    /// its cap within a fraction of a second, so spin alone would hold one flat note while the bike gathers speed:
+    /// the throttle is heard as a rev at once, then the note climbs as the bike gets going.
+    /// </summary>
+    public const float SpinShare = 0.4f;
     /// <summary>Seconds off the ground that make the next touch a landing worth hearing.</summary>
     public const float LandingAirTime = 0.25f;
 
@@ -33,9 +40,13 @@ public class BikeSounds : Behaviour
     private float _pitch = IdlePitch;
     private float _engineVolume;
 
-    /// <summary>The engine's pitch for a rear-wheel spin in rad/s: a rising note up to the wheel's top speed.</summary>
-    public static float EnginePitch(float wheelRadiansPerSecond) =>
-        IdlePitch + (TopPitch - IdlePitch) * Math.Clamp(MathF.Abs(wheelRadiansPerSecond) / TopWheelSpin, 0f, 1f);
+    /// <summary>The engine's pitch for a rear-wheel spin in rad/s and the bike's speed in m/s: a rising note up to the top of both.</summary>
+    public static float EnginePitch(float wheelRadiansPerSecond, float speed)
+    {
+        var revs = SpinShare * Math.Clamp(MathF.Abs(wheelRadiansPerSecond) / TopWheelSpin, 0f, 1f)
+            + (1f - SpinShare) * Math.Clamp(speed / TopSpeed, 0f, 1f);
+        return IdlePitch + (TopPitch - IdlePitch) * revs;
+    }
 
     protected override void OnFrame()
     {
@@ -48,7 +59,8 @@ public class BikeSounds : Behaviour
 
         // The note glides rather than jumps: a wheel spinning up in the air is heard as a rev, not a click.
         var spin = rearWheel.IsAlive() ? rearWheel!.AngularVelocity.Z : 0f;
-        _pitch += (EnginePitch(spin) - _pitch) * Math.Clamp(dt * 8f, 0f, 1f);
+        var speed = body.IsAlive() ? body!.Velocity.Length() : 0f;
+        _pitch += (EnginePitch(spin, speed) - _pitch) * Math.Clamp(dt * 8f, 0f, 1f);
         var wantedVolume = ridden ? (throttle ? 0.4f : 0.25f) : 0f;
         _engineVolume += (wantedVolume - _engineVolume) * Math.Clamp(dt * (ridden ? 6f : 1.5f), 0f, 1f);
         if (engine.IsAlive())
@@ -57,7 +69,6 @@ public class BikeSounds : Behaviour
             engine.Volume = _engineVolume;
         }
 
-        var speed = body.IsAlive() ? body!.Velocity.Length() : 0f;
         if (tyres.IsAlive())
         {
             var rolling = grounded ? Math.Clamp(speed / 16f, 0f, 1f) : 0f;

@@ -16,7 +16,7 @@ public sealed class ControlsHint : BindingsText
     /// <summary>"Gas: ↑ / W · pad RT" and so on, one control a line.</summary>
     public static string Describe(Bindings bindings, bool withPause)
     {
-        var actions = withPause ? InputActions.Rebindable : InputActions.Ride;
+        var actions = withPause ? InputActions.Rebindable : RideControls.All;
         return string.Join("\n", actions.Select(a => $"{a.Title()}: {bindings.Describe(a)}"));
     }
 }

@@ -160,21 +160,48 @@ public sealed class BestRun
     /// <summary>The kind of file a recording is: a run of ours, a run of another format version, or not one.</summary>
     public static bool LooksLikeRun(ReadOnlySpan<byte> bytes) => bytes.Length >= 4 && BitConverter.ToUInt32(bytes[..4]) == Magic;
 
+    /// <summary>
+    /// The level a whole, intact run of this format was ridden on, without unpacking its steps (the level select asks
+    /// this of every tile); null when the bytes are not one.
+    /// </summary>
+    public static int? LevelOf(byte[] bytes)
+    {
+        try
+        {
+            if (Body(bytes, out _) is not { } body) return null;
+            using var z = new BinaryReader(new DeflateStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8);
+            return z.ReadInt32();
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The checked payload of a run file; null with a reason when its header, length or checksum is wrong.</summary>
+    private static byte[]? Body(byte[] bytes, out string? problem)
+    {
+        problem = null;
+        using var r = new BinaryReader(new MemoryStream(bytes));
+        if (bytes.Length < 18 || r.ReadUInt32() != Magic) return Fail<byte[]>("it is not a recorded run", out problem);
+        var version = r.ReadUInt16();
+        if (version != FormatVersion) return Fail<byte[]>($"its format version {version} is not {FormatVersion}", out problem);
+        var length = r.ReadInt32();
+        var sum = r.ReadUInt64();
+        if (length < 0) return Fail<byte[]>("it is cut short or has bytes after its end", out problem);
+        var body = r.ReadBytes(length);
+        if (body.Length != length || r.BaseStream.Position != bytes.Length) return Fail<byte[]>("it is cut short or has bytes after its end", out problem);
+        if (Checksum(body) != sum) return Fail<byte[]>("its checksum does not match", out problem);
+        return body;
+    }
+
     /// <summary>Reads a run; null with a reason when the bytes are not a whole, intact run of this format.</summary>
     public static BestRun? Decode(byte[] bytes, out string? problem)
     {
         problem = null;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes));
-            if (bytes.Length < 18 || r.ReadUInt32() != Magic) return Fail("it is not a recorded run", out problem);
-            var version = r.ReadUInt16();
-            if (version != FormatVersion) return Fail($"its format version {version} is not {FormatVersion}", out problem);
-            var length = r.ReadInt32();
-            var sum = r.ReadUInt64();
-            var body = r.ReadBytes(length);
-            if (body.Length != length || r.BaseStream.Position != bytes.Length) return Fail("it is cut short or has bytes after its end", out problem);
-            if (Checksum(body) != sum) return Fail("its checksum does not match", out problem);
+            if (Body(bytes, out problem) is not { } body) return null;
             using var z = new BinaryReader(new DeflateStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8);
             var level = z.ReadInt32();
             var fingerprint = z.ReadString();
@@ -212,7 +239,9 @@ public sealed class BestRun
         }
     }
 
-    private static BestRun? Fail(string why, out string? problem)
+    private static BestRun? Fail(string why, out string? problem) => Fail<BestRun>(why, out problem);
+
+    private static T? Fail<T>(string why, out string? problem) where T : class
     {
         problem = why;
         return null;

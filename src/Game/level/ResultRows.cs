@@ -24,3 +24,20 @@ public static class ResultRows
         text.Value = counter < tmb ? Formats.Int(value) : Formats.General(value);
     }
 }
+
+/// <summary>A result panel row that counts its coins up to <see cref="tmb"/> at its own rate while it is active.</summary>
+public abstract class CountingRow : Behaviour
+{
+    public float tmb;
+    public float counter;
+    /// <summary>The share of the bonus paid in coins: a half, or all of it where the finish pays the whole bonus.</summary>
+    public float coinShare = 0.5f;
+    private float _shown = -1;
+
+    /// <summary>One frame of counting at <paramref name="rate"/> coins a second, and the row's text after it.</summary>
+    protected void CountUp(float rate)
+    {
+        if (tmb > counter) counter += rate * Time.Delta;
+        ResultRows.Show(GetComponent<Text>(), counter, tmb, ResultRows.Share(Prefs, coinShare), ref _shown);
+    }
+}

@@ -66,6 +66,7 @@ public sealed class OptionsScreen : Behaviour
     public void ToggleFullscreen()
     {
         Host.Options.Fullscreen = !Host.Options.Fullscreen;
+        Host.Services.Display.SetFullscreen(Host.Options.Fullscreen);
         Host.Options.Save();
         Refresh();
     }
@@ -123,10 +124,11 @@ public sealed class OptionsScreen : Behaviour
         if (fullscreenText != null) fullscreenText.Value = o.Fullscreen ? "ON" : "OFF";
         if (ghostText != null) ghostText.Value = o.ShowGhost ? "GHOST ON" : "GHOST OFF";
         var actions = InputActions.Rebindable;
-        for (var i = 0; i < actions.Length; i++)
+        for (var i = 0; i < actions.Count; i++)
         {
             var list = o.Bindings.Of(actions[i]);
-            if (i < keyTexts.Length && keyTexts[i] != null) keyTexts[i]!.Value = list.FirstOrDefault(b => b.Kind == BindingKind.Key) is { Code: > 0 } k ? k.ShortLabel : "—";
+            // Both keys, so a player sees that a rebind kept the second one.
+            if (i < keyTexts.Length && keyTexts[i] != null) keyTexts[i]!.Value = o.Bindings.Describe(actions[i], maxKeys: 2, maxPad: 0) is { Length: > 0 } k ? k : "—";
             if (i < padTexts.Length && padTexts[i] != null) padTexts[i]!.Value = list.FirstOrDefault(b => b.Kind == BindingKind.Pad) is { Code: > 0 } p ? p.ShortLabel : "—";
         }
     }

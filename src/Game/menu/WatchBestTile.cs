@@ -16,8 +16,16 @@ public sealed class WatchBestTile : Behaviour
         SceneObject.SetActive(HasRun(Host, level));
     }
 
-    public static bool HasRun(GameHost host, int level) =>
-        host.Services.DataDir is { } dir && File.Exists(BestRuns.PathOf(dir, level));
+    /// <summary>
+    /// Whether the data folder keeps a readable run of this very level: a damaged file, or another level's run put
+    /// in its place, shows no button (the level itself sets such a file aside when it loads).
+    /// </summary>
+    public static bool HasRun(GameHost host, int level)
+    {
+        if (host.Services.DataDir is not { } dir) return false;
+        var read = SafeFile.Read(BestRuns.PathOf(dir, level), BestRuns.MaxFileBytes);
+        return read.Ok && BestRun.LevelOf(read.Bytes!) == level;
+    }
 
     public void Watch()
     {

@@ -22,10 +22,10 @@ internal sealed class BikeRig
     /// A bike floating in empty space without gravity: no contact ever reaches its sensors, so a test sets
     /// them as it needs and only the controller's own impulses move anything.
     /// </summary>
-    public static BikeRig Floating(Vector3? at = null) => Build(scene =>
+    public static BikeRig Floating(Vector3? at = null, float pitchDegrees = 0f) => Build(scene =>
     {
         scene.Physics.Gravity = Vector3.Zero;
-        BikeTemplate.Build(scene, at ?? new Vector3(0, 10, 0), Quaternion.Identity);
+        BikeTemplate.Build(scene, at ?? new Vector3(0, 10, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitchDegrees * MathUtil.Deg2Rad));
     });
 
     /// <summary>A bike standing on a long flat track (top at y = 0), or on the ground <paramref name="ground"/> builds.</summary>

@@ -18,7 +18,7 @@ public class ControlsAndPartsTests
         var rig = BikeRig.Floating();
         var c = rig.Controller;
         bool[] Flags() => [c.accelerate, c.brake, c.left, c.right, c.jump];
-        var index = Array.IndexOf(InputRouter.ControlNames, control);
+        var index = InputRouter.ControlNames.ToList().IndexOf(control);
         rig.Press(control);
         var held = Flags();
         for (var i = 0; i < held.Length; i++) Assert.Equal(i == index, held[i]);

@@ -265,6 +265,51 @@ public class FeelTests(ITestOutputHelper output)
         Assert.True(zRider > 0.15f);
     }
 
+    /// <summary>
+    /// A new player's first ride: tap Go, then hold the throttle and nothing else, from any moment. It rolls over the
+    /// logs, off the deck and the big kicker and through the whoops to the second checkpoint without a crash.
+    /// </summary>
+    [Theory]
+    [InlineData(0.117)]
+    [InlineData(0.5)]
+    [InlineData(0.683)]
+    [InlineData(1.45)]
+    [InlineData(2.2)]
+    [InlineData(4.017)]
+    public void Throttle_alone_from_any_moment_rides_level_1_to_the_second_checkpoint(double pressAt)
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-throttle-test-").FullName;
+        try
+        {
+            var host = TorqueTrails.App.AppHost.Create(new TorqueTrails.App.AppOptions { Headless = true, DataDir = dir, Scene = 2 }, windowed: false);
+            host.Start(2);
+            var script = ControlScript.Parse(FormattableString.Invariant($"0.100 click GoButton\n{pressAt:0.000} press accelerate\n"));
+            using var run = new ScriptedRun(host, script, 60);
+            LevelTwoManager? manager = null;
+            var minPitch = 0f;
+            var maxPitch = 0f;
+            while (!run.Done && (manager == null || manager.currentCheckpointindex < 1))
+            {
+                run.RunFrame();
+                var scene = host.Scenes.Active!;
+                manager ??= scene.FindObjectOfType<LevelTwoManager>();
+                var fall = scene.FindObjectOfType<Fall>()!;
+                var body = scene.FindObjectOfType<AccordController>()!.body!;
+                var pitch = Signed(MathUtil.Wrap360(body.Transform.EulerAngles.Z));
+                (minPitch, maxPitch) = (MathF.Min(minPitch, pitch), MathF.Max(maxPitch, pitch));
+                // The run manager clears the flag in the frame it is raised: the rider off the bike tells too.
+                Assert.False(fall.crashed || !fall.isCon, $"crashed at x = {body.Transform.Position.X:0.0} m");
+            }
+            output.WriteLine($"throttle from {pressAt:0.00} s: second checkpoint at {host.Time.Now:0.0} s; pitch between {minPitch:0} and {maxPitch:0} degrees");
+            Assert.Equal(1, manager!.currentCheckpointindex);
+            Assert.Equal(3f, host.Scenes.Active!.FindObjectOfType<LifeScript>(includeInactive: true)!.lives);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static Vector2[] Bumpy()
     {
         var pts = new List<Vector2> { new(-50, 0) };

@@ -51,24 +51,88 @@ public class ImpulseTests
     }
 
     [Theory]
-    // accelerate, lean back, lean forward, lift per step (N·s)
-    [InlineData(true, false, false, 55.0)]
-    [InlineData(true, true, false, 55.0)]
-    [InlineData(true, false, true, 55.0)]
-    [InlineData(true, true, true, 0.0)]
-    [InlineData(false, false, false, 0.0)]
-    public void Drive_lifts_the_front_wheel_unless_both_leans_are_held(bool accelerate, bool left, bool right, double lift)
+    // accelerate, lean back, lean forward, the bike's pitch (degrees, nose up), lift per step (N·s)
+    [InlineData(true, false, false, 0f, 55.0)]
+    [InlineData(true, false, false, -30f, 55.0)]
+    [InlineData(true, false, false, 10f, 55.0)]
+    [InlineData(true, false, false, 20f, 27.5)]
+    [InlineData(true, false, false, 25f, 13.75)]
+    [InlineData(true, false, false, 30f, 0.0)]
+    [InlineData(true, false, false, 50f, 0.0)]
+    [InlineData(true, true, false, 0f, 55.0)]
+    [InlineData(true, true, false, 50f, 55.0)]
+    [InlineData(true, false, true, 0f, 55.0)]
+    [InlineData(true, false, true, 20f, 27.5)]
+    [InlineData(true, true, true, 0f, 0.0)]
+    [InlineData(false, false, false, 0f, 0.0)]
+    public void Drive_lifts_the_front_wheel_in_full_with_lean_back_and_by_the_pitch_without(bool accelerate, bool left, bool right, float pitch, double lift)
     {
-        var rig = BikeRig.Floating();
+        var rig = BikeRig.Floating(pitchDegrees: pitch);
         var c = rig.Controller;
         Steps(rig, 2);
         c.AccelerateA(accelerate);
         c.groundLeftR(left);
         c.groundRightR(right);
         var p0 = MomentumY(rig);
-        var steps = Steps(rig, 15);
+        // Few steps: the lift turns the bike, and with it the share of the lift.
+        var steps = Steps(rig, 4);
         var perStep = (MomentumY(rig) - p0) / steps;
         Assert.Equal((float)lift * Dt, perStep, 0.05f * 55f * Dt);
+    }
+
+    /// <summary>The body's pitch rate in degrees a second.</summary>
+    private static float Rate(BikeRig rig) => rig.Controller.body!.AngularVelocity.Z * MathUtil.Rad2Deg;
+
+    /// <summary>
+    /// A floating bike kicked about z (an angular impulse on the body, N·m·s) with the controls given held, sensors
+    /// reading <paramref name="inAir"/>: the body's pitch rate (deg/s) once the joints have shared the kick, and 0.3 s on.
+    /// </summary>
+    private static (float Early, float Later) Kicked(float kick, bool inAir, bool accelerate, bool left = false, bool right = false)
+    {
+        var rig = BikeRig.Floating();
+        var c = rig.Controller;
+        // The template's own damping is not the controller's: without it the bike keeps what it is not given.
+        c.body!.AngularDrag = 0;
+        rig.RearSensor.Groundedvar = !inAir;
+        rig.FrontSensor.Groundedvar = !inAir;
+        Steps(rig, 2);
+        c.body.AddTorque(new Vector3(0, 0, kick), ForceMode.Impulse);
+        Steps(rig, 3);
+        var early = Rate(rig);
+        c.AccelerateA(accelerate);
+        c.groundLeftR(left);
+        c.groundRightR(right);
+        rig.Seconds(0.3f);
+        return (early, Rate(rig));
+    }
+
+    [Theory]
+    // kick (N·m·s), in the air
+    [InlineData(-40f, true)]
+    [InlineData(40f, true)]
+    [InlineData(-40f, false)]
+    [InlineData(40f, false)]
+    public void Throttle_alone_holds_a_kicked_bike_steady_and_a_held_lean_leaves_it_free(float kick, bool inAir)
+    {
+        var most = inAir ? 45f : 100f;
+        var free = Kicked(kick, inAir, accelerate: false);
+        Assert.True(MathF.Abs(free.Early) > 2f * most, $"a kick of {free.Early:0} deg/s");
+        // Without the throttle, or with a lean held in the air, the spin is the joints' business alone.
+        Assert.Equal(free.Early, free.Later, MathF.Abs(free.Early) * 0.25f);
+        var held = Kicked(kick, inAir, accelerate: true);
+        // On the wheels the throttle's lift turns the floating bike a little on top.
+        Assert.InRange(MathF.Abs(held.Later), 0f, most * (inAir ? 1.1f : 1.25f));
+        Assert.Equal(MathF.Sign(kick), MathF.Sign(held.Later));
+        if (inAir)
+        {
+            var flipping = Kicked(kick, inAir, accelerate: true, left: kick > 0, right: kick < 0);
+            Assert.True(MathF.Abs(flipping.Later) > MathF.Abs(free.Later), $"{free.Later:0} → {flipping.Later:0} deg/s with the lean");
+        }
+
+        // A slow turn within the steady rate is left alone.
+        var gentle = Kicked(kick * 0.1f, inAir, accelerate: true);
+        var gentleFree = Kicked(kick * 0.1f, inAir, accelerate: false);
+        if (inAir) Assert.Equal(gentleFree.Later, gentle.Later, MathF.Abs(gentleFree.Later) * 0.1f + 1f);
     }
 
     [Fact]

@@ -87,6 +87,27 @@ public class LevelFinishTests
         Assert.Equal([false, true, stars == 2, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void The_result_panels_confetti_draws_under_every_word_and_button_of_it(int level)
+    {
+        // The interface draws an object, then its children in order: a word drawn before the confetti sits under it.
+        var game = Level(level);
+        var panel = game.ActiveScene!.Find("Canvas/LevelComplete")!;
+        var order = new List<SceneObject>();
+        void Walk(Transform t)
+        {
+            order.Add(t.SceneObject);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(panel.Transform);
+        var lastPiece = order.FindLastIndex(o => o.Transform.Parent?.Name == "Confetti");
+        Assert.True(lastPiece > 0);
+        var firstWord = order.FindIndex(o => o.GetComponent<Text>() != null || o.GetComponent<Button>() != null);
+        Assert.True(firstWord > lastPiece, $"{order[firstWord].Name} draws under the confetti");
+    }
+
     [Fact]
     public void Coal_level_one_pays_the_whole_bonus_and_its_rows_end_on_it()
     {
@@ -110,6 +131,8 @@ public class LevelFinishTests
         Assert.Equal(Keys.Decimal(total), Text(game, "Canvas/LevelComplete/Window/CoinsRow/CoinsValue"));
         var slots = game.ActiveScene!.Find("Canvas/LevelComplete/Window/StarSlots")!.Transform;
         Assert.Equal([stars == 1, false, false, false], Enumerable.Range(0, 4).Select(i => slots.GetChild(i).GetChild(0).SceneObject.ActiveSelf));
+        // The mine has no doubled reward, so the panel offers none.
+        Assert.Null(game.ActiveScene!.Find("Canvas/LevelComplete/Window/DoubleRewardButton"));
     }
 
     [Fact]

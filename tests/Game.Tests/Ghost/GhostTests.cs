@@ -193,6 +193,43 @@ public class GhostTests
         }
     }
 
+    [Fact]
+    public void A_level_tile_offers_to_watch_only_a_readable_run_of_its_own_level()
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-ghost-tiles-").FullName;
+        try
+        {
+            byte[] RunOf(int level)
+            {
+                var run = new BestRun { Level = level, Fingerprint = "f", RunTime = 20, Stars = 1, CheckpointTimes = [], Parts = ["Body"] };
+                run.AddSample([(Vector3.Zero, Quaternion.Identity)]);
+                return run.Encode();
+            }
+            Directory.CreateDirectory(Path.Combine(dir, BestRuns.Folder));
+            var damaged = RunOf(4);
+            damaged[^1] ^= 0x10;
+            // Tile 2 keeps its own run; 3 another level's, 4 a damaged one, 5 a cut one, 6 text, 7 a folder.
+            File.WriteAllBytes(BestRuns.PathOf(dir, 2), RunOf(2));
+            File.WriteAllBytes(BestRuns.PathOf(dir, 3), RunOf(5));
+            File.WriteAllBytes(BestRuns.PathOf(dir, 4), damaged);
+            File.WriteAllBytes(BestRuns.PathOf(dir, 5), RunOf(5)[..20]);
+            File.WriteAllText(BestRuns.PathOf(dir, 6), "0.1 press accelerate\n");
+            Directory.CreateDirectory(BestRuns.PathOf(dir, 7));
+
+            var host = LevelHost(dir, 0);
+            host.RunHeadless(2);
+            var tiles = host.Scenes.Active!.FindObjectsOfType<WatchBestTile>(includeInactive: true);
+            Assert.Equal(20, tiles.Count);
+            Assert.Equal([2], tiles.Where(t => t.SceneObject.ActiveSelf).Select(t => t.level));
+            // The menu only looks: the files are where they were.
+            Assert.True(File.Exists(BestRuns.PathOf(dir, 4)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("missing", "not found")]
     [InlineData("damaged run", "could not be read: its checksum does not match")]

@@ -63,25 +63,39 @@ public class LevelSoundTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_engine_note_rises_with_the_rear_wheels_spin()
+    public void The_engine_note_revs_with_the_throttle_and_climbs_with_the_bikes_speed()
     {
         var l = Listen(1, include: s => s.Name == "EngineSound");
-        var wheel = l.Run.Scene.FindObjectOfType<AccordController>()!.rearWheel!;
+        var c = l.Run.Scene.FindObjectOfType<AccordController>()!;
         l.Seconds(1f);
         var idle = Fundamental(l.Mix.Samples, 0.5);
-        var idleSpin = MathF.Abs(wheel.AngularVelocity.Z);
         l.Run.Host.Input.PressControl("accelerate");
-        // The light rear wheel spins up within half a second: listen early in the spin-up.
-        l.Seconds(0.25f);
-        var earlySpin = MathF.Abs(wheel.AngularVelocity.Z);
-        var early = Fundamental(l.Mix.Samples, 1.10);
-        l.Seconds(1.95f);
-        var fullSpin = MathF.Abs(wheel.AngularVelocity.Z);
-        var full = Fundamental(l.Mix.Samples, 3.05);
-        output.WriteLine($"engine note: {idle:F0} Hz at {idleSpin:F0} rad/s, {early:F0} Hz at {earlySpin:F0} rad/s, {full:F0} Hz at {fullSpin:F0} rad/s");
+        // Heard a tenth of a second back, as the note glides after the revs.
+        var heard = new List<(float Hz, float Spin, float Speed)>();
+        foreach (var wait in new[] { 0.35f, 1.25f, 1.5f })
+        {
+            l.Seconds(wait - 0.1f);
+            var spin = MathF.Abs(c.rearWheel!.AngularVelocity.Z);
+            var speed = c.body!.Velocity.Length();
+            l.Seconds(0.1f);
+            heard.Add((Fundamental(l.Mix.Samples, (double)l.Mix.Samples.Count / AudioClip.SampleRate - 0.15), spin, speed));
+        }
+        output.WriteLine($"engine note: idle {idle:F0} Hz; " + string.Join("; ", heard.Select(h => $"{h.Hz:F0} Hz at {h.Spin:F0} rad/s, {h.Speed:F1} m/s")));
         Assert.InRange(idle, 50f, 62f);
-        Assert.True(early > idle * 1.2f && full > early * 1.1f, $"{idle:F0} → {early:F0} → {full:F0} Hz");
-        Assert.InRange(full, 110f, 150f);
+        // The light rear wheel is at its spin cap within a fraction of a second: from then on the note climbs
+        // with the bike's speed alone.
+        Assert.All(heard, h => Assert.True(h.Spin > 40f, $"wheel at {h.Spin:F0} rad/s"));
+        Assert.True(heard[0].Hz > idle * 1.4f, $"a rev of {idle:F0} → {heard[0].Hz:F0} Hz");
+        for (var i = 1; i < heard.Count; i++)
+        {
+            Assert.True(heard[i].Speed > heard[i - 1].Speed + 2f);
+            Assert.True(heard[i].Hz > heard[i - 1].Hz * 1.08f, $"{heard[i - 1].Hz:F0} → {heard[i].Hz:F0} Hz from {heard[i - 1].Speed:F1} to {heard[i].Speed:F1} m/s");
+        }
+        foreach (var h in heard)
+        {
+            var expected = idle * BikeSounds.EnginePitch(h.Spin, h.Speed) / BikeSounds.IdlePitch;
+            Assert.InRange(h.Hz, expected * 0.9f, expected * 1.1f);
+        }
     }
 
     [Fact]

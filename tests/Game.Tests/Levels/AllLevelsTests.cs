@@ -1,5 +1,5 @@
 using System.Numerics;
-using TorqueTrails.Content.Level;
+using TorqueTrails.Content.LevelCommon;
 using TorqueTrails.Content.Tracks;
 using TorqueTrails.Engine;
 using TorqueTrails.Game.Tests.Level;

@@ -156,7 +156,7 @@ public class KeyboardTests
 
         // W is Gas's: refused, and the wait ends without acting on W.
         Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
-        Assert.Equal(InputAction.Jump, screen.Waiting);
+        Assert.Equal(RideControls.Jump, screen.Waiting);
         p.Play("W");
         Assert.Null(screen.Waiting);
         Assert.Equal("Space", jumpKey.Value);
@@ -171,13 +171,71 @@ public class KeyboardTests
         Assert.True(p.Host.Input.ClickByName("RebindJumpKey"));
         p.Play("J");
         Assert.Equal("J", jumpKey.Value);
-        Assert.Equal(Binding.Of(KeyCode.J), p.Host.Input.Bindings.Of(InputAction.Jump)[0]);
+        Assert.Equal(Binding.Of(KeyCode.J), p.Host.Input.Bindings.Of(RideControls.Jump)[0]);
         // The goals panel and info screen read the same table.
         Assert.Contains("Jump: J · pad A", ControlsHint.Describe(p.Host.Input.Bindings, withPause: true));
 
         p.Play("Escape");
         Assert.False(screen.IsShown);
         Assert.Equal("OptionsButton", p.Focused);
+    }
+
+    [Theory]
+    // Opened and closed with keys, or pressed like a finger or a mouse that never hovered (a touch has no hover).
+    [InlineData(true, "Enter")]
+    [InlineData(true, "Escape")]
+    // Moving about the screen first does not lose the way back.
+    [InlineData(true, "Up Up Left Escape")]
+    [InlineData(false, "")]
+    public void Closing_the_options_screen_hands_the_focus_back_to_the_gear(bool keys, string close)
+    {
+        var p = new KeyPlayer();
+        p.M.Wait(1f);
+        p.Play(Home);
+        Assert.Equal("PlayButton", p.Focused);
+        if (keys)
+        {
+            p.Host.Input.Focus.Set(p.M.Get<Button>("HomeCanvas/SideButtons/OptionsButton"));
+            p.Play("Enter " + close);
+        }
+        else
+        {
+            Assert.True(p.Host.Input.ClickByName("OptionsButton"));
+            p.M.Wait(1.3f);
+            Assert.Equal("OptionsBackButton", p.Focused);
+            Assert.True(p.Host.Input.ClickByName("OptionsBackButton"));
+            p.M.Wait(1.3f);
+        }
+        Assert.False(p.M.Scene.FindObjectOfType<OptionsScreen>()!.IsShown);
+        Assert.Equal("OptionsButton", p.Focused);
+    }
+
+    [Fact]
+    public void The_fullscreen_switch_asks_the_display_and_keeps_the_wish_in_the_options()
+    {
+        var p = new KeyPlayer();
+        var display = new RecordingDisplay();
+        p.Host.Services.Display = display;
+        p.M.Wait(1f);
+        p.Play(Home);
+        p.Host.Input.Focus.Set(p.M.Get<Button>("HomeCanvas/SideButtons/OptionsButton"));
+        p.Play("Enter");
+        var value = p.M.Get<Text>("OptionsCanvas/OptionsPanel/OptionsFullscreen/Value");
+        Assert.Equal("OFF", value.Value);
+
+        Assert.True(p.Host.Input.ClickByName("OptionsFullscreen"));
+        Assert.Equal([true], display.Asked);
+        Assert.Equal((true, "ON"), (p.Host.Options.Fullscreen, value.Value));
+        Assert.True(p.Host.Input.ClickByName("OptionsFullscreen"));
+        Assert.Equal([true, false], display.Asked);
+        Assert.Equal((false, "OFF"), (p.Host.Options.Fullscreen, value.Value));
+    }
+
+    private sealed class RecordingDisplay : IDisplayService
+    {
+        public readonly List<bool> Asked = new();
+        public bool Fullscreen => Asked.Count > 0 && Asked[^1];
+        public void SetFullscreen(bool fullscreen) => Asked.Add(fullscreen);
     }
 
     [Fact]

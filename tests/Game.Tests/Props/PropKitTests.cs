@@ -1,6 +1,6 @@
 using System.Numerics;
 using TorqueTrails.Content;
-using TorqueTrails.Content.Level;
+using TorqueTrails.Content.LevelCommon;
 using TorqueTrails.Content.Tracks;
 using TorqueTrails.Engine;
 

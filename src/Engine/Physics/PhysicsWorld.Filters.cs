@@ -1,0 +1,93 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace TorqueTrails.Engine;
+
+// Which pairs may touch: ignore rules, and the filters the library asks before it builds a contact.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Makes two colliders ignore each other (no contacts, no trigger events), or collide again.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || a == b) return;
+        var key = Key(a, b);
+        if (ignore) _ignoredPairs.Add(key);
+        else _ignoredPairs.Remove(key);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => a != null && b != null && _ignoredPairs.Contains(Key(a, b));
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
+
+    private ulong Key(Collider a, Collider b)
+    {
+        var sa = (ulong)SeqOf(a);
+        var sb = (ulong)SeqOf(b);
+        return sa < sb ? (sa << 32) | sb : (sb << 32) | sa;
+    }
+
+    private long SeqOf(Collider c)
+    {
+        if (c.Seq == 0) c.Seq = ++_nextSeq;
+        return c.Seq;
+    }
+
+    /// <summary>Whether two colliders may touch at all: not one body, not ignored by layer, pair or joint.</summary>
+    private bool MayCollide(Collider a, Collider b, Jitter2.Dynamics.RigidBody ba, Jitter2.Dynamics.RigidBody bb)
+    {
+        if (ba == bb) return false;
+        if (Layers.IsIgnored(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b))) return false;
+        if (_jointNoCollide.Count > 0)
+        {
+            var ia = ba.RigidBodyId;
+            var ib = bb.RigidBodyId;
+            if (_jointNoCollide.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
+        return true;
+    }
+
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            return owner.FilterPair(a, b);
+        }
+    }
+
+    /// <summary>Triggers record their overlap and never push; everything else goes to the default edge filter.</summary>
+    private sealed class TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public INarrowPhaseFilter? Inner { get; set; } = inner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (owner.IsTriggerShape(shapeA) || owner.IsTriggerShape(shapeB))
+            {
+                owner.RecordTrigger(shapeA, shapeB);
+                return false;
+            }
+            if (!(Inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true)) return false;
+            KeepFrictionSolvable(ref normal);
+            return true;
+        }
+    }
+
+    /// <summary>Smallest depth component a contact normal keeps (see <see cref="KeepFrictionSolvable"/>).</summary>
+    internal const float MinNormalDepth = 1e-17f;
+
+    /// <summary>
+    /// The solver gives a contact a second friction direction of about (0, n.z, -1): along the depth axis, which
+    /// bodies ridden in the x-y plane cannot move along nor turn about. Its only give is n.z squared times the
+    /// inverse mass; once that underflows to zero the direction's effective mass is infinite, and a resting
+    /// contact multiplies it by exactly zero: NaN, which the solver spreads to every body of the island. A normal
+    /// whose depth component is that small (a wheel rolling on a flat floor) keeps a tiny one instead; the
+    /// friction impulse it then allows is bounded by the friction cone like any other.
+    /// </summary>
+    internal static void KeepFrictionSolvable(ref JVector normal)
+    {
+        if (MathF.Abs(normal.Z) < MinNormalDepth) normal.Z = normal.Z < 0 ? -MinNormalDepth : MinNormalDepth;
+    }
+}
