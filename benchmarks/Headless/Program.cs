@@ -5,7 +5,8 @@ using TorqueTrails.Engine;
 // Headless speed in times real time: every committed replay ridden in this process (the first ride warms the
 // JIT, the next ones are the steady state a replay search lives in), then whole processes of the game riding
 // level 1 from the command line, start-up included. Targets: steady state >= 1000x, whole process >= 400x.
-// Run in Release: dotnet run -c Release --project benchmarks/Headless [-- rides [processes]]
+// Also prints where a frame goes, phase by phase. Run: benchmarks/Headless/run.sh [rides [processes]] (publishes
+// the native build too), or dotnet run -c Release --project benchmarks/Headless [-- rides [processes]].
 // "profile FILE LEVEL SECONDS" rides one script in a loop for a profiler and prints nothing else.
 // The game's ride controls, before any script is read.
 TorqueTrails.Game.RideControls.Register();
@@ -45,38 +46,90 @@ foreach (var file in Directory.GetFiles(replays, "level*.txt").Order(StringCompa
     var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
     var script = ControlScript.Parse(File.ReadAllText(file));
     var first = Ride(script, level);
-    var samples = new List<(double Seconds, long Frames, long Bytes)>();
+    var samples = new List<RideFigures>();
     for (var i = 0; i < rides; i++) samples.Add(Ride(script, level));
     samples.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
     var m = samples[samples.Count / 2];
     var x = m.Frames / 60.0 / m.Seconds;
     failed |= x < 1000;
     Console.WriteLine($"  {name,-20} {m.Frames,6} frames  {m.Seconds * 1e6 / m.Frames,6:F1} us/frame  {x,7:F0}x real time  " +
-                      $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame  {(x >= 1000 ? "ok" : "MISSED")}");
+                      $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame in {m.AllocatingFrames,4} frames  " +
+                      $"slowest frame {m.SlowestMs,5:F1} ms (#{m.SlowestFrame})  {(x >= 1000 ? "ok" : "MISSED")}");
+}
+
+// Where a steady-state frame goes, phase by phase, on a few levels of different kinds (a separate ride each,
+// so the clock readings stay out of the figures above).
+Console.WriteLine("phases: us per frame in a steady-state ride (" + string.Join(", ", Enum.GetNames<FramePhase>()) + ")");
+foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level17.txt", "level19.txt" })
+{
+    var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
+    var script = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, name)));
+    var times = new FramePhaseTimes();
+    Ride(script, level, times);
+    double total = 0;
+    var parts = new List<string>();
+    foreach (var phase in Enum.GetValues<FramePhase>())
+    {
+        var us = times.MicrosecondsPerFrame(phase);
+        total += us;
+        parts.Add(us.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+    }
+    Console.WriteLine($"  {name,-20} total {total,5:F1}  " + string.Join("  ", parts));
+    Console.WriteLine($"  {"",-20} bytes {Enum.GetValues<FramePhase>().Sum(times.BytesPerFrame),5:F0}  " +
+                      string.Join("  ", Enum.GetValues<FramePhase>().Select(p => times.BytesPerFrame(p).ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
 }
 
 // Starting the game's own executable is what this figure is about (the ban guards the game's page opening).
 #pragma warning disable RS0030
-// The whole process, as a replay search runs it: the game's executable riding level 1's committed replay.
-var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "TorqueTrails.exe" : "TorqueTrails");
+// The whole process, as a replay search runs it: the game's executable riding level 1's committed replay. The
+// build `dotnet run` makes (precompiled, with the runtime's JIT behind it) and, when run.sh has published it, the
+// native ahead-of-time build, taken in turns so both see the same load.
 var level1 = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, "level01.txt")));
 var seconds = Math.Ceiling(RideLength(level1));
-var walls = new List<double>();
+var exeName = OperatingSystem.IsWindows() ? "TorqueTrails.exe" : "TorqueTrails";
+var builds = new List<(string Name, string Exe, List<double> Walls)> { ("precompiled", Path.Combine(AppContext.BaseDirectory, exeName), new()) };
+var aot = Path.Combine(AppContext.BaseDirectory, "..", "aot", exeName);
+if (File.Exists(aot)) builds.Add(("native", aot, new()));
+else Console.WriteLine("  (no native build: benchmarks/Headless/run.sh publishes one)");
 for (var i = 0; i < processes; i++)
+{
+    foreach (var (_, exe, walls) in builds)
+    {
+        var wall = RideProcess(exe, Path.Combine(replays, "level01.txt"), seconds, out var code);
+        walls.Add(wall);
+        if (code != 0) { Console.WriteLine($"  {exe} exited with {code}"); failed = true; }
+    }
+}
+#pragma warning restore RS0030
+foreach (var (buildName, _, walls) in builds)
+{
+    walls.Sort();
+    var wall = walls[walls.Count / 2];
+    var whole = seconds / wall;
+    // The native build is the one a replay search would start; the precompiled one is what `dotnet run` gives.
+    if (buildName == builds[^1].Name) failed |= whole < 400;
+    Console.WriteLine($"whole process ({buildName}): level 1 ridden for {seconds:F0} s of game time, {processes} processes, median {wall * 1000:F0} ms " +
+                      $"(min {walls[0] * 1000:F0}, max {walls[^1] * 1000:F0})  {whole:F0}x real time  {(whole >= 400 ? "ok" : "MISSED")}");
+}
+return failed ? 1 : 0;
+
+#pragma warning disable RS0030
+// One process of the game riding a script headless from a fresh store; its wall-clock seconds.
+static double RideProcess(string exe, string script, double seconds, out int exitCode)
 {
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--headless", "--scene", "2", "--data-dir", dir, "--input", Path.Combine(replays, "level01.txt"), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "--headless", "--scene", "2", "--data-dir", dir, "--input", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
         p.WaitForExit();
-        walls.Add(sw.Elapsed.TotalSeconds);
-        if (p.ExitCode != 0) { Console.WriteLine($"  the game exited with {p.ExitCode}"); failed = true; }
+        exitCode = p.ExitCode;
+        return sw.Elapsed.TotalSeconds;
     }
     finally
     {
@@ -84,16 +137,9 @@ for (var i = 0; i < processes; i++)
     }
 }
 #pragma warning restore RS0030
-walls.Sort();
-var wall = walls[walls.Count / 2];
-var whole = seconds / wall;
-failed |= whole < 400;
-Console.WriteLine($"whole process: level 1 ridden for {seconds:F0} s of game time, {processes} processes, median {wall * 1000:F0} ms " +
-                  $"(min {walls[0] * 1000:F0}, max {walls[^1] * 1000:F0})  {whole:F0}x real time  {(whole >= 400 ? "ok" : "MISSED")}");
-return failed ? 1 : 0;
 
 // The ride as the command line plays it: a fresh store, events applied at the start of the frame at or after their time.
-static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int level)
+static RideFigures Ride(ControlScript script, int level, FramePhaseTimes? times = null)
 {
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
@@ -105,15 +151,27 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
         long frames = 0;
         host.FrameStarting += () => player.Apply(host, frames / 60.0);
         var end = (long)(RideLength(script) * 60);
+        host.PhaseTimes = times;
         AllocationSampler.On = true;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        // Per frame too (two clock readings and an allocation counter read, a fraction of a microsecond): how
+        // many frames allocate at all, and the slowest one.
+        long allocating = 0, slowest = 0, slowestFrame = 0;
         var t0 = Stopwatch.GetTimestamp();
-        for (; frames < end; frames++) host.RunFrame(GameHost.HeadlessFrame);
+        for (; frames < end; frames++)
+        {
+            var f0 = Stopwatch.GetTimestamp();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame(GameHost.HeadlessFrame);
+            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            var took = Stopwatch.GetTimestamp() - f0;
+            if (took > slowest) (slowest, slowestFrame) = (took, frames);
+        }
         var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         AllocationSampler.On = false;
         host.Shutdown();
-        return (elapsed, frames, bytes);
+        return new RideFigures(elapsed, frames, bytes, allocating, slowest * 1000.0 / Stopwatch.Frequency, slowestFrame);
     }
     finally
     {
@@ -123,6 +181,8 @@ static (double Seconds, long Frames, long Bytes) Ride(ControlScript script, int 
 
 // A script's own length: its last event, and a few seconds on to the finish panel.
 static double RideLength(ControlScript script) => script.Events[^1].Time + 30;
+
+internal readonly record struct RideFigures(double Seconds, long Frames, long Bytes, long AllocatingFrames, double SlowestMs, long SlowestFrame);
 
 internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {

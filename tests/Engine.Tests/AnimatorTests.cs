@@ -41,6 +41,22 @@ public class AnimatorTests
         .Transition(null, "Shown", ("IsdisPlayed", true))
         .Transition("Shown", "Hidden", ("IsdisPlayed", false));
 
+    [Fact]
+    public void A_new_state_poses_its_own_clip_though_it_starts_at_the_time_the_last_one_was_posed_at()
+    {
+        // Both clips move the same target along the same property; each state is entered at clip time 0.
+        static AnimationClip At(string name, float x) => new AnimationClip(name, 1).With(new Track("", TrackProperty.LocalPosition, new Key(0, new Vector3(x, 0, 0)), new Key(1, new Vector3(x, 0, 0))));
+        var (host, animator, _) = Make(new AnimatorController().State("Left", At("Left", -4)).State("Right", At("Right", 4)));
+        host.RunHeadless(1);
+        animator.Play("Left");
+        Assert.Equal(-4f, animator.Transform.LocalPosition.X);
+        animator.Play("Right");
+        Assert.Equal(4f, animator.Transform.LocalPosition.X);
+        host.RunHeadless(70);
+        animator.Play("Left");
+        Assert.Equal(-4f, animator.Transform.LocalPosition.X);
+    }
+
     /// <summary>Bool parameter changes, then the state after a second of frames.</summary>
     [Theory]
     [InlineData("", "Hidden")]

@@ -102,6 +102,46 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
 
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("grandparent turned")]
+    [InlineData("grandparent scaled")]
+    [InlineData("grandparent placed by physics")]
+    [InlineData("parent swapped")]
+    public void A_deep_childs_world_pose_follows_every_change_above_it(string change)
+    {
+        // The world pose is read once before the change, so a kept pose that the change failed to drop shows.
+        var (scene, top) = One();
+        var mid = scene.CreateObject("mid", top).Transform;
+        var leaf = scene.CreateObject("leaf", mid).Transform;
+        var other = scene.CreateObject("other").Transform;
+        mid.LocalPosition = new Vector3(1, 0, 0);
+        leaf.LocalPosition = new Vector3(0, 1, 0);
+        other.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 1, 0), leaf.Position);
+        _ = leaf.Rotation;
+        _ = leaf.LossyScale;
+        switch (change)
+        {
+            case "grandparent moved": top.LocalPosition = new Vector3(10, 0, 0); break;
+            case "grandparent turned": top.LocalEulerAngles = new Vector3(0, 0, 90); break;
+            case "grandparent scaled": top.LocalScale = new Vector3(2, 2, 2); break;
+            case "grandparent placed by physics": top.SetWorldPoseSilently(new Vector3(0, 0, 3), Quaternion.Identity); break;
+            case "parent swapped": mid.SetParent(other, keepWorldPose: false); break;
+        }
+        var (position, angles, scale) = change switch
+        {
+            "grandparent moved" => (new Vector3(11, 1, 0), Vector3.Zero, Vector3.One),
+            "grandparent turned" => (new Vector3(-1, 1, 0), new Vector3(0, 0, 90), Vector3.One),
+            "grandparent scaled" => (new Vector3(2, 2, 0), Vector3.Zero, new Vector3(2, 2, 2)),
+            "grandparent placed by physics" => (new Vector3(1, 1, 3), Vector3.Zero, Vector3.One),
+            _ => (new Vector3(1, 6, 0), Vector3.Zero, Vector3.One),
+        };
+        Near(position, leaf.Position);
+        Near(angles, leaf.EulerAngles, 0.05f);
+        Near(scale, leaf.LossyScale);
+    }
+
     [Fact]
     public void Points_and_directions_convert_between_local_and_world()
     {

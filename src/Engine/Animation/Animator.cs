@@ -284,15 +284,37 @@ internal struct TrackTargets
     private AnimationClip? _clip;
     private Transform?[] _targets;
     private long _version;
+    // Each track's value (and, for a turn, its rotation) at the clip time of the last pose: a state that has
+    // played out poses at its end time every frame, and the rider's bones are eleven turns and eleven moves.
+    private Vector3[] _values;
+    private Quaternion[] _turns;
+    private bool[] _known;
+    private int _knownAt;
 
     public void Apply(SceneObject root, AnimationClip clip, float t)
     {
         var tracks = clip.Tracks;
+        var bits = BitConverter.SingleToInt32Bits(t);
+        // A struct's arrays start out null; Resolve below makes them before the first track.
+        if (_known is { } known && _knownAt != bits) Array.Clear(known);
+        _knownAt = bits;
         for (var i = 0; i < tracks.Count; i++)
         {
             // Checked before every track: a pose that activates an object may run hooks that change the tree.
             if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
-            AnimationEvents.ApplyTrackTo(_targets[i], tracks[i], t);
+            var track = tracks[i];
+            if (!_known![i])
+            {
+                _values[i] = track.Sample(t);
+                if (track.Property == TrackProperty.LocalEulerAngles) _turns[i] = MathUtil.FromEuler(_values[i]);
+                _known[i] = true;
+            }
+            if (track.Property == TrackProperty.LocalEulerAngles)
+            {
+                // As setting the angles does, from the rotation they make.
+                if (_targets[i] is { } target) target.LocalRotation = _turns[i];
+            }
+            else AnimationEvents.ApplyValueTo(_targets[i], track.Property, _values[i]);
         }
     }
 
@@ -301,7 +323,14 @@ internal struct TrackTargets
         _version = Transform.HierarchyVersion;
         _clip = clip;
         var tracks = clip.Tracks;
-        if (_targets == null || _targets.Length != tracks.Count) _targets = new Transform?[tracks.Count];
+        if (_targets == null || _targets.Length != tracks.Count)
+        {
+            _targets = new Transform?[tracks.Count];
+            _values = new Vector3[tracks.Count];
+            _turns = new Quaternion[tracks.Count];
+            _known = new bool[tracks.Count];
+        }
+        else Array.Clear(_known);
         for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
     }
 }
@@ -322,11 +351,10 @@ internal static class AnimationEvents
         obj.Scene.Host.Debug.Log($"AnimationEvent '{method}' has no receiver on {obj.Name}");
     }
 
-    public static void ApplyTrackTo(Transform? target, Track tr, float t)
+    public static void ApplyValueTo(Transform? target, TrackProperty property, Vector3 v)
     {
         if (target == null) return;
-        var v = tr.Sample(t);
-        switch (tr.Property)
+        switch (property)
         {
             case TrackProperty.AnchoredPosition:
                 if (target is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);

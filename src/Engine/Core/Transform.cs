@@ -28,34 +28,56 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Version++; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Version++; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Version++; Moved(); }
     }
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get => Parent == null ? _localPosition : World().Position;
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get => Parent == null ? _localRotation : World().Rotation;
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent == null ? _localScale : World().Scale;
+
+    // The world pose of a child, kept until any transform anywhere moves or the tree changes: a deep child's pose
+    // walks its parents once per part (three times over for a position), and the bike's parts, the camera and
+    // the renderer ask for the same parents many times between moves. Worked out exactly as without the cache.
+    private static long s_poseVersion;
+    private long _worldStamp = -1;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _world;
+
+    private static void Moved() => Interlocked.Increment(ref s_poseVersion);
+
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale) World()
+    {
+        var stamp = Interlocked.Read(ref s_poseVersion);
+        if (_worldStamp == stamp) return _world;
+        var parent = Parent!;
+        var scale = parent.LossyScale * _localScale;
+        var position = parent.TransformPoint(_localPosition);
+        var rotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+        _world = (position, rotation, scale);
+        _worldStamp = stamp;
+        return _world;
+    }
 
     public Vector3 EulerAngles
     {
@@ -153,7 +175,11 @@ public class Transform
     /// </summary>
     internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyVersion);
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+    internal static void HierarchyChanged()
+    {
+        Interlocked.Increment(ref s_hierarchyVersion);
+        Moved();
+    }
 
     /// <summary>A direct child by name, or a path of names joined by "/".</summary>
     public Transform? Find(string path)
@@ -204,6 +230,7 @@ public class Transform
             _localPosition = Parent.InverseTransformPoint(position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
+        Moved();
     }
 }
 

@@ -41,6 +41,9 @@ public sealed class GameHost
     /// <summary>Raised at the start of every frame (phase 1): where scripts and devices feed input.</summary>
     public event Action? FrameStarting;
 
+    /// <summary>When set (by benchmarks), every frame adds the time of each of its phases to it.</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
     internal long NextObjectId() => ++_nextObjectId;
 
     /// <summary>Loads the first scene now (before the first frame).</summary>
@@ -53,6 +56,8 @@ public sealed class GameHost
     /// </summary>
     public void RunFrame(float unscaledDelta, Action? render = null)
     {
+        var times = PhaseTimes;
+        var mark = times?.Begin() ?? 0;
         var t = Time;
         t.FrameCount++;
         t.UnscaledDelta = Math.Clamp(unscaledDelta, 0f, Time.MaxFrameDelta);
@@ -66,10 +71,12 @@ public sealed class GameHost
         var scene = Scenes.Active;
         if (scene == null) return;
         Input.PressPendingHolds();
+        if (times != null) mark = times.Lap(FramePhase.Input, mark);
 
         // 2. newly created objects
         scene.FlushCreation();
         scene.RunPendingStarts();
+        if (times != null) mark = times.Lap(FramePhase.Creation, mark);
 
         // 3. fixed steps
         _accumulator += scaled;
@@ -85,10 +92,13 @@ public sealed class GameHost
                 var b = list[i];
                 if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnPhysicsStep();
             }
+            if (times != null) mark = times.Lap(FramePhase.PhysicsHooks, mark);
             if (scene.HasPhysics)
             {
                 scene.Physics.Step(Time.FixedStep);
+                if (times != null) mark = times.Lap(FramePhase.PhysicsStep, mark);
                 scene.Physics.DispatchEvents();
+                if (times != null) mark = times.Lap(FramePhase.PhysicsEvents, mark);
             }
             Scheduler.NoteFixedStep();
             t.InPhysicsStep = false;
@@ -96,6 +106,7 @@ public sealed class GameHost
         }
         scene.FlushCreation();
         scene.RunPendingStarts();
+        if (times != null) mark = times.Lap(FramePhase.Creation, mark);
 
         // 4. frame hooks
         {
@@ -107,9 +118,11 @@ public sealed class GameHost
                 if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnFrame();
             }
         }
+        if (times != null) mark = times.Lap(FramePhase.FrameHooks, mark);
 
         // 5. delayed calls and timed sequences
         Scheduler.Run();
+        if (times != null) mark = times.Lap(FramePhase.Scheduler, mark);
 
         // 6. after all frame updates
         {
@@ -121,6 +134,7 @@ public sealed class GameHost
                 if (b.IsStarted && b.IsActiveAndEnabledCached && !b.IsDestroyed) b.OnLateFrame();
             }
         }
+        if (times != null) mark = times.Lap(FramePhase.LateHooks, mark);
 
         // 7. animators, tweens, effects
         {
@@ -140,13 +154,20 @@ public sealed class GameHost
                 }
             }
         }
+        if (times != null) mark = times.Lap(FramePhase.Animation, mark);
 
         // 8. drawing (window host only)
         render?.Invoke();
+        if (times != null) mark = times.Lap(FramePhase.Render, mark);
 
         // 9. end of frame
         scene.Compact();
         Scenes.EndOfFrame();
+        if (times != null)
+        {
+            times.Lap(FramePhase.EndOfFrame, mark);
+            times.Frames++;
+        }
     }
 
     private readonly List<IDisposable> _heldUntilShutdown = new();

@@ -46,8 +46,10 @@ public sealed class BestRun
     public void AddSample(ReadOnlySpan<(Vector3 Position, Quaternion Rotation)?> world)
     {
         var start = _samples.Count;
-        for (var i = 0; i < Row; i++) _samples.Add(0);
+        // One row at once (adding its values one by one was most of a recorded step); every value of it is set below or stays 0.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_samples, start + Row);
         var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(start, Row);
+        row.Clear();
         var body = world.Length > 0 ? world[0] : null;
         var inv = body is { } b ? Quaternion.Inverse(b.Rotation) : Quaternion.Identity;
         for (var i = 0; i < Parts.Length; i++)
@@ -119,9 +121,11 @@ public sealed class BestRun
 
     public byte[] Encode()
     {
-        using var payload = new MemoryStream();
-        using (var z = new DeflateStream(payload, CompressionLevel.SmallestSize, leaveOpen: true))
-        using (var w = new BinaryWriter(z, Encoding.UTF8))
+        // The payload is written out whole and then deflated in one go: written a byte at a time into the
+        // deflater, a long level's run took tens of milliseconds at the finish. The default level packs it
+        // within about one percent of the smallest in half the time.
+        using var raw = new MemoryStream();
+        using (var w = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Level);
             w.Write(Fingerprint);
@@ -133,17 +137,21 @@ public sealed class BestRun
             foreach (var p in Parts) w.Write(p);
             w.Write(SampleCount);
             // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
+            var samples = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples);
             for (var c = 0; c < Row; c++)
             {
                 var last = 0;
-                for (var at = c; at < _samples.Count; at += Row)
+                for (var at = c; at < samples.Length; at += Row)
                 {
-                    var v = _samples[at];
+                    var v = samples[at];
                     w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
                     last = v;
                 }
             }
         }
+        using var payload = new MemoryStream();
+        using (var z = new DeflateStream(payload, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(raw.GetBuffer(), 0, (int)raw.Length);
         var body = payload.ToArray();
         using var file = new MemoryStream();
         using (var w = new BinaryWriter(file))

@@ -19,6 +19,14 @@ public class TimerScript : Behaviour
         var d = Time.Delta;
         internalTimer += d;
         timer += d;
+        // The shown clock changes once a second: while the rounded seconds and the minutes stay, so do the
+        // strings and the text. Within a hair of a half second the rounding is left to the formatter itself.
+        var key = MathF.Floor(timer + 0.5f);
+        var clearOfTie = MathF.Abs(timer - MathF.Floor(timer) - 0.5f) > 1e-3f && timer < 59;
+        var text = GetComponent<Text>();
+        if (clearOfTie && key == _shownKey && minutes == _shownMinutes && (text == null || ReferenceEquals(text.Value, _shownText))) return;
+        _shownKey = clearOfTie ? key : float.NaN;
+        _shownMinutes = minutes;
         var f0 = Formats.F0(timer);
         seconds = timer < 9 || f0 == "9" ? "0" + f0 : f0;
         // The displayed clock rolls over at 59 and drops the fraction; internalTimer stays exact.
@@ -28,6 +36,14 @@ public class TimerScript : Behaviour
             minutes += 1;
         }
         minuteStr = Formats.Minutes(minutes);
-        if (GetComponent<Text>() is { } text) text.Value = minuteStr + " : " + seconds;
+        if (text != null)
+        {
+            text.Value = minuteStr + " : " + seconds;
+            _shownText = text.Value;
+        }
     }
+
+    private float _shownKey = float.NaN;
+    private float _shownMinutes = float.NaN;
+    private string? _shownText;
 }

@@ -54,6 +54,28 @@ public class ClockAndCountersTests
     }
 
     [Fact]
+    public void Clock_text_is_right_on_every_frame_though_it_is_only_rebuilt_when_it_changes()
+    {
+        // Every frame of two and a half minutes, with uneven frame lengths, a jump of the clock by game code and
+        // another writer over the text: the shown text is always the one worked out from the clock afresh.
+        var (host, clock, text) = Make<TimerScript>();
+        static string Expected(float timer, float minutes)
+        {
+            var f0 = Formats.F0(timer);
+            return Formats.Minutes(minutes) + " : " + (timer < 9 || f0 == "9" ? "0" + f0 : f0);
+        }
+        for (var i = 0; i < 9000; i++)
+        {
+            if (i == 4000) clock.timer = 20.4999f;
+            if (i == 6000) text.Value = "elsewhere";
+            var before = (clock.timer, clock.minutes);
+            host.RunFrame(i % 3 == 0 ? Frame * 0.5f : Frame * 1.25f);
+            var after = clock.timer == 0 ? 59f : before.timer + host.Time.Delta;
+            Assert.Equal(Expected(after, clock.timer == 0 ? before.minutes + 1 : before.minutes), text.Value);
+        }
+    }
+
+    [Fact]
     public void Clock_freezes_while_paused_and_stops_when_the_finish_says_so()
     {
         var (host, clock, text) = Make<TimerScript>();
