@@ -18,10 +18,13 @@ echo "== startup ($STARTUP_RUNS runs; from the program's exec to the first prese
 runs=()
 for i in $(seq 1 "$STARTUP_RUNS"); do
   start=$(date +%s%3N)
-  line=$("$BIN" startup 2>/dev/null | grep first_frame_unix_ms)
+  out=$("$BIN" startup 2>/dev/null)
+  line=$(grep first_frame_unix_ms <<<"$out")
   ms=$(( ${line##* } - start ))
   runs+=("$ms")
-  echo "start_to_first_frame_ms $ms"
+  # The stages in the order they were done (the first scene builds on a worker beside the window's opening).
+  stages=$(awk -v s="$start" '/^stage_unix_ms/ { n = $2 - s; $1 = ""; $2 = ""; sub(/^  /, ""); printf "%s%s %d", sep, $0, n; sep = ", " }' <<<"$out")
+  echo "start_to_first_frame_ms $ms  ($stages)"
 done
 median=$(printf '%s\n' "${runs[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
 echo "start_to_first_frame_ms median $median (target at most 170)"

@@ -86,6 +86,21 @@ internal static partial class ResidentMemory
         return path.StartsWith('/') && Path.GetFileName(path).StartsWith(libraryName, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Returns the C heap's free pages to the system: a shader compile allocates megabytes and frees them, and
+    /// the allocator otherwise keeps them resident for the next one.
+    /// </summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = MallocTrim(0); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "madvise")]
     private static partial int Madvise(nint address, nuint length, int advice);
 }

@@ -10,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace TorqueTrails.Render;
 
 /// <summary>Draws every active canvas over the 3D view, lowest sort order first.</summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed partial class UiRenderer : IDisposable
 {
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
     private const int FontBase = 48;

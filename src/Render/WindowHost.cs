@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TorqueTrails.Engine;
 using static Raylib_cs.Raylib;
@@ -13,8 +12,9 @@ namespace TorqueTrails.Render;
 /// </param>
 /// <param name="FrameDrawn">Called after each presented frame (benchmarks read figures here).</param>
 /// <param name="Start">Loads the first scene; run on a worker while the window opens, finished before the first frame.</param>
+/// <param name="Stage">Told as each stage of the start is done, on the thread that did it (benchmarks time them).</param>
 public sealed record WindowOptions(string Title, int Width, int Height, double? Seconds, string? ScreenshotPath, string? RecordPath,
-    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null);
+    ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null, Action<string>? Stage = null);
 
 /// <summary>What one presented frame was: its index, its length and what drawing it took.</summary>
 public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled);
@@ -27,7 +27,11 @@ public static partial class WindowHost
     {
         // Faces rasterise and the first scene builds on workers while the window opens.
         var fonts = UiRenderer.PrepareFonts();
-        var starting = options.Start != null ? Task.Run(options.Start) : null;
+        var starting = options.Start is { } start ? Task.Run(() =>
+        {
+            start();
+            options.Stage?.Invoke("first scene built");
+        }) : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var software = SoftwareGlLikely();
         var msaa = !software;
@@ -42,7 +46,9 @@ public static partial class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        SkipComposeTable();
         InitWindow(options.Width, options.Height, options.Title);
+        options.Stage?.Invoke("window open");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         // Escape is the game's back key, and closing the window goes through the game, not straight out.
         SetExitKey(KeyboardKey.Null);
@@ -51,7 +57,7 @@ public static partial class WindowHost
         SetTargetFPS(pacer == null ? 60 : 0);
         var rendererName = GlRenderer();
         var softwareGl = IsSoftware(rendererName);
-        if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+        if (softwareGl) ReleaseCompilerCode();
         if (msaa && softwareGl)
         {
             // Multisampling on a software rasteriser costs more than the whole rest of the frame.
@@ -61,12 +67,22 @@ public static partial class WindowHost
 
         var scene3d = new SceneRenderer();
         var ui = new UiRenderer(fonts);
+        options.Stage?.Invoke("renderers made");
+        WarmUp(scene3d, ui, options.Width, options.Height);
+        options.Stage?.Invoke("shaders warmed");
+        // The compiler's start-up and the warm-up compiles are done with; what they left resident goes back
+        // while the first scene finishes building.
+        if (softwareGl) ReleaseCompilerCode();
         starting?.GetAwaiter().GetResult();
+        // A scene loaded from here on has its static pieces merged on a worker while its first update runs.
+        void Merge(Scene loaded, LoadMode _) => scene3d.PrepareStatic(loaded);
+        host.Scenes.Loaded += Merge;
         var pointers = new PointerFeed(host);
         var input = new InputBridge(host, pointers);
         // On the desktop the on-screen ride controls wait for a touch or a mouse press before they show.
         host.Input.HideTouchControlsUntilTouched = true;
         var recorder = options.RecordPath != null ? new ControlRecorder() : null;
+        Task<AudioBridge>? opening = null;
         AudioBridge? audio = null;
         var layout = UiLayout.For(GetScreenWidth(), GetScreenHeight());
         if (recorder != null) pointers.Record = recorder.Event;
@@ -88,20 +104,30 @@ public static partial class WindowHost
         // Where the script's clock stood against the real one when they were last set together.
         var scriptOrigin = 0.0;
         Scene? lastScene = null;
+        var compactNext = false;
         bool LimitReached() => options.Seconds is double limit && run.Seconds >= limit - 1e-6;
         void AfterFrame()
         {
-            // Sound starts after the first picture is up, so opening the device never delays it.
-            audio ??= new AudioBridge();
+            // Sound starts after the first picture is up, so opening the device never delays it, and the device
+            // opens on a worker (tens of milliseconds), so it never holds up a frame either.
+            opening ??= Task.Run(() => new AudioBridge());
+            if (audio == null && opening.IsCompleted) audio = opening.GetAwaiter().GetResult();
+            if (compactNext)
+            {
+                compactNext = false;
+                ReturnLoadGarbage();
+            }
             if (host.Scenes.Active is { } active)
             {
-                audio.Update(active);
+                audio?.Update(active);
                 if (active != lastScene)
                 {
+                    // Collected after the new scene's first frame, which merges and uploads its batches.
+                    compactNext = lastScene != null;
                     lastScene = active;
                     scene3d.ForgetUnused();
-                    // A scene's first frame compiles most of its shaders; what the compiler ran for them is done with.
-                    if (softwareGl) ResidentMemory.ReleaseCode("libLLVM");
+                    // What the compiler ran and the heap it freed for the last scene's drawing are done with.
+                    if (softwareGl) ReleaseCompilerCode();
                 }
             }
         }
@@ -147,6 +173,10 @@ public static partial class WindowHost
                 // The window was kept hidden until it had a picture to show.
                 if (!shown)
                 {
+                    options.Stage?.Invoke("first frame drawn");
+                    // The rasteriser starts filling the picture while the server maps the window.
+                    Rlgl.DrawRenderBatchActive();
+                    GlFlush();
                     ClearWindowState(ConfigFlags.HiddenWindow);
                     shown = true;
                 }
@@ -180,6 +210,7 @@ public static partial class WindowHost
         }
         finally
         {
+            host.Scenes.Loaded -= Merge;
             run.Dispose();
             // A recording that cannot be written must not skip closing the window and its devices.
             try
@@ -190,13 +221,30 @@ public static partial class WindowHost
             {
                 host.Debug.LogError($"recording could not be written to {options.RecordPath}: {e.Message}");
             }
-            audio?.Dispose();
+            (audio ?? opening?.GetAwaiter().GetResult())?.Dispose();
             input.Dispose();
             ui.Dispose();
             scene3d.Dispose();
             CloseWindow();
         }
         return (run.Frames, run.Seconds);
+    }
+
+    /// <summary>
+    /// Compiles the rasteriser's shaders for everything the game draws while the first scene still builds on its
+    /// worker, in the hidden window's back buffer, and waits for the rasteriser to have run each of them once.
+    /// </summary>
+    private static void WarmUp(SceneRenderer scene3d, UiRenderer ui, int width, int height)
+    {
+        BeginDrawing();
+        // Which shaders a draw needs does not depend on how many pixels it covers: a corner of the frame is
+        // enough, and the rasteriser fills little more than that.
+        Rlgl.Viewport(0, 0, Math.Min(64, width), Math.Min(36, height));
+        scene3d.WarmUp(width, height);
+        ui.WarmUp(scene3d.Unlit);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        GlFinish();
     }
 
     /// <summary>Frames run undrawn at most per picture when a scripted ride's drawing falls behind real time.</summary>
@@ -234,68 +282,5 @@ public static partial class WindowHost
         var ok = ExportImage(img, full);
         UnloadImage(img);
         if (!ok) host.Debug.LogError($"screenshot could not be written to {path}");
-    }
-
-    // ---- which GL we run on ----
-
-    /// <summary>Rasteriser threads asked of a software GL that has no setting of its own.</summary>
-    public static int SoftwareThreads { get; set; } = 2;
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnvNative(string name, string value, int overwrite);
-
-    private static void SetNativeEnv(string name, string value)
-    {
-        // The GL driver reads the C environment, which Environment.SetEnvironmentVariable does not touch.
-        Environment.SetEnvironmentVariable(name, value);
-        if (!OperatingSystem.IsLinux()) return;
-        try { SetEnvNative(name, value, 0); }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-    }
-
-    private const int GlRendererName = 0x1F01;
-    private const int GlMultisample = 0x809D;
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial IntPtr GlGetString(int name);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static partial void GlDisableNative(int cap);
-
-    private static void GlDisable(int cap)
-    {
-        try { GlDisableNative(cap); }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-    }
-
-    private static string GlRenderer()
-    {
-        try
-        {
-            return Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "";
-        }
-        catch (DllNotFoundException) { return ""; }
-        catch (EntryPointNotFoundException) { return ""; }
-    }
-
-    private static bool IsSoftware(string renderer) =>
-        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
-        renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>A guess before the window exists, since multisampling is chosen when it opens.</summary>
-    private static bool SoftwareGlLikely()
-    {
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
-        if (!OperatingSystem.IsLinux()) return false;
-        // A virtual framebuffer server, or no render node at all, means Mesa rasterises on the CPU.
-        if ((Environment.GetEnvironmentVariable("XAUTHORITY") ?? "").Contains("xvfb", StringComparison.OrdinalIgnoreCase)) return true;
-        try
-        {
-            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
     }
 }

@@ -211,7 +211,7 @@ public static class BusyScene
     public sealed class RideAlong : Behaviour
     {
         public float Speed { get; set; } = 9f;
-        private float _x = 0;
+        private float _x;
 
         protected override void OnFrame()
         {
