@@ -77,6 +77,8 @@ foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level
     Console.WriteLine($"  {name,-20} total {total,5:F1}  " + string.Join("  ", parts));
     Console.WriteLine($"  {"",-20} bytes {Enum.GetValues<FramePhase>().Sum(times.BytesPerFrame),5:F0}  " +
                       string.Join("  ", Enum.GetValues<FramePhase>().Select(p => times.BytesPerFrame(p).ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
+    Console.WriteLine($"  {"",-20} allocating frames of {times.Frames}: " +
+                      string.Join("  ", Enum.GetValues<FramePhase>().Select(p => times.AllocatingFrames(p).ToString(System.Globalization.CultureInfo.InvariantCulture))));
 }
 
 // Starting the game's own executable is what this figure is about (the ban guards the game's page opening).

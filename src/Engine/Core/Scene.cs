@@ -186,6 +186,9 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every component of a type, destroyed and inactive ones too, without a copy: callers filter.</summary>
+    internal ReadOnlySpan<Component> ComponentsOfType<T>() where T : class => OfType<T>();
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

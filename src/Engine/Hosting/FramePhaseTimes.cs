@@ -28,7 +28,12 @@ public sealed class FramePhaseTimes
 
     private readonly long[] _ticks = new long[PhaseCount];
     private readonly long[] _bytes = new long[PhaseCount];
+    private readonly long[] _allocating = new long[PhaseCount];
+    // The frame each phase's allocation was last counted in, so a phase counts once per frame however often it runs.
+    private readonly long[] _countedIn = new long[PhaseCount];
     private long _allocatedMark;
+
+    public FramePhaseTimes() => Array.Fill(_countedIn, -1);
 
     public long Frames { get; internal set; }
 
@@ -41,10 +46,15 @@ public sealed class FramePhaseTimes
     /// <summary>Mean bytes allocated per frame in a phase (on the frame's thread).</summary>
     public double BytesPerFrame(FramePhase phase) => Frames == 0 ? 0 : _bytes[(int)phase] / (double)Frames;
 
+    /// <summary>How many frames allocated anything in a phase.</summary>
+    public long AllocatingFrames(FramePhase phase) => _allocating[(int)phase];
+
     public void Reset()
     {
         Array.Clear(_ticks);
         Array.Clear(_bytes);
+        Array.Clear(_allocating);
+        Array.Fill(_countedIn, -1);
         Frames = 0;
     }
 
@@ -55,6 +65,11 @@ public sealed class FramePhaseTimes
         _ticks[(int)phase] += now - mark;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _bytes[(int)phase] += allocated - _allocatedMark;
+        if (allocated != _allocatedMark && _countedIn[(int)phase] != Frames)
+        {
+            _countedIn[(int)phase] = Frames;
+            _allocating[(int)phase]++;
+        }
         _allocatedMark = allocated;
         return now;
     }

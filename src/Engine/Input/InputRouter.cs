@@ -198,8 +198,10 @@ public sealed class InputRouter
     {
         var scene = _host.Scenes.Active;
         if (scene == null) return null;
-        foreach (var h in scene.FindObjectsOfType<HoldControl>())
+        // Walked in place: a script presses and releases hundreds of times a ride.
+        foreach (var c in scene.ComponentsOfType<HoldControl>())
         {
+            if (c is not HoldControl h || c.IsDestroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             if (h.Control != control || !h.IsActiveAndEnabled) continue;
             var b = h.GetComponent<Button>();
             if (b != null && b.IsActiveAndEnabled && b.Interactable) return b;

@@ -244,20 +244,25 @@ public sealed partial class PhysicsWorld
         if (own.SceneObject.IsDestroyed && (bodyObj == null || bodyObj.IsDestroyed)) return;
         Collect(own.SceneObject, bodyObj);
         if (_receivers.Count == 0) return;
+        // Copy first: a handler may add or remove components or disable its neighbours. The copies are kept for
+        // the next delivery (one per depth, should a handler's work ever deliver again).
+        if (_deliveryDepth == _deliveryLists.Count)
+        {
+            _deliveryLists.Add(new List<Behaviour>());
+            _collisions.Add(null);
+        }
         Collision? collision = null;
         if (!trigger)
         {
-            var pts = new ContactPoint[p.Points.Count];
-            for (var i = 0; i < pts.Length; i++)
-            {
-                var cp = p.Points[i];
-                pts[i] = aSide ? cp : cp with { Normal = -cp.Normal };
-            }
-            collision = new Collision(other, own, pts, aSide ? p.RelativeVelocity : -p.RelativeVelocity);
+            var velocity = aSide ? p.RelativeVelocity : -p.RelativeVelocity;
+            // Touching pairs deliver every step, and no handler keeps its collision past the call: one collision
+            // and its contact list per depth are filled again.
+            var (reused, buffer) = _collisions[_deliveryDepth] ??= (new Collision(other, own, [], velocity), new ContactBuffer());
+            buffer.Clear();
+            foreach (var cp in p.Points) buffer.Add(aSide ? cp : cp with { Normal = -cp.Normal });
+            reused.Reuse(other, own, buffer, velocity);
+            collision = reused;
         }
-        // Copy first: a handler may add or remove components or disable its neighbours. The copies are kept for
-        // the next delivery (one per depth, should a handler's work ever deliver again).
-        if (_deliveryDepth == _deliveryLists.Count) _deliveryLists.Add(new List<Behaviour>());
         var list = _deliveryLists[_deliveryDepth++];
         list.AddRange(_receivers);
         _receivers.Clear();
@@ -273,6 +278,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<List<Behaviour>> _deliveryLists = new();
+    private readonly List<(Collision Collision, ContactBuffer Contacts)?> _collisions = new();
     private int _deliveryDepth;
 
     private static void Deliver(List<Behaviour> list, Collider other, Collision? collision, bool trigger, Phase phase)

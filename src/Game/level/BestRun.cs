@@ -28,15 +28,46 @@ public sealed class BestRun
     /// <summary>Paths of the drawn parts under the bike assembly; part 0 is the body the others are kept relative to.</summary>
     public required string[] Parts { get; init; }
     /// <summary>Quantised channels per sample and part: x, y, z, qx, qy, qz, qw; int.MinValue in x marks a hidden part.</summary>
-    /// <remarks>One flat list, a row of <see cref="Channels"/> values per part and step: a long ride grows it now and then, not every step.</remarks>
-    private readonly List<int> _samples = new();
+    /// <remarks>
+    /// Rows of <see cref="Channels"/> values per part and step, in chunks of <see cref="ChunkRows"/> steps: a ride
+    /// allocates one chunk every few seconds and never copies what it has kept.
+    /// </remarks>
+    private readonly List<int[]> _chunks = new();
+    private int _count;
+    /// <summary>Steps per chunk: about five seconds of physics steps.</summary>
+    private const int ChunkRows = 256;
 
     private int Row => Parts.Length * Channels;
 
-    public int SampleCount => _samples.Count / Row;
+    public int SampleCount => _count;
 
-    /// <summary>Takes over the steps recorded in <paramref name="from"/> (same parts).</summary>
-    public void TakeSamples(BestRun from) => _samples.AddRange(from._samples);
+    private Span<int> RowAt(int index) => _chunks[index / ChunkRows].AsSpan(index % ChunkRows * Row, Row);
+
+    /// <summary>Room for <paramref name="rows"/> steps in all.</summary>
+    private void Reserve(int rows)
+    {
+        while (_chunks.Count * ChunkRows < rows) _chunks.Add(new int[ChunkRows * Row]);
+    }
+
+    /// <summary>Takes over the steps recorded in <paramref name="from"/> (same parts), which is left empty.</summary>
+    public void TakeSamples(BestRun from)
+    {
+        if (from.Row != Row) throw new ArgumentException("the runs have different parts", nameof(from));
+        if (_count == 0)
+        {
+            // The chunks change hands: a long run is not copied at the finish.
+            _chunks.Clear();
+            _chunks.AddRange(from._chunks);
+            _count = from._count;
+        }
+        else
+        {
+            Reserve(_count + from._count);
+            for (var i = 0; i < from._count; i++) from.RowAt(i).CopyTo(RowAt(_count++));
+        }
+        from._chunks.Clear();
+        from._count = 0;
+    }
 
     /// <summary>Lower run time wins, then more stars.</summary>
     public bool IsBetterThan(BestRun? other) =>
@@ -45,10 +76,9 @@ public sealed class BestRun
     /// <summary>Adds one step's poses (world space; null for a part not shown), in <see cref="Parts"/> order.</summary>
     public void AddSample(ReadOnlySpan<(Vector3 Position, Quaternion Rotation)?> world)
     {
-        var start = _samples.Count;
-        // One row at once (adding its values one by one was most of a recorded step); every value of it is set below or stays 0.
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_samples, start + Row);
-        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(start, Row);
+        Reserve(_count + 1);
+        // Every value of the row is set below or stays 0.
+        var row = RowAt(_count++);
         row.Clear();
         var body = world.Length > 0 ? world[0] : null;
         var inv = body is { } b ? Quaternion.Inverse(b.Rotation) : Quaternion.Identity;
@@ -85,12 +115,12 @@ public sealed class BestRun
     /// <summary>The world pose of every part at sample <paramref name="index"/> (clamped to the recording); null for a hidden part.</summary>
     public void PoseAt(int index, Span<(Vector3 Position, Quaternion Rotation)?> world)
     {
-        if (_samples.Count == 0)
+        if (_count == 0)
         {
             world.Clear();
             return;
         }
-        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples).Slice(Math.Clamp(index, 0, SampleCount - 1) * Row, Row);
+        var row = RowAt(Math.Clamp(index, 0, _count - 1));
         (Vector3 Position, Quaternion Rotation)? body = null;
         for (var i = 0; i < Parts.Length && i < world.Length; i++)
         {
@@ -137,15 +167,19 @@ public sealed class BestRun
             foreach (var p in Parts) w.Write(p);
             w.Write(SampleCount);
             // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
-            var samples = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_samples);
             for (var c = 0; c < Row; c++)
             {
                 var last = 0;
-                for (var at = c; at < samples.Length; at += Row)
+                for (var k = 0; k < _chunks.Count; k++)
                 {
-                    var v = samples[at];
-                    w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
-                    last = v;
+                    var chunk = _chunks[k];
+                    var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
+                    for (var at = c; at < end; at += Row)
+                    {
+                        var v = chunk[at];
+                        w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
+                        last = v;
+                    }
                 }
             }
         }
@@ -228,15 +262,21 @@ public sealed class BestRun
             if (count is < 0 or > 50 * 60 * 20) return Fail("its step count is out of range", out problem);
             var run = new BestRun { Level = level, Fingerprint = fingerprint, RunTime = runTime, Stars = stars, CheckpointTimes = times, Parts = names };
             var row = parts * Channels;
-            for (var i = 0; i < count * row; i++) run._samples.Add(0);
+            run.Reserve(count);
+            run._count = count;
             for (var c = 0; c < row; c++)
             {
                 var last = 0;
-                for (var at = c; at < run._samples.Count; at += row)
+                for (var k = 0; k < run._chunks.Count; k++)
                 {
-                    var d = z.Read7BitEncodedInt();
-                    last += (int)((uint)d >> 1) ^ -(d & 1);
-                    run._samples[at] = last;
+                    var chunk = run._chunks[k];
+                    var end = Math.Min(ChunkRows, count - k * ChunkRows) * row;
+                    for (var at = c; at < end; at += row)
+                    {
+                        var d = z.Read7BitEncodedInt();
+                        last += (int)((uint)d >> 1) ^ -(d & 1);
+                        chunk[at] = last;
+                    }
                 }
             }
             return run;

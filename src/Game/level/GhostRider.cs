@@ -263,22 +263,7 @@ public class GhostRider : Behaviour, IReportContributor
     {
         var bike = Bike();
         if (!bike.IsAlive()) return;
-        if (bike != _sourceBike)
-        {
-            // A restart brings a fresh bike; its parts are found again by their places in the assembly.
-            _sourceBike = bike;
-            var parts = DrawnParts(bike!);
-            if (_recording == null)
-            {
-                if (parts.Count == 0) return;
-                _recording = new BestRun
-                {
-                    Level = _level, Fingerprint = _fingerprint, RunTime = 0, Stars = 0, CheckpointTimes = new(),
-                    Parts = parts.Select(p => PathUnder(bike!.Transform, p)).ToArray(),
-                };
-            }
-            _source = _recording.Parts.Select(p => FindUnder(bike!.Transform, p)).ToArray();
-        }
+        if (bike != _sourceBike) FindParts(bike);
         if (_recording == null) return;
         if (_sample.Length != _source.Length) _sample = new (Vector3, Quaternion)?[_source.Length];
         var buffer = _sample;
@@ -288,6 +273,26 @@ public class GhostRider : Behaviour, IReportContributor
             buffer[i] = t.IsAlive() && t!.SceneObject.ActiveInHierarchy ? (t.Position, t.Rotation) : null;
         }
         _recording.AddSample(buffer);
+    }
+
+    /// <summary>
+    /// A restart brings a fresh bike; its parts are found again by their places in the assembly. (Apart from
+    /// <see cref="Record"/>, so that the lambdas' captured bike is not allocated on every step.)
+    /// </summary>
+    private void FindParts(SceneObject bike)
+    {
+        _sourceBike = bike;
+        var parts = DrawnParts(bike);
+        if (_recording == null)
+        {
+            if (parts.Count == 0) return;
+            _recording = new BestRun
+            {
+                Level = _level, Fingerprint = _fingerprint, RunTime = 0, Stars = 0, CheckpointTimes = new(),
+                Parts = parts.Select(p => PathUnder(bike.Transform, p)).ToArray(),
+            };
+        }
+        _source = _recording.Parts.Select(p => FindUnder(bike.Transform, p)).ToArray();
     }
 
     protected override void OnLateFrame()

@@ -25,9 +25,9 @@ public class TimeTaken : Behaviour
         if (smSecondsCounter > smSeconds) return;
         smSecondsCounter += CountRate * Time.Delta;
         cSeconds = smSecondsCounter <= smSeconds ? Formats.F0(smSecondsCounter) : Formats.General(smSeconds);
-        if (cSeconds.Length == 1 && char.IsAsciiDigit(cSeconds[0])) cSeconds = "0" + cSeconds;
+        cSeconds = Formats.PadDigit(cSeconds);
         cMinutes = Formats.Minutes(tmMinutes);
-        if (GetComponent<Text>() is { } text) text.Value = cMinutes + " : " + cSeconds;
+        if (GetComponent<Text>() is { } text) text.Value = Formats.Clock(cMinutes, cSeconds);
     }
 
     /// <summary>Splits a run time into whole seconds within the minute and whole minutes.</summary>

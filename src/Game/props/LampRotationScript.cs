@@ -10,5 +10,19 @@ public sealed class LampRotationScript : Behaviour
 
     protected override void OnStart() => mainTransform = Transform;
 
-    protected override void OnPhysicsStep() => mainTransform?.Rotate(rotationSpeed * Time.StepLength, 0, 0);
+    protected override void OnPhysicsStep()
+    {
+        if (mainTransform == null) return;
+        // The same turn every step: its quaternion is made again only when the speed or the step changes.
+        var degrees = rotationSpeed * Time.StepLength;
+        if (degrees != _turnDegrees)
+        {
+            _turnDegrees = degrees;
+            _turn = MathUtil.FromEuler(degrees, 0, 0);
+        }
+        mainTransform.LocalRotation = mainTransform.LocalRotation * _turn;
+    }
+
+    private float _turnDegrees = float.NaN;
+    private System.Numerics.Quaternion _turn;
 }

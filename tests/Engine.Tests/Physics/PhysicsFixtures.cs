@@ -82,9 +82,9 @@ internal sealed class EventLog : Behaviour
     protected internal override void OnTriggerStay(Collider other) => Lines.Add("TriggerStay:" + other.Name);
     protected internal override void OnTriggerExit(Collider other) => Lines.Add("TriggerExit:" + other.Name);
 
-    protected internal override void OnCollisionEnter(Collision c) { Lines.Add("CollisionEnter:" + c.Collider.Name); Collisions.Add(c); }
-    protected internal override void OnCollisionStay(Collision c) { Lines.Add("CollisionStay:" + c.Collider.Name); Collisions.Add(c); }
-    protected internal override void OnCollisionExit(Collision c) { Lines.Add("CollisionExit:" + c.Collider.Name); Collisions.Add(c); }
+    protected internal override void OnCollisionEnter(Collision c) { Lines.Add("CollisionEnter:" + c.Collider.Name); Collisions.Add(c.Copy()); }
+    protected internal override void OnCollisionStay(Collision c) { Lines.Add("CollisionStay:" + c.Collider.Name); Collisions.Add(c.Copy()); }
+    protected internal override void OnCollisionExit(Collision c) { Lines.Add("CollisionExit:" + c.Collider.Name); Collisions.Add(c.Copy()); }
 
     /// <summary>Runs of equal lines, e.g. "CollisionEnter:Ground x1, CollisionStay:Ground x12".</summary>
     public string Summary(string prefix = "")

@@ -115,6 +115,37 @@ public class BestRunFileTests
         Assert.InRange(poses[0]!.Value.Position.X, 9.79f, 9.81f);
     }
 
+    [Fact]
+    public void A_long_run_handed_over_at_the_finish_reads_back_to_the_same_steps_and_bytes()
+    {
+        // Several minutes of steps, so the recording spans many of its storage blocks and ends part-way into one.
+        var recording = new BestRun { Level = 1, Fingerprint = "abc", RunTime = 0, Stars = 0, CheckpointTimes = [], Parts = ["Body", "Body/Frame", "Body/Wheel"] };
+        const int steps = 9_001;
+        for (var i = 0; i < steps; i++)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.01f);
+            recording.AddSample([(new Vector3(i * 0.01f, MathF.Sin(i * 0.1f), 0f), q), (new Vector3(i * 0.01f, 1f, 0f), q), i % 7 == 0 ? null : (new Vector3(i * 0.01f + 0.3f, 0.2f, 0f), q)]);
+        }
+        var run = new BestRun { Level = 1, Fingerprint = "abc", RunTime = 180f, Stars = 3, CheckpointTimes = [60f], Parts = recording.Parts };
+        run.TakeSamples(recording);
+        Assert.Equal((steps, 0), (run.SampleCount, recording.SampleCount));
+
+        var bytes = run.Encode();
+        var back = BestRun.Decode(bytes, out var problem)!;
+        Assert.Null(problem);
+        Assert.Equal(bytes, back.Encode());
+        var a = new (Vector3 Position, Quaternion Rotation)?[3];
+        var b = new (Vector3 Position, Quaternion Rotation)?[3];
+        foreach (var step in new[] { 0, 255, 256, 257, 4_999, 7_000, steps - 1 })
+        {
+            run.PoseAt(step, a);
+            back.PoseAt(step, b);
+            Assert.Equal(a, b);
+            Assert.InRange(a[0]!.Value.Position.X, step * 0.01f - 0.001f, step * 0.01f + 0.001f);
+            Assert.Equal(step % 7 == 0, a[2] == null);
+        }
+    }
+
     [Theory]
     [InlineData("nothing")]
     [InlineData("track")]

@@ -41,6 +41,36 @@ public class ClockAndCountersTests
         Assert.Equal(expected, text.Value);
     }
 
+    [Theory]
+    // Halves and hairs either side of them, the cache's edges, and what falls outside it.
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(8.5f)]
+    [InlineData(9.4999f)]
+    [InlineData(9.5f)]
+    [InlineData(58.5f)]
+    [InlineData(59.5001f)]
+    [InlineData(9999.4f)]
+    [InlineData(9999.6f)]
+    [InlineData(-0.3f)]
+    [InlineData(-7f)]
+    [InlineData(123456.7f)]
+    [InlineData(float.NaN)]
+    public void Shown_numbers_read_as_the_plain_formats_do_however_often_they_are_asked(float v)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var whole = v.ToString("f0", inv);
+        var minutes = MathF.Floor(MathF.Abs(float.IsNaN(v) ? 3 : v));
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(whole, Formats.F0(v));
+            Assert.Equal(((int)v).ToString(inv), Formats.Int(v));
+            Assert.Equal((minutes <= 9 ? "0" : "") + minutes.ToString(inv), Formats.Minutes(minutes));
+            Assert.Equal(whole.Length == 1 && char.IsAsciiDigit(whole[0]) ? "0" + whole : whole, Formats.PadDigit(whole));
+            Assert.Equal(Formats.Minutes(minutes) + " : " + whole, Formats.Clock(Formats.Minutes(minutes), whole));
+        }
+    }
+
     [Fact]
     public void Clock_rolls_over_at_59_showing_the_new_minute_with_59_for_one_frame()
     {
