@@ -1,4 +1,3 @@
-using System.Globalization;
 using TorqueTrails.Engine;
 
 namespace TorqueTrails.Game;
@@ -28,29 +27,9 @@ public class TimerScript : Behaviour
         if (clearOfTie && key == _shownKey && minutes == _shownMinutes && (text == null || ReferenceEquals(text.Value, _shownText))) return;
         _shownKey = clearOfTie ? key : float.NaN;
         _shownMinutes = minutes;
-        // Below the roll-over the rounded seconds say all there is, so each shown time's strings are made once per
-        // process and every later ride (a replay search rides thousands) reuses them. The seconds are rounded
-        // by the formatter itself, into a buffer, so a time within a hair of a half second rounds as it always did.
-        var slot = -1;
-        if (timer < 59 && minutes is >= 0 and < CachedMinutes && minutes == MathF.Floor(minutes))
-        {
-            Span<char> digits = stackalloc char[16];
-            if (timer.TryFormat(digits, out var n, "f0", CultureInfo.InvariantCulture) &&
-                int.TryParse(digits[..n], NumberStyles.None, CultureInfo.InvariantCulture, out var whole) && whole is >= 0 and < 60)
-                slot = (int)minutes * 60 + whole;
-        }
-        if (slot >= 0 && Cache[slot] is { } hit)
-        {
-            (seconds, minuteStr) = (hit.Seconds, hit.Minutes);
-            if (text != null)
-            {
-                text.Value = hit.Text;
-                _shownText = text.Value;
-            }
-            return;
-        }
+        // Every piece of a new shown time comes from the shared text caches, so a running clock makes no strings.
         var f0 = Formats.F0(timer);
-        seconds = timer < 9 || f0 == "9" ? "0" + f0 : f0;
+        seconds = timer < 9 || f0 == "9" ? Formats.PadDigit(f0) : f0;
         // The displayed clock rolls over at 59 and drops the fraction; internalTimer stays exact.
         if (timer >= 59)
         {
@@ -58,19 +37,10 @@ public class TimerScript : Behaviour
             minutes += 1;
         }
         minuteStr = Formats.Minutes(minutes);
-        var shown = minuteStr + " : " + seconds;
-        if (slot >= 0) Cache[slot] = new ShownTime(seconds, minuteStr, shown);
-        if (text != null)
-        {
-            text.Value = shown;
-            _shownText = text.Value;
-        }
+        if (text == null) return;
+        text.Value = Formats.Clock(minuteStr, seconds);
+        _shownText = text.Value;
     }
-
-    private const int CachedMinutes = 60;
-    private sealed record ShownTime(string Seconds, string Minutes, string Text);
-    // Filled by any ride on any thread: each slot only ever holds the same strings.
-    private static readonly ShownTime?[] Cache = new ShownTime?[CachedMinutes * 60];
 
     private float _shownKey = float.NaN;
     private float _shownMinutes = float.NaN;
