@@ -71,7 +71,7 @@ public class BikeSounds : Behaviour
 
         if (tyres.IsAlive())
         {
-            var rolling = grounded ? Math.Clamp(speed / 16f, 0f, 1f) : 0f;
+            var rolling = grounded ? Math.Clamp(speed / TopSpeed, 0f, 1f) : 0f;
             // Locked wheels sliding over the dirt: a louder, lower scrub than the roll.
             var skidding = ridden && grounded && _controller != null && _controller.brake && speed > 2f;
             tyres!.Volume = skidding ? 0.3f + 0.15f * rolling : 0.3f * rolling;
