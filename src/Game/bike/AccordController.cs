@@ -299,8 +299,7 @@ public class AccordController : Behaviour
     internal float FrontLift()
     {
         if (left) return FrontLiftImpulse;
-        var pitch = BodyAngleZ();
-        if (pitch > 180f) pitch -= 360f;
+        var pitch = MathUtil.DeltaAngle(0f, BodyAngleZ());
         return FrontLiftImpulse * Math.Clamp((FrontLiftGone - pitch) / (FrontLiftGone - FrontLiftFull), 0f, 1f);
     }
 
