@@ -19,6 +19,7 @@ public static class AppHost
         var folderLock = DataFolderLock.TryTake(dataDir, out var inUse, out var lockProblem);
         var prefs = new PrefsStore(dataDir, log);
         if (inUse) prefs.RefuseSaving(lockProblem);
+        StageTrace.Mark("store read");
         var host = new GameHost(prefs);
         if (folderLock != null) host.HoldUntilShutdown(folderLock);
         // The store may have logged while loading; keep those lines in the run's log, and send it the later ones.
@@ -29,6 +30,7 @@ public static class AppHost
         // The game that holds the folder keeps its log there; a second one leaves it alone.
         if (!inUse && LogFile.Open(dataDir, host.Debug) is { } file) host.Services.Set(file);
         host.Options = GameOptions.Load(dataDir, host.Debug, host.Input.Bindings);
+        StageTrace.Mark("options and log file");
         host.Options.SavingRefused = inUse;
         SaveFailureToast.Attach(host);
         // Said on screen as soon as the first scene shows, not only at the first save point.
@@ -47,6 +49,7 @@ public static class AppHost
         host.Services.RewardedVideo = new LocalRewardedVideoService(host);
         host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);
+        StageTrace.Mark("services made");
         GameScenes.RegisterAll(host);
         if (o.Ghost != null) host.Services.Set(o.Ghost);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);

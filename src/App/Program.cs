@@ -7,6 +7,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
     if (e.ExceptionObject is Exception ex) UsageReporting.Service.ReportCrash(ex);
 };
 
+StageTrace.Mark("main entered");
 AppOptions options;
 ControlScript? script = null;
 try
@@ -24,4 +25,7 @@ catch (UsageException e)
     return 2;
 }
 
-return Runner.Run(options, script);
+StageTrace.Mark("options read");
+var exitCode = Runner.Run(options, script);
+StageTrace.Mark("exit");
+return exitCode;

@@ -6,7 +6,12 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
+    public static int Run(AppOptions o, ControlScript? script)
+    {
+        var host = AppHost.Create(o, windowed: !o.Headless);
+        StageTrace.Mark("host made");
+        return Run(host, o, script);
+    }
 
     public static int Run(GameHost host, AppOptions o, ControlScript? script)
     {
@@ -20,7 +25,9 @@ public static class Runner
             if (o.Headless)
             {
                 host.Start(o.Scene);
+                StageTrace.Mark("first scene built");
                 (frames, seconds) = RunHeadless(host, o, script);
+                StageTrace.Mark("last frame");
             }
             else
             {
@@ -45,6 +52,7 @@ public static class Runner
             // An orderly exit keeps what was written without an explicit save.
             host.Shutdown();
             host.Services.Get<LogFile>()?.Dispose();
+            StageTrace.Mark("shut down");
         }
         if (host.Prefs.IsDirty && host.Prefs.LastSaveError is string why)
         {
@@ -57,6 +65,7 @@ public static class Runner
             try
             {
                 AppHost.WriteReport(host, o.ReportPath, frames, seconds);
+                StageTrace.Mark("report written");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -98,10 +107,19 @@ public static class Runner
         }
     }
 
+    private static Action FirstFrameMark(GameHost host)
+    {
+        var first = host.Time.FrameCount + 1;
+        return () =>
+        {
+            if (host.Time.FrameCount == first) StageTrace.Mark("first frame");
+        };
+    }
+
     /// <summary>Frames of exactly 1/60 s (or a recording's own frame lengths), back to back.</summary>
     public static (long Frames, double Seconds) RunHeadless(GameHost host, AppOptions o, ControlScript? script)
     {
-        if (o.AudioOutPath == null) return HeadlessLoop.Run(host, script, o.Seconds);
+        if (o.AudioOutPath == null) return HeadlessLoop.Run(host, script, o.Seconds, StageTrace.On ? FirstFrameMark(host) : null);
         var mix = new AudioMixdown();
         var run = HeadlessLoop.Run(host, script, o.Seconds, () => mix.Mix(host.Scenes.Active, host.Time.UnscaledDelta));
         try
