@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
@@ -153,50 +154,103 @@ public sealed class BestRun
     {
         // The payload is written out whole and then deflated in one go: written a byte at a time into the
         // deflater, a long level's run took tens of milliseconds at the finish. The default level packs it
-        // within about one percent of the smallest in half the time.
-        using var raw = new MemoryStream();
-        using (var w = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true))
+        // within about one percent of the smallest in half the time. The payload goes straight into one
+        // buffer, about a byte a value, in the layout a BinaryWriter gives: through a stream, byte by byte, it was
+        // most of the finish's cost.
+        var raw = new PayloadWriter(Row * _count + 4096);
+        raw.Int(Level);
+        raw.String(Fingerprint);
+        raw.Float(RunTime);
+        raw.Int(Stars);
+        raw.Int(CheckpointTimes.Count);
+        foreach (var t in CheckpointTimes) raw.Float(t);
+        raw.Int(Parts.Length);
+        foreach (var p in Parts) raw.String(p);
+        raw.Int(SampleCount);
+        // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
+        for (var c = 0; c < Row; c++)
         {
-            w.Write(Level);
-            w.Write(Fingerprint);
-            w.Write(RunTime);
-            w.Write(Stars);
-            w.Write(CheckpointTimes.Count);
-            foreach (var t in CheckpointTimes) w.Write(t);
-            w.Write(Parts.Length);
-            foreach (var p in Parts) w.Write(p);
-            w.Write(SampleCount);
-            // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
-            for (var c = 0; c < Row; c++)
+            var last = 0;
+            for (var k = 0; k < _chunks.Count; k++)
             {
-                var last = 0;
-                for (var k = 0; k < _chunks.Count; k++)
+                // At most five bytes a value.
+                raw.Room(ChunkRows * 5);
+                var buffer = raw.Buffer;
+                var at = raw.Length;
+                var chunk = _chunks[k];
+                var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
+                for (var i = c; i < end; i += Row)
                 {
-                    var chunk = _chunks[k];
-                    var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
-                    for (var at = c; at < end; at += Row)
+                    var v = chunk[i];
+                    var zigzag = (uint)((v - last) << 1 ^ (v - last) >> 31);
+                    while (zigzag >= 0x80)
                     {
-                        var v = chunk[at];
-                        w.Write7BitEncodedInt((v - last) << 1 ^ (v - last) >> 31);
-                        last = v;
+                        buffer[at++] = (byte)(zigzag | 0x80);
+                        zigzag >>= 7;
                     }
+                    buffer[at++] = (byte)zigzag;
+                    last = v;
                 }
+                raw.Length = at;
             }
         }
-        using var payload = new MemoryStream();
+        using var payload = new MemoryStream(raw.Length / 4 + 64);
         using (var z = new DeflateStream(payload, CompressionLevel.Optimal, leaveOpen: true))
-            z.Write(raw.GetBuffer(), 0, (int)raw.Length);
-        var body = payload.ToArray();
-        using var file = new MemoryStream();
-        using (var w = new BinaryWriter(file))
+            z.Write(raw.Buffer, 0, raw.Length);
+        var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+        var file = new byte[Header + body.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(file, Magic);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), body.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(10), Checksum(body));
+        body.CopyTo(file.AsSpan(Header));
+        return file;
+    }
+
+    /// <summary>Bytes before the payload: magic, format version, payload length, checksum.</summary>
+    private const int Header = 4 + 2 + 4 + 8;
+
+    /// <summary>Little-endian values and length-prefixed UTF-8 texts, as a BinaryWriter writes them, into a growing buffer.</summary>
+    private struct PayloadWriter(int capacity)
+    {
+        public byte[] Buffer = GC.AllocateUninitializedArray<byte>(capacity);
+        public int Length;
+
+        public void Room(int bytes)
         {
-            w.Write(Magic);
-            w.Write(FormatVersion);
-            w.Write(body.Length);
-            w.Write(Checksum(body));
-            w.Write(body);
+            if (Length + bytes <= Buffer.Length) return;
+            var bigger = GC.AllocateUninitializedArray<byte>(Math.Max(Buffer.Length * 2, Length + bytes));
+            Buffer.AsSpan(0, Length).CopyTo(bigger);
+            Buffer = bigger;
         }
-        return file.ToArray();
+
+        public void Int(int v)
+        {
+            Room(4);
+            BinaryPrimitives.WriteInt32LittleEndian(Buffer.AsSpan(Length), v);
+            Length += 4;
+        }
+
+        public void Float(float v)
+        {
+            Room(4);
+            BinaryPrimitives.WriteSingleLittleEndian(Buffer.AsSpan(Length), v);
+            Length += 4;
+        }
+
+        public void String(string s)
+        {
+            var bytes = Encoding.UTF8.GetByteCount(s);
+            Room(5 + bytes);
+            var n = (uint)bytes;
+            while (n >= 0x80)
+            {
+                Buffer[Length++] = (byte)(n | 0x80);
+                n >>= 7;
+            }
+            Buffer[Length++] = (byte)n;
+            Length += Encoding.UTF8.GetBytes(s, Buffer.AsSpan(Length));
+        }
     }
 
     /// <summary>The kind of file a recording is: a run of ours, a run of another format version, or not one.</summary>

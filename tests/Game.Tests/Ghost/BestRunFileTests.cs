@@ -146,6 +146,36 @@ public class BestRunFileTests
         }
     }
 
+    [Fact]
+    public void Long_and_non_ascii_names_and_extreme_values_read_back_exactly()
+    {
+        // A name of more than 127 UTF-8 bytes takes a two-byte length; a hidden part's marker after a far pose
+        // is the largest delta there is.
+        var name = "Body/" + string.Concat(Enumerable.Repeat("Rädchen-", 20));
+        var run = new BestRun { Level = 7, Fingerprint = "f\u00e9", RunTime = 12.5f, Stars = 1, CheckpointTimes = [1.25f], Parts = ["Body", name] };
+        var far = new Vector3(1e6f, -1e6f, 3e5f);
+        run.AddSample([(far, Quaternion.Identity), (-far, Quaternion.Identity)]);
+        run.AddSample([(Vector3.Zero, Quaternion.Identity), null]);
+        run.AddSample([(far, Quaternion.Identity), (far, Quaternion.Identity)]);
+
+        var bytes = run.Encode();
+        var back = BestRun.Decode(bytes, out var problem)!;
+
+        Assert.Null(problem);
+        Assert.Equal((name, "f\u00e9", 1.25f), (back.Parts[1], back.Fingerprint, back.CheckpointTimes[0]));
+        Assert.Equal(bytes, back.Encode());
+        var a = new (Vector3 Position, Quaternion Rotation)?[2];
+        var b = new (Vector3 Position, Quaternion Rotation)?[2];
+        for (var i = 0; i < 3; i++)
+        {
+            run.PoseAt(i, a);
+            back.PoseAt(i, b);
+            Assert.Equal(a, b);
+            Assert.Equal(i == 1, b[1] == null);
+        }
+        Assert.Equal(far, b[1]!.Value.Position);
+    }
+
     [Theory]
     [InlineData("nothing")]
     [InlineData("track")]
