@@ -108,6 +108,7 @@ public class TransformTests
     [InlineData("grandparent scaled")]
     [InlineData("grandparent placed by physics")]
     [InlineData("parent swapped")]
+    [InlineData("parent moved and read, then grandparent moved")]
     public void A_deep_childs_world_pose_follows_every_change_above_it(string change)
     {
         // The world pose is read once before the change, so a kept pose that the change failed to drop shows.
@@ -128,6 +129,12 @@ public class TransformTests
             case "grandparent scaled": top.LocalScale = new Vector3(2, 2, 2); break;
             case "grandparent placed by physics": top.SetWorldPoseSilently(new Vector3(0, 0, 3), Quaternion.Identity); break;
             case "parent swapped": mid.SetParent(other, keepWorldPose: false); break;
+            default:
+                // The parent's pose is kept again while the leaf's is not; the second move must still reach the leaf.
+                mid.LocalPosition = new Vector3(2, 0, 0);
+                Near(new Vector3(2, 0, 0), mid.Position);
+                top.LocalPosition = new Vector3(10, 0, 0);
+                break;
         }
         var (position, angles, scale) = change switch
         {
@@ -135,7 +142,8 @@ public class TransformTests
             "grandparent turned" => (new Vector3(-1, 1, 0), new Vector3(0, 0, 90), Vector3.One),
             "grandparent scaled" => (new Vector3(2, 2, 0), Vector3.Zero, new Vector3(2, 2, 2)),
             "grandparent placed by physics" => (new Vector3(1, 1, 3), Vector3.Zero, Vector3.One),
-            _ => (new Vector3(1, 6, 0), Vector3.Zero, Vector3.One),
+            "parent swapped" => (new Vector3(1, 6, 0), Vector3.Zero, Vector3.One),
+            _ => (new Vector3(12, 1, 0), Vector3.Zero, Vector3.One),
         };
         Near(position, leaf.Position);
         Near(angles, leaf.EulerAngles, 0.05f);

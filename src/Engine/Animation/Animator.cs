@@ -88,6 +88,7 @@ public sealed record AnimatorTransition(string? From, string To, (string Param, 
 public sealed class AnimatorController
 {
     public string DefaultState { get; set; } = "";
+    /// <summary>Set up before an animator plays the controller: an animator keeps the clip of the state it is in.</summary>
     public Dictionary<string, AnimationClip> States { get; } = new();
     public List<AnimatorTransition> Transitions { get; } = new();
 
@@ -160,10 +161,28 @@ public sealed class Animator : Behaviour
         if (Controller != null && CurrentState.Length == 0 && Controller.DefaultState.Length > 0) Enter(Controller.DefaultState);
     }
 
+    // The current state's clip, looked up once per state and controller instead of several times a frame.
+    private AnimationClip? _clip;
+    private AnimatorController? _clipOf;
+    private string? _clipState;
+
+    private AnimationClip? CurrentClip()
+    {
+        var controller = Controller;
+        if (controller == null) return null;
+        if (!ReferenceEquals(_clipOf, controller) || !ReferenceEquals(_clipState, CurrentState))
+        {
+            _clipOf = controller;
+            _clipState = CurrentState;
+            _clip = controller.States.GetValueOrDefault(CurrentState);
+        }
+        return _clip;
+    }
+
     internal void Advance(float scaled, float unscaled)
     {
         if (Controller == null) return;
-        if (CurrentState.Length == 0 || !Controller.States.ContainsKey(CurrentState))
+        if (CurrentState.Length == 0 || CurrentClip() == null)
         {
             // A controller given after the animator was enabled starts in its default state.
             if (Controller.DefaultState.Length == 0 || !Controller.States.ContainsKey(Controller.DefaultState)) return;
@@ -189,7 +208,7 @@ public sealed class Animator : Behaviour
             }
         }
         if (dt <= 0) return;
-        var clip = Controller.States[CurrentState];
+        var clip = CurrentClip()!;
         var entry = _entries;
         _time += dt;
         if (clip.Loop && clip.Length > 0 && _time > clip.Length)
@@ -231,7 +250,7 @@ public sealed class Animator : Behaviour
 
     private void ApplyPose()
     {
-        if (Controller == null || !Controller.States.TryGetValue(CurrentState, out var clip)) return;
+        if (CurrentClip() is not { } clip) return;
         _targets.Apply(SceneObject, clip, Math.Min(_time, clip.Length));
     }
 
@@ -306,13 +325,14 @@ internal struct TrackTargets
             if (!_known![i])
             {
                 _values[i] = track.Sample(t);
-                if (track.Property == TrackProperty.LocalEulerAngles) _turns[i] = MathUtil.FromEuler(_values[i]);
+                // Normalised here as the rotation's setter would, once per pose time.
+                if (track.Property == TrackProperty.LocalEulerAngles) _turns[i] = Quaternion.Normalize(MathUtil.FromEuler(_values[i]));
                 _known[i] = true;
             }
             if (track.Property == TrackProperty.LocalEulerAngles)
             {
                 // As setting the angles does, from the rotation they make.
-                if (_targets[i] is { } target) target.LocalRotation = _turns[i];
+                if (_targets[i] is { } target) target.SetNormalizedLocalRotation(_turns[i]);
             }
             else AnimationEvents.ApplyValueTo(_targets[i], track.Property, _values[i]);
         }

@@ -25,23 +25,57 @@ public class Transform
     /// <summary>Bumped whenever game code moves this transform, so the physics bridge can teleport bodies.</summary>
     internal int Version { get; private set; }
 
+    // A set to the very same value still counts as a move for the physics bridge (Version), but leaves every
+    // kept world pose standing: animators pose the same bones to the same values frame after frame.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; Moved(); }
+        set
+        {
+            var same = SameBits(_localPosition, value);
+            _localPosition = value;
+            Version++;
+            if (!same) Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; Moved(); }
+        set => SetNormalizedLocalRotation(Quaternion.Normalize(value));
+    }
+
+    /// <summary>Sets a rotation already normalised exactly as the setter would (an animator keeps it between frames).</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        var same = SameBits(_localRotation, normalized);
+        _localRotation = normalized;
+        Version++;
+        if (!same) Moved();
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; Moved(); }
+        set
+        {
+            var same = SameBits(_localScale, value);
+            _localScale = value;
+            Version++;
+            if (!same) Moved();
+        }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 Position
     {
@@ -57,25 +91,45 @@ public class Transform
 
     public Vector3 LossyScale => Parent == null ? _localScale : World().Scale;
 
-    // The world pose of a child, kept until any transform anywhere moves or the tree changes: a deep child's pose
-    // walks its parents once per part (three times over for a position), and the bike's parts, the camera and
-    // the renderer ask for the same parents many times between moves. Worked out exactly as without the cache.
-    private static long s_poseVersion;
-    private long _worldStamp = -1;
+    // The world pose of a child, kept until it or one of its parents moves or it changes parents: a deep child's
+    // pose walks its parents once per part (three times over for a position), and the bike's parts, the camera
+    // and the renderer ask for the same parents many times between moves. Worked out exactly as without the cache.
+    // A kept pose is dropped for the whole subtree under a move, and a dropped one has every pose under it dropped
+    // too, so a move stops at the first child already dropped. A tree is used by one thread at a time.
+    private bool _worldStale = true;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _world;
 
-    private static void Moved() => Interlocked.Increment(ref s_poseVersion);
+    private void Moved()
+    {
+        if (Parent != null)
+        {
+            if (_worldStale) return;
+            _worldStale = true;
+        }
+        DropChildPoses();
+    }
+
+    private void DropChildPoses()
+    {
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c._worldStale) continue;
+            c._worldStale = true;
+            c.DropChildPoses();
+        }
+    }
 
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) World()
     {
-        var stamp = Interlocked.Read(ref s_poseVersion);
-        if (_worldStamp == stamp) return _world;
+        if (!_worldStale) return _world;
         var parent = Parent!;
         var scale = parent.LossyScale * _localScale;
         var position = parent.TransformPoint(_localPosition);
         var rotation = Quaternion.Normalize(parent.Rotation * _localRotation);
         _world = (position, rotation, scale);
-        _worldStamp = stamp;
+        _worldStale = false;
         return _world;
     }
 
@@ -150,6 +204,8 @@ public class Transform
         Parent = parent;
         parent?._children.Add(this);
         HierarchyChanged();
+        _worldStale = true;
+        DropChildPoses();
         if (keepWorldPose)
         {
             Position = pos;
@@ -175,11 +231,7 @@ public class Transform
     /// </summary>
     internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyVersion);
 
-    internal static void HierarchyChanged()
-    {
-        Interlocked.Increment(ref s_hierarchyVersion);
-        Moved();
-    }
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
 
     /// <summary>A direct child by name, or a path of names joined by "/".</summary>
     public Transform? Find(string path)
