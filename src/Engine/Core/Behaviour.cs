@@ -97,6 +97,8 @@ internal sealed class HookSet
     private static readonly object s_lock = new();
 
     public bool Frame, LateFrame, PhysicsStep;
+    /// <summary>The trigger and collision hooks it overrides, a bit each (see <see cref="EventHook"/>).</summary>
+    public int Events;
     /// <summary>Moved on by the frame's animation phase (animators, tweens, effects, sounds).</summary>
     public bool Advances;
 
@@ -110,6 +112,12 @@ internal sealed class HookSet
                 Frame = Overrides(t, nameof(Behaviour.OnFrame)),
                 LateFrame = Overrides(t, nameof(Behaviour.OnLateFrame)),
                 PhysicsStep = Overrides(t, nameof(Behaviour.OnPhysicsStep)),
+                Events = EventBit(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider), EventHook.TriggerEnter)
+                         | EventBit(t, nameof(Behaviour.OnTriggerStay), typeof(Collider), EventHook.TriggerStay)
+                         | EventBit(t, nameof(Behaviour.OnTriggerExit), typeof(Collider), EventHook.TriggerExit)
+                         | EventBit(t, nameof(Behaviour.OnCollisionEnter), typeof(Collision), EventHook.CollisionEnter)
+                         | EventBit(t, nameof(Behaviour.OnCollisionStay), typeof(Collision), EventHook.CollisionStay)
+                         | EventBit(t, nameof(Behaviour.OnCollisionExit), typeof(Collision), EventHook.CollisionExit),
                 Advances = typeof(Animator).IsAssignableFrom(t) || typeof(Animation).IsAssignableFrom(t) || typeof(PositionTween).IsAssignableFrom(t)
                            || typeof(ParticleEffect).IsAssignableFrom(t) || typeof(AudioSource).IsAssignableFrom(t),
             };
@@ -118,9 +126,22 @@ internal sealed class HookSet
         }
     }
 
+    private static int EventBit(Type t, string name, Type argument, int bit)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [argument]);
+        return m != null && m.DeclaringType != typeof(Behaviour) ? bit : 0;
+    }
+
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
+}
+
+/// <summary>Bits of <see cref="HookSet.Events"/>.</summary>
+internal static class EventHook
+{
+    public const int TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32;
+    public const int All = 63;
 }

@@ -242,7 +242,17 @@ public sealed partial class PhysicsWorld
     private void DeliverSide(Collider own, SceneObject? bodyObj, Collider other, PairState p, bool aSide, bool trigger, Phase phase)
     {
         if (own.SceneObject.IsDestroyed && (bodyObj == null || bodyObj.IsDestroyed)) return;
-        Collect(own.SceneObject, bodyObj);
+        // Only behaviours that take this event: a wheel on the ground or a part in a trigger delivers every step.
+        var hook = (trigger, phase) switch
+        {
+            (true, Phase.Enter) => EventHook.TriggerEnter,
+            (true, Phase.Stay) => EventHook.TriggerStay,
+            (true, _) => EventHook.TriggerExit,
+            (false, Phase.Enter) => EventHook.CollisionEnter,
+            (false, Phase.Stay) => EventHook.CollisionStay,
+            _ => EventHook.CollisionExit,
+        };
+        Collect(own.SceneObject, bodyObj, hook);
         if (_receivers.Count == 0) return;
         // Copy first: a handler may add or remove components or disable its neighbours. The copies are kept for
         // the next delivery (one per depth, should a handler's work ever deliver again).
@@ -307,7 +317,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Collect(SceneObject own, SceneObject? bodyObj)
+    private void Collect(SceneObject own, SceneObject? bodyObj, int hooks = EventHook.All)
     {
         _receivers.Clear();
         if (!own.IsDestroyed) Add(own);
@@ -317,7 +327,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var c in o.ComponentList)
             {
-                if (c is Behaviour b and not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
+                if (c is Behaviour b and not Collider and not Rigidbody && !c.IsDestroyed && (hooks == EventHook.All || (b.Hooks.Events & hooks) != 0)) _receivers.Add(b);
             }
         }
     }

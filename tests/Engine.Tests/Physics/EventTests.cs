@@ -31,6 +31,39 @@ public class CollisionEventTests
         Assert.Equal(log.Summary().Replace("Ground", "Ball"), groundLog.Summary());
     }
 
+    private class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected internal override void OnCollisionStay(Collision c) => Stays++;
+    }
+
+    // Takes its hook from its base class only.
+    private sealed class InheritedStayCounter : StayCounter;
+
+    private sealed class EnterCounter : Behaviour
+    {
+        public int Enters;
+        protected internal override void OnCollisionEnter(Collision c) => Enters++;
+    }
+
+    [Fact]
+    public void AHookOverriddenOnlyInABaseClassOrOnlyForOnePhaseStillHearsItsEvents()
+    {
+        var ps = new PhysicsScene();
+        ps.Ground();
+        var (ball, _) = ps.Ball(new Vector3(0, 0.6f, 0));
+        var log = ball.AddComponent<EventLog>();
+        var inherited = ball.AddComponent<InheritedStayCounter>();
+        var enters = ball.AddComponent<EnterCounter>();
+        ps.Scene.FlushCreation();
+
+        ps.Steps(30);
+
+        Assert.Equal(log.Of("CollisionStay").Count(), inherited.Stays);
+        Assert.True(inherited.Stays > 10, log.Summary());
+        Assert.Equal(1, enters.Enters);
+    }
+
     [Fact]
     public void ABallOnTheSeamOfAStripHearsOneEventPerStepForTheWholeMesh()
     {
