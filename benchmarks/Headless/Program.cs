@@ -39,8 +39,9 @@ if (args.Length > 0 && args[0] == "allocations")
 var rides = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
 var processes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
 var failed = false;
-Console.WriteLine($"steady state: each replay ridden {rides} times in one process after one warm-up ride; median ride");
-foreach (var file in Directory.GetFiles(replays, "level*.txt").Order(StringComparer.Ordinal))
+// 0 rides: only the whole processes.
+if (rides > 0) Console.WriteLine($"steady state: each replay ridden {rides} times in one process after one warm-up ride; median ride");
+foreach (var file in rides > 0 ? Directory.GetFiles(replays, "level*.txt").Order(StringComparer.Ordinal).ToArray() : [])
 {
     var name = Path.GetFileName(file);
     var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
@@ -59,8 +60,8 @@ foreach (var file in Directory.GetFiles(replays, "level*.txt").Order(StringCompa
 
 // Where a steady-state frame goes, phase by phase, on a few levels of different kinds (a separate ride each,
 // so the clock readings stay out of the figures above).
-Console.WriteLine("phases: us per frame in a steady-state ride (" + string.Join(", ", Enum.GetNames<FramePhase>()) + ")");
-foreach (var name in new[] { "level01.txt", "level09.txt", "level12.txt", "level17.txt", "level19.txt" })
+if (rides > 0) Console.WriteLine("phases: us per frame in a steady-state ride (" + string.Join(", ", Enum.GetNames<FramePhase>()) + ")");
+foreach (var name in rides > 0 ? new[] { "level01.txt", "level09.txt", "level12.txt", "level17.txt", "level19.txt" } : [])
 {
     var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
     var script = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, name)));
@@ -90,6 +91,8 @@ var level1 = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, "level01
 var seconds = Math.Ceiling(RideLength(level1));
 var exeName = OperatingSystem.IsWindows() ? "TorqueTrails.exe" : "TorqueTrails";
 var builds = new List<(string Name, string Exe, List<double> Walls)> { ("precompiled", Path.Combine(AppContext.BaseDirectory, exeName), new()) };
+// Each build's stages (the game writes when each ends, from its exec): ms from the start of the process.
+var stages = new Dictionary<string, Dictionary<string, List<double>>>();
 var aot = Path.Combine(AppContext.BaseDirectory, "..", "aot", exeName);
 if (File.Exists(aot)) builds.Add(("native", aot, new()));
 else Console.WriteLine("  (no native build: benchmarks/Headless/run.sh publishes one)");
@@ -97,8 +100,10 @@ for (var i = 0; i < processes; i++)
 {
     foreach (var (_, exe, walls) in builds)
     {
-        var wall = RideProcess(exe, Path.Combine(replays, "level01.txt"), seconds, out var code);
+        var wall = RideProcess(exe, Path.Combine(replays, "level01.txt"), seconds, out var code, out var marks);
         walls.Add(wall);
+        var byStage = stages.TryGetValue(exe, out var known) ? known : stages[exe] = new();
+        foreach (var (stage, ms) in marks) (byStage.TryGetValue(stage, out var l) ? l : byStage[stage] = new()).Add(ms);
         if (code != 0) { Console.WriteLine($"  {exe} exited with {code}"); failed = true; }
     }
 }
@@ -112,26 +117,47 @@ foreach (var (buildName, _, walls) in builds)
     if (buildName == builds[^1].Name) failed |= whole < 400;
     Console.WriteLine($"whole process ({buildName}): level 1 ridden for {seconds:F0} s of game time, {processes} processes, median {wall * 1000:F0} ms " +
                       $"(min {walls[0] * 1000:F0}, max {walls[^1] * 1000:F0})  {whole:F0}x real time  {(whole >= 400 ? "ok" : "MISSED")}");
+    if (stages.TryGetValue(builds.First(b => b.Name == buildName).Exe, out var byStage))
+    {
+        Console.WriteLine("  stage ends, ms from the start of the process (median): " + string.Join(", ", byStage.Select(kv =>
+        {
+            kv.Value.Sort();
+            return $"{kv.Key} {kv.Value[kv.Value.Count / 2]:F1}";
+        })));
+    }
 }
 return failed ? 1 : 0;
 
 #pragma warning disable RS0030
-// One process of the game riding a script headless from a fresh store; its wall-clock seconds.
-static double RideProcess(string exe, string script, double seconds, out int exitCode)
+// One process of the game riding a script headless from a fresh store; its wall-clock seconds, and when each of its
+// stages ended (ms from the start).
+static double RideProcess(string exe, string script, double seconds, out int exitCode, out List<(string Stage, double Ms)> marks)
 {
+    marks = new();
     var dir = Directory.CreateTempSubdirectory("tt-headless-bench-").FullName;
     try
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["TORQUE_TRAILS_STAGES"] = "1";
         foreach (var a in new[] { "--headless", "--scene", "2", "--data-dir", dir, "--input", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        var startUs = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
         p.WaitForExit();
+        var wall = sw.Elapsed.TotalSeconds;
         exitCode = p.ExitCode;
-        return sw.Elapsed.TotalSeconds;
+        foreach (var line in stderr.Result.Split('\n'))
+        {
+            // "stage UNIX_MICROSECONDS NAME"
+            var parts = line.Split(' ', 3);
+            if (parts.Length == 3 && parts[0] == "stage" && long.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var us))
+                marks.Add((parts[2].TrimEnd('\r'), (us - startUs) / 1000.0));
+        }
+        marks.Add(("process ended", wall * 1000));
+        return wall;
     }
     finally
     {
