@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Security.Cryptography;
 using TorqueTrails.Engine;
 
 namespace TorqueTrails.Game;
@@ -105,6 +104,6 @@ public static class RunFingerprint
             }
         }
         w.Flush();
-        return Convert.ToHexString(SHA256.HashData(ms.ToArray()), 0, 12).ToLowerInvariant();
+        return Convert.ToHexString(Sha256.Hash(ms.GetBuffer().AsSpan(0, (int)ms.Length)), 0, 12).ToLowerInvariant();
     }
 }
