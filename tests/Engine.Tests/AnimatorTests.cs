@@ -163,4 +163,22 @@ public class AnimatorTests
         Assert.Equal(0f, second.Transform.LocalPosition.X);
         Assert.Equal(5f, fourth.Transform.LocalPosition.X);
     }
+
+    /// <summary>An alpha track keeps the image it fades between frames: one destroyed, replaced or added later must be faded as found now.</summary>
+    [Fact]
+    public void An_alpha_track_fades_the_image_and_text_its_target_has_now()
+    {
+        var hold = new AnimationClip("Fade", 1f, loop: true).With(new Track("Star", TrackProperty.Alpha, new Key(0, new Vector3(0.25f, 0, 0)), new Key(1, new Vector3(0.25f, 0, 0))));
+        var (host, a, _) = Make(new AnimatorController().State("Fade", hold));
+        var star = a.SceneObject.Transform.Find("Star")!.SceneObject;
+        var first = star.GetComponent<Image>()!;
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(0.25f, first.Color.A);
+
+        first.DestroyComponent();
+        var second = star.AddComponent<Image>();
+        var text = star.AddComponent<Text>();
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal((0.25f, 0.25f), (second.Color.A, text.Color.A));
+    }
 }

@@ -317,11 +317,14 @@ internal struct TrackTargets
         // A struct's arrays start out null; Resolve below makes them before the first track.
         if (_known is { } known && _knownAt != bits) Array.Clear(known);
         _knownAt = bits;
+        var check = true;
         for (var i = 0; i < tracks.Count; i++)
         {
-            // Checked before every track: a pose that activates an object may run hooks that change the tree.
-            if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
+            // Checked before the first track and after each that (de)activates an object: that may run hooks that
+            // change the tree. Poses, scales and colours are plain values.
+            if (check && (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion)) Resolve(root, clip);
             var track = tracks[i];
+            check = track.Property == TrackProperty.Active;
             if (!_known![i])
             {
                 _values[i] = track.Sample(t);
@@ -334,9 +337,46 @@ internal struct TrackTargets
                 // As setting the angles does, from the rotation they make.
                 if (_targets[i] is { } target) target.SetNormalizedLocalRotation(_turns[i]);
             }
+            else if (track.Property == TrackProperty.Alpha) ApplyAlpha(i, _values[i].X);
             else AnimationEvents.ApplyValueTo(_targets[i], track.Property, _values[i]);
         }
     }
+
+    // The image and text an alpha track fades, kept while no component anywhere comes or goes.
+    private Image?[] _images;
+    private Text?[] _texts;
+    private long _componentsVersion;
+
+    private void ApplyAlpha(int i, float alpha)
+    {
+        if (_targets[i] is not { } target) return;
+        var version = SceneObject.ComponentsVersion;
+        if (_images == null || _images.Length != _targets.Length)
+        {
+            _images = new Image?[_targets.Length];
+            _texts = new Text?[_targets.Length];
+            _lookedUp = new bool[_targets.Length];
+            _componentsVersion = version;
+        }
+        if (_componentsVersion != version)
+        {
+            Array.Clear(_images);
+            Array.Clear(_texts);
+            Array.Clear(_lookedUp!);
+            _componentsVersion = version;
+        }
+        // A kept component that has been destroyed since is looked up again, as GetComponent would skip it.
+        if (!_lookedUp![i] || _images[i] is { IsDestroyed: true } || _texts[i] is { IsDestroyed: true })
+        {
+            _images[i] = target.SceneObject.GetComponent<Image>();
+            _texts[i] = target.SceneObject.GetComponent<Text>();
+            _lookedUp[i] = true;
+        }
+        if (_images[i] is { } img) img.Color = img.Color.WithAlpha(alpha);
+        if (_texts[i] is { } txt) txt.Color = txt.Color.WithAlpha(alpha);
+    }
+
+    private bool[] _lookedUp;
 
     private void Resolve(SceneObject root, AnimationClip clip)
     {
@@ -352,6 +392,8 @@ internal struct TrackTargets
         }
         else Array.Clear(_known);
         for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
+        // New targets: their images and texts are looked up again.
+        if (_lookedUp is { } looked) Array.Clear(looked);
     }
 }
 
