@@ -327,7 +327,8 @@ public sealed partial class PhysicsWorld
         {
             foreach (var c in o.ComponentList)
             {
-                if (c is Behaviour b and not Collider and not Rigidbody && !c.IsDestroyed && (hooks == EventHook.All || (b.Hooks.Events & hooks) != 0)) _receivers.Add(b);
+                // The hook test first: most components on a body or a trigger take none of these events.
+                if (c is Behaviour b && (hooks == EventHook.All || (b.Hooks.Events & hooks) != 0) && b is not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
             }
         }
     }
