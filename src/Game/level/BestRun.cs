@@ -155,9 +155,9 @@ public sealed class BestRun
         // The payload is written out whole and then deflated in one go: written a byte at a time into the
         // deflater, a long level's run took tens of milliseconds at the finish. The default level packs it
         // within about one percent of the smallest in half the time. The payload goes straight into one
-        // buffer, about a byte a value, in the layout a BinaryWriter gives: through a stream, byte by byte, it was
-        // most of the finish's cost.
-        var raw = new PayloadWriter(Row * _count + 4096);
+        // buffer of the exact size, in the layout a BinaryWriter gives: through a stream, byte by byte, it was most
+        // of the finish's cost.
+        var raw = new PayloadWriter(HeadBytes() + StepBytes());
         raw.Int(Level);
         raw.String(Fingerprint);
         raw.Float(RunTime);
@@ -194,7 +194,7 @@ public sealed class BestRun
                 raw.Length = at;
             }
         }
-        using var payload = new MemoryStream(raw.Length / 4 + 64);
+        using var payload = new MemoryStream(raw.Length / 8 + 64);
         using (var z = new DeflateStream(payload, CompressionLevel.Optimal, leaveOpen: true))
             z.Write(raw.Buffer, 0, raw.Length);
         var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
@@ -205,6 +205,36 @@ public sealed class BestRun
         BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(10), Checksum(body));
         body.CopyTo(file.AsSpan(Header));
         return file;
+    }
+
+    /// <summary>The payload's bytes before the steps: level, fingerprint, times, stars, checkpoints, parts, step count.</summary>
+    private int HeadBytes()
+    {
+        var n = 4 + PayloadWriter.StringBytes(Fingerprint) + 4 + 4 + 4 + 4 * CheckpointTimes.Count + 4 + 4;
+        foreach (var p in Parts) n += PayloadWriter.StringBytes(p);
+        return n;
+    }
+
+    /// <summary>The payload's bytes for the steps: every channel's deltas, seven bits a byte.</summary>
+    private int StepBytes()
+    {
+        var n = 0;
+        for (var c = 0; c < Row; c++)
+        {
+            var last = 0;
+            for (var k = 0; k < _chunks.Count; k++)
+            {
+                var chunk = _chunks[k];
+                var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
+                for (var i = c; i < end; i += Row)
+                {
+                    var v = chunk[i];
+                    n += PayloadWriter.VarBytes((uint)((v - last) << 1 ^ (v - last) >> 31));
+                    last = v;
+                }
+            }
+        }
+        return n;
     }
 
     /// <summary>Bytes before the payload: magic, format version, payload length, checksum.</summary>
@@ -236,6 +266,14 @@ public sealed class BestRun
             Room(4);
             BinaryPrimitives.WriteSingleLittleEndian(Buffer.AsSpan(Length), v);
             Length += 4;
+        }
+
+        public static int VarBytes(uint v) => BitOperations.Log2(v | 1) / 7 + 1;
+
+        public static int StringBytes(string s)
+        {
+            var bytes = Encoding.UTF8.GetByteCount(s);
+            return VarBytes((uint)bytes) + bytes;
         }
 
         public void String(string s)
