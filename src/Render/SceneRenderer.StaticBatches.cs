@@ -83,22 +83,34 @@ internal sealed unsafe partial class SceneRenderer
         return pieces;
     }
 
+    /// <summary>What the last frame that changed the static batches spent on them, and in which frame.</summary>
+    public StaticLoadTimes LastStaticLoad { get; private set; }
+
     private void EnsureStatic(Scene scene)
     {
         var key = StaticKey(scene);
         if (scene == _staticScene && key == _staticKey) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var pieces = TakeStatic(scene);
-        var merged = _merging is { } m && m.Scene == scene && m.Pieces.SequenceEqual(pieces) ? m.Work.GetAwaiter().GetResult() : Merge(pieces);
+        var prepared = _merging is { } m && m.Scene == scene && m.Pieces.SequenceEqual(pieces);
+        var merged = prepared ? _merging!.Value.Work.GetAwaiter().GetResult() : Merge(pieces);
+        var mergedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _merging = null;
         foreach (var b in _static) UnloadMesh(b.Mesh);
         _static.Clear();
         _staticScene = scene;
         _staticKey = key;
+        var triangles = 0;
         foreach (var b in merged)
         {
             _static.Add(new StaticBatch { Mesh = Upload(b.Geometry, b.Colors), Bounds = b.Bounds, Band = b.Band, Closed = b.Geometry.Closed, Cover = b.Cover });
+            triangles += b.Geometry.Indices.Count / 3;
         }
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStaticLoad = new StaticLoadTimes(_frame, prepared, Ms(start, mergedAt), Ms(mergedAt, end), merged.Count, triangles);
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Merges pieces into batches; touches nothing of the scene, so it may run on any thread.</summary>
     private static List<MergedBatch> Merge(List<StaticPiece> pieces)
@@ -177,3 +189,9 @@ internal sealed unsafe partial class SceneRenderer
         merged.Add(new MergedBatch(g, colors, band, new BoundingBox(min, max), band == 0 ? CoverSet.From(g) : null));
     }
 }
+
+/// <summary>
+/// One change of a scene's merged static batches: the frame it was drawn in, whether the merge begun at the load was
+/// used, the milliseconds spent getting the merge (waiting for the worker, or merging there and then) and uploading.
+/// </summary>
+public readonly record struct StaticLoadTimes(long Frame, bool Prepared, double MergeMs, double UploadMs, int Batches, int Triangles);

@@ -14,6 +14,7 @@ using TorqueTrails.Render;
 //   session                 a player's first minutes: the menu, through the world and level lists into level 1,
 //                           then riding it for 20 s; every frame's length from the first menu frame on, and peak memory
 //                           (run it with MESA_SHADER_CACHE_DISABLE=true for a first session on a machine)
+//   switch [--no-rehearsal] where the switch into a level goes, piece by piece, cold and warm (see SwitchBench)
 // The game's ride controls, before any script is read.
 RideControls.Register();
 var mode = args.Length > 0 ? args[0] : "busy";
@@ -37,6 +38,8 @@ try
         }));
         return 0;
     }
+
+    if (mode == "switch") return SwitchBench.Run(dataDir, rehearse: !args.Contains("--no-rehearsal"));
 
     if (mode == "session")
     {
