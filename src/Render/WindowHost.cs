@@ -180,6 +180,8 @@ public static partial class WindowHost
                     GlFlush();
                     ClearWindowState(ConfigFlags.HiddenWindow);
                     shown = true;
+                    // The static merge's code, compiled on a worker now rather than in the first level's first frame.
+                    _ = Task.Run(SceneRenderer.WarmUpMerge);
                 }
                 if (pacer != null)
                 {

@@ -160,7 +160,7 @@ public static class SwitchBench
             var unload = s.EndOfFrameMs - built - s.CreationMs - s.ListenersMs;
             var pieces = string.Join(" ", s.Pieces.Select(p => $"{p.Piece} {F(p.Ms)}"));
             Console.WriteLine($"{s.Name,-9} {(s.Warm ? "warm" : "cold")}  switch frame {F(s.SwitchFrameMs),6}: unload {F(unload)}, {pieces}, creation {F(s.CreationMs)}, listeners {F(s.ListenersMs)}");
-            var after = string.Join(" | ", s.After.Select(a => $"{F(a.Ms)} (update {F(a.UpdateMs)}, draw {F(a.DrawMs)}{(a.Static is { } st ? $", merge {(st.Prepared ? "waited" : "made")} {F(st.MergeMs)} upload {F(st.UploadMs)} of {st.Batches} batches {st.Triangles} triangles" : "")})"));
+            var after = string.Join(" | ", s.After.Select(a => $"{F(a.Ms)} (update {F(a.UpdateMs)}, draw {F(a.DrawMs)}{(a.Static is { } st ? $", merge {(st.Prepared ? $"on a worker {F(st.WorkerMs)}, waited" : "made")} {F(st.MergeMs)} upload {F(st.UploadMs)} of {st.Batches} batches {st.Triangles} triangles" : "")})"));
             Console.WriteLine($"{"",-9}       first frames {after}");
         }
         // Present to present includes the rasteriser's own time; the work is what the game's thread did in the frame.
