@@ -51,6 +51,8 @@ public static class AppHost
         AddOnlineServices(host, dataDir);
         StageTrace.Mark("services made");
         GameScenes.RegisterAll(host);
+        // Only a window has frames to keep smooth; headless runs and tests build their levels as they come.
+        if (windowed && o.RehearseLevel) LevelRehearsal.WhenMenuLoads(host);
         if (o.Ghost != null) host.Services.Set(o.Ghost);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
         if (o.Prefs.Count > 0) host.Prefs.Save();
