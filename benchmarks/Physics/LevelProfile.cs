@@ -130,6 +130,9 @@ internal static class LevelProfile
                     f.Kinds[half][key] = f.Kinds[half].GetValueOrDefault(key) + 1;
                 }, false);
             }
+            if (Environment.GetEnvironmentVariable("TT_AWAKE") == "1")
+                foreach (var b in world.RigidBodies)
+                    if (b.IsActive) Console.WriteLine($"    awake {(b.Tag as PhysicsBody)?.Transform.SceneObject.Path} {b.MotionType} v {b.Velocity} w {b.AngularVelocity}");
             foreach (var b in world.RigidBodies)
             {
                 f.Bodies++;
