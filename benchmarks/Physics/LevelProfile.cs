@@ -30,12 +30,14 @@ internal static class LevelProfile
 
     public static void Run(string root)
     {
-        Console.WriteLine("per step (50 a second), mean over a ride; before | after the finish where the ride has one");
+        Console.WriteLine("per step (50 a second), mean over a ride; riding, then after the finish where the ride has one");
+        // Every ride once first, so that the JIT has settled on all of them before any is measured.
+        foreach (var (_, file, scene, placeholder) in Rides) Ride(ControlScript.Parse(File.ReadAllText(Path.Combine(root, "replays", file))), scene, placeholder);
         foreach (var (name, file, scene, placeholder) in Rides)
         {
             var script = ControlScript.Parse(File.ReadAllText(Path.Combine(root, "replays", file)));
             Figures f = null!;
-            for (var pass = 0; pass < 3; pass++) f = Ride(script, scene, placeholder);
+            for (var pass = 0; pass < 2; pass++) f = Ride(script, scene, placeholder);
             Console.WriteLine($"{name} ({(placeholder ? "stand-in track, " : "")}{file}): {f.Steps[0] + f.Steps[1]} steps, finish at step {f.FinishStep}");
             Console.WriteLine($"  world: {f.Bodies} bodies ({f.Statics} static), {f.Shapes} shapes ({f.StaticShapes} on static bodies, {f.Triangles} triangles), {f.Constraints} joints' constraints");
             for (var half = 0; half < 2; half++)
@@ -130,9 +132,6 @@ internal static class LevelProfile
                     f.Kinds[half][key] = f.Kinds[half].GetValueOrDefault(key) + 1;
                 }, false);
             }
-            if (Environment.GetEnvironmentVariable("TT_AWAKE") == "1")
-                foreach (var b in world.RigidBodies)
-                    if (b.IsActive) Console.WriteLine($"    awake {(b.Tag as PhysicsBody)?.Transform.SceneObject.Path} {b.MotionType} v {b.Velocity} w {b.AngularVelocity}");
             foreach (var b in world.RigidBodies)
             {
                 f.Bodies++;
