@@ -14,6 +14,7 @@ using TorqueTrails.Render;
 //   session                 a player's first minutes: the menu, through the world and level lists into level 1,
 //                           then riding it for 20 s; every frame's length from the first menu frame on, and peak memory
 //                           (run it with MESA_SHADER_CACHE_DISABLE=true for a first session on a machine)
+//   switch [--no-rehearsal] where the switch into a level goes, piece by piece, cold and warm (see SwitchBench)
 // The game's ride controls, before any script is read.
 RideControls.Register();
 var mode = args.Length > 0 ? args[0] : "busy";
@@ -37,6 +38,8 @@ try
         }));
         return 0;
     }
+
+    if (mode == "switch") return SwitchBench.Run(dataDir, rehearse: !args.Contains("--no-rehearsal"));
 
     if (mode == "session")
     {
@@ -72,6 +75,9 @@ try
         Console.WriteLine($"frame_ms p50/p99/max {sorted[sorted.Count / 2]:F1} / {sorted[(int)(sorted.Count * 0.99)]:F1} / {sorted[^1]:F1}");
         Console.WriteLine($"first_frames_ms     {string.Join(" ", gaps.Take(10).Select(g => g.Ms.ToString("F0", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"frames_over_25ms    {over.Count} (worst first){(over.Count > 0 ? "  (" + string.Join(", ", over.OrderByDescending(g => g.Ms).Take(12).Select(g => $"{g.Ms:F0} ms at {g.At:F2} s in scene {g.Scene}")) + ")" : "")}");
+        // The frame that built level 1 (the first one counted in its scene) and the three after it.
+        var switched = gaps.FindIndex(g => g.Scene == 2);
+        if (switched >= 0) Console.WriteLine($"switch_frames_ms    {string.Join(" ", gaps.Skip(switched).Take(4).Select(g => g.Ms.ToString("F0", CultureInfo.InvariantCulture)))} (the frame that built level 1 and the three after it)");
         Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1} (reached by {peakAt.At:F2} s in scene {peakAt.Scene})");
         var gcInfo = GC.GetGCMemoryInfo();
         Console.WriteLine($"managed_heap_mb     {gcInfo.HeapSizeBytes / 1048576.0:F1} in use, {gcInfo.TotalCommittedBytes / 1048576.0:F1} committed at the end");
