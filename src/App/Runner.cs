@@ -6,9 +6,14 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script) => Run(AppHost.Create(o, windowed: !o.Headless), o, script);
+    public static int Run(AppOptions o, ControlScript? script, FrameTimings? timings = null)
+    {
+        var host = AppHost.Create(o, windowed: !o.Headless);
+        timings?.Stage("host made");
+        return Run(host, o, script, timings);
+    }
 
-    public static int Run(GameHost host, AppOptions o, ControlScript? script)
+    public static int Run(GameHost host, AppOptions o, ControlScript? script, FrameTimings? timings = null)
     {
         long frames = 0;
         double seconds = 0;
@@ -26,7 +31,8 @@ public static class Runner
             {
                 // The window builds the first scene while it opens, so the first picture comes sooner.
                 (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath,
-                    script, Start: () => host.Start(o.Scene)));
+                    script, Start: () => host.Start(o.Scene), FrameDrawn: timings == null ? null : _ => timings.Frame(host), Stage: timings == null ? null : timings.Stage));
+                timings?.Report(host);
             }
         }
         catch (OutputFailedException e)

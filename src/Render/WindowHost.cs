@@ -48,6 +48,7 @@ public static partial class WindowHost
         SetConfigFlags(flags);
         SkipComposeTable();
         InitWindow(options.Width, options.Height, options.Title);
+        Display.ReleaseCheck();
         options.Stage?.Invoke("window open");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         // Escape is the game's back key, and closing the window goes through the game, not straight out.
