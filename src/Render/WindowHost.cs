@@ -264,7 +264,8 @@ public static partial class WindowHost
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        scene3d.Draw(scene, w, h);
+        if (ui.Covers(scene, layout)) scene3d.DrawCovered(scene);
+        else scene3d.Draw(scene, w, h);
         ui.Draw(scene, layout, scene3d.Unlit);
     }
 

@@ -1,0 +1,48 @@
+using TorqueTrails.Engine;
+using EImage = TorqueTrails.Engine.Image;
+
+namespace TorqueTrails.Render;
+
+// An opaque card over the whole window (the splash, the boot screen, a full-screen page) hides everything drawn
+// before it: the 3D scene and the canvases and siblings beneath. A software rasteriser pays for every hidden
+// pixel, so those are not drawn at all while such a card is up.
+internal sealed partial class UiRenderer
+{
+    /// <summary>The canvas (in draw order) and its child index where this frame's drawing starts.</summary>
+    private (int Canvas, int Child) _start;
+
+    /// <summary>
+    /// Gathers this frame's canvases and finds the last opaque card that covers the window; true when there is
+    /// one, and so nothing the 3D scene draws would be seen.
+    /// </summary>
+    public bool Covers(Scene scene, UiLayout layout)
+    {
+        _layout = layout;
+        Gather(scene);
+        _start = (0, 0);
+        for (var c = _canvases.Count - 1; c >= 0; c--)
+        {
+            var t = _canvases[c].Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                if (!IsCover(t.GetChild(i).SceneObject)) continue;
+                _start = (c, i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool IsCover(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.RectTransform is not { } rt) return false;
+        var img = o.GetComponent<EImage>();
+        if (img == null || !img.IsActiveAndEnabled || img.FillAmount < 1) return false;
+        // Only a flat rectangle is known to fill every pixel of its box.
+        if (img.Sprite is { } sprite && (sprite.Texture != null || sprite.Shape != "rect")) return false;
+        if (Tint(img, o.GetComponent<Button>()).A < 1f) return false;
+        var r = rt.GetCanvasRect(_layout.CanvasSize);
+        var size = _layout.CanvasSize;
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= size.X && r.Y + r.Height >= size.Y;
+    }
+}
