@@ -1,3 +1,4 @@
+using System.Numerics;
 using TorqueTrails.Engine;
 using EImage = TorqueTrails.Engine.Image;
 
@@ -18,22 +19,30 @@ internal sealed partial class UiRenderer
     public bool Covers(Scene scene, UiLayout layout)
     {
         _layout = layout;
-        Gather(scene);
-        _start = (0, 0);
-        for (var c = _canvases.Count - 1; c >= 0; c--)
-        {
-            var t = _canvases[c].Transform;
-            for (var i = t.ChildCount - 1; i >= 0; i--)
-            {
-                if (!IsCover(t.GetChild(i).SceneObject)) continue;
-                _start = (c, i);
-                return true;
-            }
-        }
-        return false;
+        Gather(scene, _canvases);
+        var cover = FindCover(_canvases, layout.CanvasSize);
+        _start = cover ?? (0, 0);
+        return cover != null;
     }
 
-    private bool IsCover(SceneObject o)
+    /// <summary>
+    /// The last card, among the canvases' direct children in draw order, that paints every pixel of the canvas
+    /// opaquely; null when none does.
+    /// </summary>
+    internal static (int Canvas, int Child)? FindCover(IReadOnlyList<Canvas> canvases, Vector2 canvasSize)
+    {
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var t = canvases[c].Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                if (IsCover(t.GetChild(i).SceneObject, canvasSize)) return (c, i);
+            }
+        }
+        return null;
+    }
+
+    private static bool IsCover(SceneObject o, Vector2 canvasSize)
     {
         if (!o.ActiveSelf || o.RectTransform is not { } rt) return false;
         var img = o.GetComponent<EImage>();
@@ -41,8 +50,7 @@ internal sealed partial class UiRenderer
         // Only a flat rectangle is known to fill every pixel of its box.
         if (img.Sprite is { } sprite && (sprite.Texture != null || sprite.Shape != "rect")) return false;
         if (Tint(img, o.GetComponent<Button>()).A < 1f) return false;
-        var r = rt.GetCanvasRect(_layout.CanvasSize);
-        var size = _layout.CanvasSize;
-        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= size.X && r.Y + r.Height >= size.Y;
+        var r = rt.GetCanvasRect(canvasSize);
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= canvasSize.X && r.Y + r.Height >= canvasSize.Y;
     }
 }

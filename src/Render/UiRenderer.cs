@@ -121,22 +121,23 @@ internal sealed partial class UiRenderer : IDisposable
         Textured();
     }
 
-    private void Gather(Scene scene)
+    /// <summary>The scene's active canvases in the order they are drawn.</summary>
+    internal static void Gather(Scene scene, List<Canvas> canvases)
     {
-        _canvases.Clear();
+        canvases.Clear();
         foreach (var root in scene.Roots)
         {
             if (!root.ActiveInHierarchy) continue;
             var c = root.GetComponent<Canvas>();
-            if (c != null && c.IsActiveAndEnabled) _canvases.Add(c);
+            if (c != null && c.IsActiveAndEnabled) canvases.Add(c);
         }
         // Stable: equal sort orders keep scene order.
-        for (var i = 1; i < _canvases.Count; i++)
+        for (var i = 1; i < canvases.Count; i++)
         {
-            var x = _canvases[i];
+            var x = canvases[i];
             var j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = x;
+            while (j >= 0 && canvases[j].SortOrder > x.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
         }
     }
 
