@@ -44,6 +44,20 @@ n=$(printf '%s\n' "${native[@]}" | median)
 o=$(printf '%s\n' "${ordinary[@]}" | median)
 echo "start_to_first_frame_ms median: native $n (target at most 170; $( [ "$n" -le 170 ] && echo ok || echo MISSED)), ordinary $o"
 
+# As a player starts it: the boot screen first, the menu loaded behind it.
+echo "== a player's start (the boot screen, then the menu; $STARTUP_RUNS runs of each build in turns)"
+boot_once() {
+  local exe=$1 data="$work/boot-$RANDOM" start out
+  start=$(date +%s%3N)
+  out=$(TORQUE_TRAILS_TIMINGS=1 "$exe" --seconds 1 --data-dir "$data" 2>/dev/null)
+  rm -rf "$data"
+  awk -v s="$start" '/^first_frame_unix_ms/ { b = $2 - s } /^scene_first_frame_unix_ms/ && $4 == 1 { m = $2 - s } END { printf "first picture %d ms, first menu frame %d ms", b, m }' <<<"$out"
+}
+for _ in $(seq 1 "$STARTUP_RUNS"); do
+  echo "native    $(boot_once "$NATIVE")"
+  echo "ordinary  $(boot_once "$ORDINARY")"
+done
+
 # A first start's clicks as a player makes them: the splash card, the consent question, Play, the Forest world,
 # level 1 and GO!, then the throttle held for 20 s of riding.
 cat >"$work/session.txt" <<'SCRIPT'

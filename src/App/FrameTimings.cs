@@ -31,6 +31,7 @@ public sealed class FrameTimings
     private double _lastCpu;
     private double _peakMb;
     private Gap _peakAt;
+    private int _scene;
 
     private readonly record struct Gap(double At, double Ms, int Scene);
 
@@ -47,13 +48,20 @@ public sealed class FrameTimings
     public void Frame(GameHost host)
     {
         var cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        var scene = host.Scenes.ActiveBuildIndex;
         if (!_gap.IsRunning)
         {
-            _out.WriteLine(FormattableString.Invariant($"first_frame_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} scene {host.Scenes.ActiveBuildIndex}"));
+            _out.WriteLine(FormattableString.Invariant($"first_frame_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} scene {scene}"));
             _out.Flush();
             _gap.Start();
             _lastCpu = cpu;
+            _scene = scene;
             return;
+        }
+        if (scene != _scene)
+        {
+            _scene = scene;
+            _out.WriteLine(FormattableString.Invariant($"scene_first_frame_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} scene {scene}"));
         }
         var ms = _gap.Elapsed.TotalMilliseconds;
         _gap.Restart();
