@@ -73,7 +73,7 @@ for build in native ordinary; do
   exe=$NATIVE; [ "$build" = ordinary ] && exe=$ORDINARY
   echo "== first session, $build build (empty shader cache; every frame from the boot picture: menu, world and level lists, level 1 ridden for 20 s)"
   MESA_SHADER_CACHE_DISABLE=true TORQUE_TRAILS_TIMINGS=1 "$exe" --data-dir "$work/session-$build" --input "$work/session.txt" \
-    --seconds 29.5 2>/dev/null | grep -v '^stage_unix_ms\|^first_frame_unix_ms'
+    --seconds 29.5 2>/dev/null | grep -v '^stage_unix_ms\|first_frame_unix_ms'
 done
 echo "== level 1 ridden, native build (frames after the first second)"
 printf '0.3 click GoButton\n0.5 press accelerate\n' >"$work/ride.txt"
