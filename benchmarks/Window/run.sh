@@ -85,3 +85,5 @@ echo "== level 1 of the game, riding, ordinary build"
 "$BIN" level "$SECONDS_TO_RUN" 1280x720 1 2>/dev/null
 echo "== level 17 raced against its own ghost, ordinary build (ghost CPU per frame, kept run sizes)"
 "$BIN" ghost "$SECONDS_TO_RUN" 1280x720 2>/dev/null
+echo "== the switch into a level, piece by piece (levels 1, 9, 17 and a flat one; cold, then again as Retry does)"
+MESA_SHADER_CACHE_DISABLE=true "$BIN" switch 2>/dev/null

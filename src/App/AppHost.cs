@@ -48,6 +48,8 @@ public static class AppHost
         host.Services.Interstitial = new LocalInterstitialService(host);
         AddOnlineServices(host, dataDir);
         GameScenes.RegisterAll(host);
+        // Only a window has frames to keep smooth; headless runs and tests build their levels as they come.
+        if (windowed && o.RehearseLevel) LevelRehearsal.WhenMenuLoads(host);
         if (o.Ghost != null) host.Services.Set(o.Ghost);
         foreach (var (k, v) in o.Prefs) host.Prefs.SetInt(k, v);
         if (o.Prefs.Count > 0) host.Prefs.Save();

@@ -26,6 +26,8 @@ public sealed class AppOptions
     public string? GhostPath { get; set; }
     /// <summary>The run --ghost names, once read.</summary>
     public TorqueTrails.Game.GhostSource? Ghost { get; set; }
+    /// <summary>Whether a window's first visit to the menu rehearses the first level on a worker (benchmarks compare without).</summary>
+    public bool RehearseLevel { get; set; } = true;
     public int? Width { get; set; }
     public int? Height { get; set; }
 

@@ -32,6 +32,7 @@ public sealed class FrameTimings
     private double _peakMb;
     private Gap _peakAt;
     private int _scene;
+    private int _firstScene;
 
     private readonly record struct Gap(double At, double Ms, int Scene);
 
@@ -55,7 +56,7 @@ public sealed class FrameTimings
             _out.Flush();
             _gap.Start();
             _lastCpu = cpu;
-            _scene = scene;
+            _scene = _firstScene = scene;
             return;
         }
         if (scene != _scene)
@@ -92,6 +93,12 @@ public sealed class FrameTimings
         w.WriteLine($"first_frames_ms     {string.Join(" ", _gaps.Take(10).Select(g => g.Ms.ToString("F0", culture)))}");
         var worst = over.OrderByDescending(g => g.Ms).Take(12).Select(g => FormattableString.Invariant($"{g.Ms:F0} ms at {g.At:F2} s in scene {g.Scene}"));
         w.WriteLine($"frames_over_25ms    {over.Count}{(over.Count > 0 ? " (worst first: " + string.Join(", ", worst) + ")" : "")}");
+        // Each switch of scene: the frame that built the new scene (the first to end in it) and the three after it.
+        for (var i = 0; i < _gaps.Count; i++)
+        {
+            if (_gaps[i].Scene == (i > 0 ? _gaps[i - 1].Scene : _firstScene)) continue;
+            w.WriteLine($"switch_frames_ms    scene {_gaps[i].Scene}: {string.Join(" ", _gaps.Skip(i).Take(4).Select(g => g.Ms.ToString("F0", culture)))} (the frame that built it and the three after it)");
+        }
         if (_cpu.Count > 0)
         {
             var cpu = _cpu.Order().ToList();

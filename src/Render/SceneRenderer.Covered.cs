@@ -8,6 +8,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     public void DrawCovered(Engine.Scene scene)
     {
+        _frame++;
         DrawCalls = 0;
         FrameClear.Clear(Raylib_cs.Color.Black);
         EnsureStatic(scene);

@@ -37,8 +37,11 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>A static piece as the frame it was taken in left it: what to merge and where.</summary>
     private readonly record struct StaticPiece(Engine.Mesh Mesh, Matrix4x4 Model, Vector3 Position, EColor Color, float Emission);
 
-    /// <summary>A merged batch before upload: window-space triangles, their colours and where they stand.</summary>
-    private sealed record MergedBatch(Geometry Geometry, List<RColor> Colors, int Band, BoundingBox Bounds, CoverSet? Cover);
+    /// <summary>A merged batch before upload: window-space triangles, laid out for upload, and where they stand.</summary>
+    private sealed record MergedBatch(Geometry Geometry, FlatMesh? Flat, int Band, BoundingBox Bounds, CoverSet? Cover);
+
+    // How long the last merge on a worker took (read once its task is done).
+    private double _workerMergeMs;
 
     // The merge of a scene's static pieces begun on a worker when the scene was loaded, and what it was begun from.
     private (Scene Scene, List<StaticPiece> Pieces, Task<List<MergedBatch>> Work)? _merging;
@@ -51,7 +54,29 @@ internal sealed unsafe partial class SceneRenderer
     public void PrepareStatic(Scene scene)
     {
         var pieces = TakeStatic(scene);
-        _merging = (scene, pieces, Task.Run(() => Merge(pieces)));
+        _merging = (scene, pieces, Task.Run(() =>
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var merged = Merge(pieces);
+            _workerMergeMs = Ms(start, System.Diagnostics.Stopwatch.GetTimestamp());
+            return merged;
+        }));
+    }
+
+    /// <summary>
+    /// Merges a few stand-in pieces once, on the calling thread, so that a level's first merge (on a worker while its
+    /// first update runs) finds its code compiled and does not keep the level's first frame waiting for it.
+    /// </summary>
+    public static void WarmUpMerge()
+    {
+        var box = Engine.Mesh.Box;
+        var open = new Engine.Mesh { Kind = MeshKind.Custom, Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Indices = [0, 1, 2] };
+        List<StaticPiece> pieces =
+        [
+            new(box, Matrix4x4.Identity, Vector3.Zero, EColor.White, 0),
+            new(open, Matrix4x4.Identity, new Vector3(1, 0, 20), EColor.White, 0.5f),
+        ];
+        _ = Merge(pieces);
     }
 
     private static long StaticKey(Scene scene)
@@ -83,22 +108,34 @@ internal sealed unsafe partial class SceneRenderer
         return pieces;
     }
 
+    /// <summary>What the last frame that changed the static batches spent on them, and in which frame.</summary>
+    public StaticLoadTimes LastStaticLoad { get; private set; }
+
     private void EnsureStatic(Scene scene)
     {
         var key = StaticKey(scene);
         if (scene == _staticScene && key == _staticKey) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var pieces = TakeStatic(scene);
-        var merged = _merging is { } m && m.Scene == scene && m.Pieces.SequenceEqual(pieces) ? m.Work.GetAwaiter().GetResult() : Merge(pieces);
+        var prepared = _merging is { } m && m.Scene == scene && m.Pieces.SequenceEqual(pieces);
+        var merged = prepared ? _merging!.Value.Work.GetAwaiter().GetResult() : Merge(pieces);
+        var mergedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _merging = null;
         foreach (var b in _static) UnloadMesh(b.Mesh);
         _static.Clear();
         _staticScene = scene;
         _staticKey = key;
+        var triangles = 0;
         foreach (var b in merged)
         {
-            _static.Add(new StaticBatch { Mesh = Upload(b.Geometry, b.Colors), Bounds = b.Bounds, Band = b.Band, Closed = b.Geometry.Closed, Cover = b.Cover });
+            _static.Add(new StaticBatch { Mesh = Upload(b.Flat), Bounds = b.Bounds, Band = b.Band, Closed = b.Geometry.Closed, Cover = b.Cover });
+            triangles += b.Geometry.Indices.Count / 3;
         }
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStaticLoad = new StaticLoadTimes(_frame, prepared, Ms(start, mergedAt), Ms(mergedAt, end), merged.Count, triangles, prepared ? _workerMergeMs : 0);
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Merges pieces into batches; touches nothing of the scene, so it may run on any thread.</summary>
     private static List<MergedBatch> Merge(List<StaticPiece> pieces)
@@ -174,6 +211,13 @@ internal sealed unsafe partial class SceneRenderer
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in g.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        merged.Add(new MergedBatch(g, colors, band, new BoundingBox(min, max), band == 0 ? CoverSet.From(g) : null));
+        merged.Add(new MergedBatch(g, Flatten(g, colors), band, new BoundingBox(min, max), band == 0 ? CoverSet.From(g) : null));
     }
 }
+
+/// <summary>
+/// One change of a scene's merged static batches: the frame it was drawn in, whether the merge begun at the load was
+/// used, the milliseconds spent getting the merge (waiting for the worker, or merging there and then) and uploading,
+/// and how long the worker's merge took.
+/// </summary>
+public readonly record struct StaticLoadTimes(long Frame, bool Prepared, double MergeMs, double UploadMs, int Batches, int Triangles, double WorkerMs);

@@ -199,19 +199,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Uploads with every triangle on its own three vertices and its face normal, so it shades flat.</summary>
-    private static RMesh Upload(Geometry g, List<RColor>? colors)
+    private static RMesh Upload(Geometry g, List<RColor>? colors) => Upload(Flatten(g, colors));
+
+    /// <summary>
+    /// A mesh laid out for upload: every triangle on its own three vertices with its face normal, so it shades flat.
+    /// Touches no GL state, so it may be made on any thread.
+    /// </summary>
+    private sealed record FlatMesh(Vector3[] Vertices, Vector3[] Normals, RColor[]? Colors);
+
+    private static FlatMesh? Flatten(Geometry g, List<RColor>? colors)
     {
         var tris = g.Indices.Count / 3;
         var count = tris * 3;
-        if (count == 0 || count > 65535) return default;
-        var mesh = new RMesh(count, tris);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        var v = mesh.VerticesAs<Vector3>();
-        var nrm = mesh.NormalsAs<Vector3>();
+        if (count == 0 || count > 65535) return null;
+        var v = new Vector3[count];
+        var nrm = new Vector3[count];
         var hasColors = colors != null || (g.Colors.Count == g.Positions.Count && g.Colors.Count > 0);
-        if (hasColors) mesh.AllocColors();
-        var c = hasColors ? mesh.ColorsAs<RColor>() : default;
+        var c = hasColors ? new RColor[count] : null;
         for (var i = 0; i < count; i += 3)
         {
             var a = g.Positions[g.Indices[i]];
@@ -221,12 +225,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             v[i] = a; v[i + 1] = b; v[i + 2] = d;
             nrm[i] = nrm[i + 1] = nrm[i + 2] = n;
-            if (!hasColors) continue;
+            if (c == null) continue;
             for (var k = 0; k < 3; k++)
             {
                 var src = g.Indices[i + k];
                 c[i + k] = colors != null ? colors[src] : ToRl(g.Colors[src]);
             }
+        }
+        return new FlatMesh(v, nrm, c);
+    }
+
+    private static RMesh Upload(FlatMesh? flat)
+    {
+        if (flat == null) return default;
+        var count = flat.Vertices.Length;
+        var mesh = new RMesh(count, count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        flat.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+        flat.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        if (flat.Colors != null)
+        {
+            mesh.AllocColors();
+            flat.Colors.CopyTo(mesh.ColorsAs<RColor>());
         }
         UploadMesh(ref mesh, false);
         // Drawing reads the GL buffers only: the CPU copies would just double the memory a level takes.

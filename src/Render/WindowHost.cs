@@ -17,7 +17,8 @@ public sealed record WindowOptions(string Title, int Width, int Height, double? 
     ControlScript? Script = null, Action<WindowFrame>? FrameDrawn = null, Action? Start = null, Action<string>? Stage = null);
 
 /// <summary>What one presented frame was: its index, its length and what drawing it took.</summary>
-public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled);
+/// <param name="LastStaticLoad">The last change of the static batches, in whichever frame it was (its own frame count tells).</param>
+public readonly record struct WindowFrame(long Index, float Delta, int DrawCalls, string Renderer, bool Multisampled, StaticLoadTimes LastStaticLoad = default);
 
 /// <summary>The desktop window: draws what the engine holds and feeds real input into it.</summary>
 public static partial class WindowHost
@@ -180,6 +181,8 @@ public static partial class WindowHost
                     GlFlush();
                     ClearWindowState(ConfigFlags.HiddenWindow);
                     shown = true;
+                    // The static merge's code, compiled on a worker now rather than in the first level's first frame.
+                    _ = Task.Run(SceneRenderer.WarmUpMerge);
                 }
                 if (pacer != null)
                 {
@@ -202,7 +205,7 @@ public static partial class WindowHost
 
                 var ran = host.Time.UnscaledDelta;
                 if (run.Frames == 1) scriptOrigin = clock.Elapsed.TotalSeconds - run.Seconds;
-                options.FrameDrawn?.Invoke(new WindowFrame(run.Frames, ran, scene3d.DrawCalls, rendererName, msaa));
+                options.FrameDrawn?.Invoke(new WindowFrame(run.Frames, ran, scene3d.DrawCalls, rendererName, msaa, scene3d.LastStaticLoad));
                 AfterFrame();
                 if (host.Services.Application.QuitRequested) break;
             }

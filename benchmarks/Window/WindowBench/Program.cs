@@ -10,12 +10,15 @@ using TorqueTrails.Render;
 // game's own executables, which print their figures when TORQUE_TRAILS_TIMINGS is set.)
 //   busy [SECONDS] [WxH] [--screenshot FILE]   frame rate, CPU time per frame (all threads), peak memory
 //   level SECONDS WxH N [--screenshot FILE]     the same figures riding level N of the game
+//   switch [--no-rehearsal] where the switch into a level goes, piece by piece, cold and warm (see SwitchBench)
 // The game's ride controls, before any script is read.
 RideControls.Register();
 var mode = args.Length > 0 ? args[0] : "busy";
 var dataDir = Path.Combine(Path.GetTempPath(), "tt-window-bench-" + Environment.ProcessId);
 try
 {
+    if (mode == "switch") return SwitchBench.Run(dataDir, rehearse: !args.Contains("--no-rehearsal"));
+
     var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
     var (w, h) = (1280, 720);
     if (args.Length > 2 && args[2].Contains('x'))

@@ -128,7 +128,26 @@ internal static class BikeMeshes
     public static readonly Color Visor = Color.FromHex(0x22313f);
 
     /// <summary>A knobbly tyre on a rim with twelve spokes, so that its spin shows.</summary>
-    public static Mesh Wheel(float radius)
+    // Every bike of a process wears the same few meshes: made once, they are built once and uploaded to the GPU once,
+    // instead of again for every level, every Retry and every respawn after a crash. Nothing changes a mesh once made.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Part, BikeGeometry? Geometry, float Size), Mesh> s_made = new();
+
+    private static Mesh Once(string part, BikeGeometry? geometry, float size, Func<Mesh> make) =>
+        s_made.GetOrAdd((part, geometry, size), _ => make());
+
+    public static Mesh Wheel(float radius) => Once(nameof(Wheel), null, radius, () => MakeWheel(radius));
+    public static Mesh Body(BikeGeometry g) => Once(nameof(Body), g, 0, () => MakeBody(g));
+    public static Mesh FrontFork(BikeGeometry g) => Once(nameof(FrontFork), g, 0, () => MakeFrontFork(g));
+    public static Mesh RearFork() => Once(nameof(RearFork), null, 0, () => MakeRearFork());
+    public static Mesh Helmet() => Once(nameof(Helmet), null, 0, () => MakeHelmet());
+    public static Mesh Torso(float length) => Once(nameof(Torso), null, length, () => MakeTorso(length));
+    public static Mesh Pelvis() => Once(nameof(Pelvis), null, 0, () => MakePelvis());
+    public static Mesh UpperArm(float length) => Once(nameof(UpperArm), null, length, () => MakeUpperArm(length));
+    public static Mesh Forearm(float length) => Once(nameof(Forearm), null, length, () => MakeForearm(length));
+    public static Mesh Thigh(float length) => Once(nameof(Thigh), null, length, () => MakeThigh(length));
+    public static Mesh Shin(float length) => Once(nameof(Shin), null, length, () => MakeShin(length));
+
+    private static Mesh MakeWheel(float radius)
     {
         var m = new MeshBuilder();
         var tyreInner = radius * 0.78f;
@@ -154,7 +173,7 @@ internal static class BikeMeshes
     }
 
     /// <summary>Frame, engine, tank, seat, bars and plastics, in the body's frame.</summary>
-    public static Mesh Body(BikeGeometry g)
+    private static Mesh MakeBody(BikeGeometry g)
     {
         var m = new MeshBuilder();
         var head = g.SteeringHead;
@@ -189,7 +208,7 @@ internal static class BikeMeshes
     }
 
     /// <summary>Lower fork legs from the axle up the fork axis, and the front mudguard.</summary>
-    public static Mesh FrontFork(BikeGeometry g)
+    private static Mesh MakeFrontFork(BikeGeometry g)
     {
         var m = new MeshBuilder();
         foreach (var z in new[] { -0.08f, 0.08f })
@@ -201,7 +220,7 @@ internal static class BikeMeshes
     }
 
     /// <summary>The swingarm from the axle forward, with its shock.</summary>
-    public static Mesh RearFork()
+    private static Mesh MakeRearFork()
     {
         var m = new MeshBuilder();
         foreach (var z in new[] { -0.07f, 0.07f })
@@ -214,7 +233,7 @@ internal static class BikeMeshes
 
     // ---- rider ----
 
-    public static Mesh Helmet()
+    private static Mesh MakeHelmet()
     {
         var m = new MeshBuilder();
         m.Sphere(new Vector3(0.05f, 0.13f, 0), 0.15f, HelmetPaint, 8, 14);
@@ -224,23 +243,23 @@ internal static class BikeMeshes
         return m.Build();
     }
 
-    public static Mesh Torso(float length) => new MeshBuilder()
+    private static Mesh MakeTorso(float length) => new MeshBuilder()
         .Box(new Vector3(length / 2, 0, 0), new Vector3(length, 0.24f, 0.36f), Jersey)
         .Box(new Vector3(length * 0.55f, -0.125f, 0), new Vector3(0.16f, 0.02f, 0.2f), Plastic)
         .Build();
 
-    public static Mesh Pelvis() => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.2f, 0.18f, 0.34f), Pants).Build();
+    private static Mesh MakePelvis() => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.2f, 0.18f, 0.34f), Pants).Build();
 
-    public static Mesh UpperArm(float length) => new MeshBuilder().Limb(length, 0.09f, Jersey).Build();
+    private static Mesh MakeUpperArm(float length) => new MeshBuilder().Limb(length, 0.09f, Jersey).Build();
 
-    public static Mesh Forearm(float length) => new MeshBuilder()
+    private static Mesh MakeForearm(float length) => new MeshBuilder()
         .Limb(length, 0.075f, Jersey)
         .Box(new Vector3(length, 0, 0), new Vector3(0.09f, 0.08f, 0.09f), Glove)
         .Build();
 
-    public static Mesh Thigh(float length) => new MeshBuilder().Limb(length, 0.13f, Pants).Build();
+    private static Mesh MakeThigh(float length) => new MeshBuilder().Limb(length, 0.13f, Pants).Build();
 
-    public static Mesh Shin(float length) => new MeshBuilder()
+    private static Mesh MakeShin(float length) => new MeshBuilder()
         .Limb(length, 0.11f, Pants)
         .Box(new Vector3(length - 0.06f, 0, 0), new Vector3(0.2f, 0.13f, 0.12f), Boot)
         .Box(new Vector3(length, 0.06f, 0), new Vector3(0.07f, 0.2f, 0.11f), Boot)

@@ -15,10 +15,21 @@ public static class LevelScene
         Level16.Build, Level17.Build, Level18.Build, Level19.Build, Level20.Build,
     ];
 
-    public static void Build(Scene scene, int level)
+    public static void Build(Scene scene, int level) => Build(scene, level, Tracks[level - 1], null);
+
+    /// <summary>A level's skeleton on a flat stand-in track (what a level without a track of its own would be).</summary>
+    public static void BuildFlat(Scene scene, int level, Action<string>? pieceBuilt = null) => Build(scene, level, PlaceholderTrack.Build, pieceBuilt);
+
+    /// <summary>Builds a level, telling <paramref name="pieceBuilt"/> as each piece is done (benchmarks time them).</summary>
+    public static void Build(Scene scene, int level, Action<string>? pieceBuilt) => Build(scene, level, Tracks[level - 1], pieceBuilt);
+
+    private static void Build(Scene scene, int level, Action<Scene, LevelSkeleton> track, Action<string>? pieceBuilt)
     {
         var skeleton = LevelSkeletonBuilder.Build(scene, level);
-        Tracks[level - 1](scene, skeleton);
+        pieceBuilt?.Invoke("skeleton");
+        track(scene, skeleton);
+        pieceBuilt?.Invoke("track");
         GhostHud.Add(scene);
+        pieceBuilt?.Invoke("ghost");
     }
 }

@@ -369,10 +369,15 @@ public sealed class Scene
             }
         }
         root.Transform.Parent?.RemoveChildInternal(root.Transform);
-        _roots.Remove(root);
         // Gone from the object list at once; the behaviour lists, which the frame phases walk by index, are
-        // compacted at the end of the frame (their entries are skipped as destroyed until then).
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        // compacted at the end of the frame (their entries are skipped as destroyed until then). A scene being
+        // unloaded drops all its objects at once at the end instead: once per root, a level's many roots made
+        // its unload quadratic (every lookup skips destroyed objects meanwhile).
+        if (!_unloading)
+        {
+            _roots.Remove(root);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
         _byTagValid = false;
         _needsCompaction = true;
     }
@@ -459,12 +464,24 @@ public sealed class Scene
         }
     }
 
+    private bool _unloading;
+
     internal void Unload(HashSet<SceneObject> kept)
     {
-        foreach (var r in _roots.ToArray())
+        _unloading = true;
+        try
         {
-            if (!kept.Contains(r) && !r.IsDestroyed) DestroyObject(r);
+            foreach (var r in _roots.ToArray())
+            {
+                if (!kept.Contains(r) && !r.IsDestroyed) DestroyObject(r);
+            }
         }
+        finally
+        {
+            _unloading = false;
+        }
+        _roots.RemoveAll(static r => r.IsDestroyed);
+        _objects.RemoveAll(static o => o.IsDestroyed);
         IsUnloaded = true;
         _physics?.Dispose();
     }
