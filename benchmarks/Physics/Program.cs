@@ -50,6 +50,11 @@ public static class Program
     {
         // The game's ride controls, before any script is read.
         TorqueTrails.Game.RideControls.Register();
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            LevelProfile.Run(RepositoryRoot()!);
+            return 0;
+        }
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         var solver = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : null;
         // The first pass runs while the JIT is still compiling and recompiling the hot paths (what the first
@@ -66,9 +71,9 @@ public static class Program
     /// <summary>The committed replays of real levels, ridden headless as the command line does; the second ride is timed.</summary>
     private static void RealLevels()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
-        if (root == null) return;
+        var rootPath = RepositoryRoot();
+        if (rootPath == null) return;
+        var root = new DirectoryInfo(rootPath);
         Console.WriteLine("real levels, riding the committed replays (steady state: each ridden once before):");
         foreach (var (file, level) in new[] { ("level01-3stars.txt", 1), ("level09.txt", 9), ("level17.txt", 17) })
         {
@@ -103,6 +108,13 @@ public static class Program
             var us = times.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(x => x).ToArray();
             Console.WriteLine($"  level {level,2} ({file}): {us.Length} steps, {bodies} bodies  mean {us.Average():F1} us  p50 {us[us.Length / 2]:F1} us  p99 {us[(int)(us.Length * 0.99)]:F1} us");
         }
+    }
+
+    private static string? RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "TorqueTrails.slnx"))) root = root.Parent;
+        return root?.FullName;
     }
 
     private static (double Mean, double P50) Measure(int steps, int[]? solver, bool report)

@@ -176,23 +176,36 @@ internal sealed class JointLink
 
     internal bool IsSprung => !_broken && _jitterJoint != null && _joint is SliderJoint { Spring: not 0 } or SliderJoint { Damper: not 0 };
 
-    /// <summary>Each solver substep: the slider's spring-damper, as equal and opposite impulses at the anchors.</summary>
-    internal void SubStep(float dt)
+    /// <summary>
+    /// Each solver substep, first for every sprung slider: its spring-damper force from the poses and speeds the
+    /// substep starts with. Then <see cref="ApplySpring"/> pushes them all, so that no slider's damper reads a
+    /// speed another slider (or gravity) has already changed in the same substep.
+    /// </summary>
+    internal void MeasureSpring(float dt)
     {
+        _springImpulse = JVector.Zero;
         if (_joint is not SliderJoint s || (s.Spring == 0 && s.Damper == 0) || _jitterJoint == null) return;
         // A sleeping pair is at rest with its spring balanced; pushing it would only store up speed.
         if (!Own.Body.IsActive && (Connected == null || !Connected.Body.IsActive)) return;
-        var b1 = B1;
-        var b2 = B2;
-        Measure(b1, b2, out var axis, out var travel, out var speed);
+        Measure(B1, B2, out var axis, out var travel, out var speed);
         var force = -s.Spring * (travel - s.RestPosition) - s.Damper * speed;
         if (!float.IsFinite(force)) return;
-        var impulse = axis * (force * dt);
+        _springImpulse = axis * (force * dt);
+    }
+
+    private JVector _springImpulse;
+
+    /// <summary>The impulse <see cref="MeasureSpring"/> worked out, as equal and opposite pushes.</summary>
+    internal void ApplySpring()
+    {
+        if (_springImpulse.X == 0 && _springImpulse.Y == 0 && _springImpulse.Z == 0) return;
+        var b1 = B1;
+        var b2 = B2;
         // Both pushes act at the own body's anchor, so the spring passes load between the bodies
         // without turning the pair as a whole.
         var at = b2.Position + JVector.Transform(_anchor2, b2.Orientation);
-        Push(b2, Own, impulse, at);
-        if (Connected != null) Push(b1, Connected, -impulse, at);
+        Push(b2, Own, _springImpulse, at);
+        if (Connected != null) Push(b1, Connected, -_springImpulse, at);
     }
 
     private static void Push(JBody b, PhysicsBody pb, JVector impulse, JVector at)

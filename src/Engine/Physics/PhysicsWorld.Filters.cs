@@ -53,8 +53,21 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            return owner.FilterPair(a, b);
+            if (!owner.FilterPair(a, b)) return false;
+            PairPretest.Bounds(a, out var boundsA);
+            PairPretest.Bounds(b, out var boundsB);
+            if (PairPretest.Apart(a, boundsA, b, boundsB)) return false;
+            // A trigger that plainly holds the other shape overlaps it; the full test would only say so.
+            if ((Moving(a) || Moving(b)) && ((owner.IsTriggerShape(a) && PairPretest.Inside(a, boundsB)) || (owner.IsTriggerShape(b) && PairPretest.Inside(b, boundsA))))
+            {
+                owner.RecordTrigger(a, b);
+                return false;
+            }
+            return true;
         }
+
+        // The collision code only tests a pair with an awake simulated body in it.
+        private static bool Moving(RigidBodyShape s) => s.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic && s.RigidBody.IsActive;
     }
 
     /// <summary>Triggers record their overlap and never push; everything else goes to the default edge filter.</summary>

@@ -156,8 +156,12 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep ts)
     {
         var dt = ts.SubstepDt;
+        // Every spring reads the substep's starting speeds before anything pushes: a damper that read a speed
+        // already changed by gravity or by the other slider on the same body would push back on that change, and
+        // a sprung body would settle short of its sag (by damping x gravity x substep / stiffness).
+        foreach (var j in _springs) j.MeasureSpring(dt);
+        foreach (var j in _springs) j.ApplySpring();
         foreach (var b in _driven) b.SubStep(dt);
-        foreach (var j in _springs) j.SubStep(dt);
     }
 
     private void WriteBack()

@@ -12,8 +12,11 @@ namespace TorqueTrails.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    /// <summary>Solver substeps per fixed step: keeps the bike's hinges and springs stiff at 50 steps a second.</summary>
-    public const int Substeps = 4;
+    /// <summary>
+    /// Solver substeps per fixed step: keeps the bike's hinges and springs stiff at 50 steps a second. Two hold
+    /// the bike's feel as well as four did (the feel tests' figures move by a few per cent) at half the solver's cost.
+    /// </summary>
+    public const int Substeps = 2;
 
     /// <summary>Velocity and relaxation iterations per substep.</summary>
     public const int VelocityIterations = 4;

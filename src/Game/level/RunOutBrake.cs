@@ -12,11 +12,21 @@ public sealed class RunOutBrake : Behaviour
     /// <summary>How fast speed dies away inside, per second (speed falls by e every 1/rate seconds).</summary>
     public float rate = 2.5f;
 
+    /// <summary>
+    /// Below these (m/s, rad/s) a body is left alone: it has all but stopped, and every write of its speed would
+    /// keep it awake, so a bike parked on the run-out after the finish would be simulated for as long as the
+    /// result panel stays up. Left alone, it falls asleep within a second.
+    /// </summary>
+    public const float StillSpeed = 0.02f, StillSpin = 0.1f;
+
     protected override void OnTriggerStay(Collider other)
     {
         if (other.AttachedRigidbody is not { IsKinematic: false } rb) return;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        if (v.LengthSquared() < StillSpeed * StillSpeed && w.LengthSquared() < StillSpin * StillSpin) return;
         var k = MathF.Exp(-rate * Time.StepLength);
-        rb.Velocity *= k;
-        rb.AngularVelocity *= k;
+        rb.Velocity = v * k;
+        rb.AngularVelocity = w * k;
     }
 }

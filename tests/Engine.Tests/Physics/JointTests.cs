@@ -55,14 +55,17 @@ public class HingeTests
         limited.Limits = new JointLimits(-30f, 10f);
         var min = 0f;
         var max = 0f;
+        var fastest = 0f;
         for (var i = 0; i < 200; i++)
         {
             ps2.Steps(1);
             min = MathF.Min(min, limited.Angle);
             max = MathF.Max(max, limited.Angle);
+            fastest = MathF.Max(fastest, MathF.Abs(limited.AngularSpeed));
         }
-        // It falls clockwise seen from the camera: a turn about -z, so negative angles.
-        Assert.InRange(min, -32f, -28f);
+        // It falls clockwise seen from the camera: a turn about -z, so negative angles; a limit engages once
+        // crossed, so the swing may pass it by what one solver substep turns.
+        Assert.InRange(min, -30f - SolverSlack.SubstepTurn(fastest), -28f);
         Assert.InRange(max, -1f, 1f);
         Assert.Equal(-30f, limited.Angle, 1f);
         ps.Steps(5);
@@ -186,14 +189,17 @@ public class OtherJointTests
         ps.Steps(1);
         rb.Velocity = new Vector3(4, 0, 2);
         var worst = 0f;
+        var fastest = 0f;
         for (var i = 0; i < 150; i++)
         {
             ps.Steps(1);
             var up = limb.Transform.Up;
             worst = MathF.Max(worst, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
+            fastest = MathF.Max(fastest, rb.AngularVelocity.Length());
             Assert.True(Vector3.Distance(limb.Transform.TransformPoint(new Vector3(0, 0.5f, 0)), new Vector3(0, 5, 0)) < 0.02f);
         }
-        Assert.InRange(worst, 20f, 33f);
+        // A limit engages once crossed, so the swing may pass it by what one solver substep turns.
+        Assert.InRange(worst, 20f, 30f + SolverSlack.SubstepTurn(fastest));
     }
 
     [Fact]
@@ -326,4 +332,10 @@ public class BikeAssemblyTests
         Assert.True(worstZ < 0.01f, $"|z| reached {worstZ}");
         foreach (var t in parts) Assert.True(MathF.Abs(t.Forward.Z - 1f) < 1e-3f, $"{t.Name} turned out of the plane");
     }
+}
+
+internal static class SolverSlack
+{
+    /// <summary>Degrees a joint turning at <paramref name="radiansPerSecond"/> turns in one solver substep.</summary>
+    public static float SubstepTurn(float radiansPerSecond) => radiansPerSecond * Time.FixedStep / PhysicsWorld.Substeps * 180f / MathF.PI;
 }
