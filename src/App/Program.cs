@@ -1,6 +1,10 @@
 using TorqueTrails.App;
 using TorqueTrails.Engine;
 
+// Asked for by the window benchmark: the start's stages from here on, and every frame's length.
+var timings = FrameTimings.FromEnvironment();
+timings?.Stage("main entered");
+
 // Any exception nothing else caught, on any thread, leaves a crash report with the latest breadcrumbs.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
@@ -26,6 +30,6 @@ catch (UsageException e)
 }
 
 StageTrace.Mark("options read");
-var exitCode = Runner.Run(options, script);
+var exitCode = Runner.Run(options, script, timings);
 StageTrace.Mark("exit");
 return exitCode;

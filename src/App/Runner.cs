@@ -6,14 +6,15 @@ namespace TorqueTrails.App;
 
 public static class Runner
 {
-    public static int Run(AppOptions o, ControlScript? script)
+    public static int Run(AppOptions o, ControlScript? script, FrameTimings? timings = null)
     {
         var host = AppHost.Create(o, windowed: !o.Headless);
+        timings?.Stage("host made");
         StageTrace.Mark("host made");
-        return Run(host, o, script);
+        return Run(host, o, script, timings);
     }
 
-    public static int Run(GameHost host, AppOptions o, ControlScript? script)
+    public static int Run(GameHost host, AppOptions o, ControlScript? script, FrameTimings? timings = null)
     {
         long frames = 0;
         double seconds = 0;
@@ -33,7 +34,8 @@ public static class Runner
             {
                 // The window builds the first scene while it opens, so the first picture comes sooner.
                 (frames, seconds) = WindowHost.Run(host, new WindowOptions(GameInfo.Title, o.Width ?? 1280, o.Height ?? 720, o.Seconds, o.ScreenshotPath, o.RecordPath,
-                    script, Start: () => host.Start(o.Scene)));
+                    script, Start: () => host.Start(o.Scene), FrameDrawn: timings == null ? null : _ => timings.Frame(host), Stage: timings == null ? null : timings.Stage));
+                timings?.Report(host);
             }
         }
         catch (OutputFailedException e)

@@ -29,8 +29,30 @@ public static class Display
         {
             var display = ((delegate* unmanaged<nint, nint>)open)(0);
             if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
+            // Held until the window has its own connection: a server whose last client leaves resets itself, and
+            // the window's connection would wait out that reset (20-40 ms under a virtual framebuffer).
+            lock (Gate) (_held, _close) = (display, close);
             return true;
+        }
+    }
+
+    private static readonly Lock Gate = new();
+    private static nint _held;
+    private static nint _close;
+
+    /// <summary>Closes the connection the check opened, once the window has opened its own.</summary>
+    public static void ReleaseCheck()
+    {
+        nint display, close;
+        lock (Gate)
+        {
+            (display, close) = (_held, _close);
+            _held = 0;
+        }
+        if (display == 0) return;
+        unsafe
+        {
+            ((delegate* unmanaged<nint, int>)close)(display);
         }
     }
 }

@@ -107,32 +107,38 @@ internal sealed partial class UiRenderer : IDisposable
     private Shader _unlit;
     private Mode _mode;
 
+    /// <summary>Draws the canvases gathered by <see cref="Covers"/> this frame, from the covering card on.</summary>
     public void Draw(Scene scene, UiLayout layout, Shader unlit)
     {
         _layout = layout;
         _unlit = unlit;
         _focus = scene.Host.Input.Focus.Current;
-        _canvases.Clear();
+        for (var c = _start.Canvas; c < _canvases.Count; c++)
+        {
+            var t = _canvases[c].Transform;
+            for (var i = c == _start.Canvas ? _start.Child : 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, 1f);
+        }
+        Textured();
+    }
+
+    /// <summary>The scene's active canvases in the order they are drawn.</summary>
+    internal static void Gather(Scene scene, List<Canvas> canvases)
+    {
+        canvases.Clear();
         foreach (var root in scene.Roots)
         {
             if (!root.ActiveInHierarchy) continue;
             var c = root.GetComponent<Canvas>();
-            if (c != null && c.IsActiveAndEnabled) _canvases.Add(c);
+            if (c != null && c.IsActiveAndEnabled) canvases.Add(c);
         }
         // Stable: equal sort orders keep scene order.
-        for (var i = 1; i < _canvases.Count; i++)
+        for (var i = 1; i < canvases.Count; i++)
         {
-            var x = _canvases[i];
+            var x = canvases[i];
             var j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = x;
+            while (j >= 0 && canvases[j].SortOrder > x.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
         }
-        foreach (var c in _canvases)
-        {
-            var t = c.Transform;
-            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, 1f);
-        }
-        Textured();
     }
 
     private void Walk(SceneObject o, float parentAlpha)
@@ -167,7 +173,8 @@ internal sealed partial class UiRenderer : IDisposable
 
     // ---- images ----
 
-    private void DrawImage(EImage img, UiRect cr, Button? button)
+    /// <summary>An image's colour as drawn: its own, times its button's state colour.</summary>
+    private static EColor Tint(EImage img, Button? button)
     {
         var tint = img.Color;
         if (button != null && button.IsActiveAndEnabled)
@@ -178,6 +185,12 @@ internal sealed partial class UiRenderer : IDisposable
                 : button.NormalColor;
             tint = new EColor(tint.R * state.R, tint.G * state.G, tint.B * state.B, tint.A * state.A);
         }
+        return tint;
+    }
+
+    private void DrawImage(EImage img, UiRect cr, Button? button)
+    {
+        var tint = Tint(img, button);
         if (tint.A <= 0.002f) return;
         var (x, y, w, h) = _layout.ToWindow(cr);
         var r = new Rectangle(x, y, w, h);

@@ -49,6 +49,7 @@ public static partial class WindowHost
         SetConfigFlags(flags);
         SkipComposeTable();
         InitWindow(options.Width, options.Height, options.Title);
+        Display.ReleaseCheck();
         options.Stage?.Invoke("window open");
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         // Escape is the game's back key, and closing the window goes through the game, not straight out.
@@ -266,7 +267,8 @@ public static partial class WindowHost
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        scene3d.Draw(scene, w, h);
+        if (ui.Covers(scene, layout)) scene3d.DrawCovered(scene);
+        else scene3d.Draw(scene, w, h);
         ui.Draw(scene, layout, scene3d.Unlit);
     }
 

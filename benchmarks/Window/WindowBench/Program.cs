@@ -6,14 +6,10 @@ using TorqueTrails.Benchmarks.Window;
 using TorqueTrails.Game;
 using TorqueTrails.Render;
 
-// Window figures, run under a display (xvfb-run): see run.sh.
-//   startup                 time from launch to the first drawn menu frame (prints the wall clock then, and at each
-//                           stage of the start before it)
+// Window figures, run under a display (xvfb-run): see run.sh. (Start-up and the first session are timed in the
+// game's own executables, which print their figures when TORQUE_TRAILS_TIMINGS is set.)
 //   busy [SECONDS] [WxH] [--screenshot FILE]   frame rate, CPU time per frame (all threads), peak memory
 //   level SECONDS WxH N [--screenshot FILE]     the same figures riding level N of the game
-//   session                 a player's first minutes: the menu, through the world and level lists into level 1,
-//                           then riding it for 20 s; every frame's length from the first menu frame on, and peak memory
-//                           (run it with MESA_SHADER_CACHE_DISABLE=true for a first session on a machine)
 //   switch [--no-rehearsal] where the switch into a level goes, piece by piece, cold and warm (see SwitchBench)
 // The game's ride controls, before any script is read.
 RideControls.Register();
@@ -21,69 +17,7 @@ var mode = args.Length > 0 ? args[0] : "busy";
 var dataDir = Path.Combine(Path.GetTempPath(), "tt-window-bench-" + Environment.ProcessId);
 try
 {
-    if (mode == "startup")
-    {
-        // Each stage as it is done, on the wall clock, so run.sh can give them from the program's exec.
-        static void Stage(string name) => Console.WriteLine($"stage_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {name}");
-        Stage("main entered");
-        var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
-        host.Debug.Echo = false;
-        Stage("host made");
-        var shown = false;
-        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 0.001, null, null, Start: () => host.Start(GameInfo.MenuScene), Stage: Stage, FrameDrawn: f =>
-        {
-            if (shown) return;
-            shown = true;
-            Console.WriteLine($"first_frame_unix_ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
-        }));
-        return 0;
-    }
-
     if (mode == "switch") return SwitchBench.Run(dataDir, rehearse: !args.Contains("--no-rehearsal"));
-
-    if (mode == "session")
-    {
-        var host = AppHost.Create(AppOptions.Parse(["--data-dir", dataDir]), windowed: true);
-        host.Debug.Echo = false;
-        // The splash card holds the first menu entry for 10 s, then the consent question and Play. The level is
-        // loaded as its button in the level list loads it (in a window the world list does not come up after Play
-        // under a script yet); Go at 15.5 s and the throttle held from 15.8 s: 20 s of riding by 35.8 s.
-        var sessionScript = TorqueTrails.Engine.ControlScript.Parse(
-            "10.5 click ConsentAcceptButton\n11.5 click PlayButton\n15.5 click GoButton\n15.8 press accelerate\n");
-        var loadAt = 13.0;
-        var gaps = new List<(double At, double Ms, int Scene)>();
-        var (peakMb, peakAt) = (0.0, (At: 0.0, Ms: 0.0, Scene: 0));
-        var gap = new Stopwatch();
-        WindowHost.Run(host, new WindowOptions(GameInfo.Title, 1280, 720, 35.9, null, null, sessionScript, Start: () => host.Start(GameInfo.MenuScene), FrameDrawn: _ =>
-        {
-            if (!gap.IsRunning) { gap.Start(); return; }
-            if (gaps.Count > 0 && gaps[^1].At >= loadAt && loadAt > 0)
-            {
-                host.Scenes.Load(1 + 1);
-                loadAt = 0;
-            }
-            var ms = gap.Elapsed.TotalMilliseconds;
-            gap.Restart();
-            gaps.Add(((gaps.Count > 0 ? gaps[^1].At : 0) + ms / 1000, ms, host.Scenes.ActiveBuildIndex));
-            // Where the peak was reached, to a quarter of a second or so.
-            if (gaps.Count % 15 == 0 && PeakRssMb() is var hwm && hwm > peakMb) (peakMb, peakAt) = (hwm, gaps[^1]);
-        }));
-        var sorted = gaps.Select(g => g.Ms).Order().ToList();
-        var over = gaps.Where(g => g.Ms > 25).ToList();
-        var riding = host.Scenes.Active?.FindObjectOfType<TorqueTrails.Game.TimerScript>(includeInactive: true)?.internalTimer ?? 0;
-        Console.WriteLine($"frames              {gaps.Count + 1} from the first menu frame, scene at the end {host.Scenes.ActiveBuildIndex}, level clock {riding:F1} s");
-        Console.WriteLine($"frame_ms p50/p99/max {sorted[sorted.Count / 2]:F1} / {sorted[(int)(sorted.Count * 0.99)]:F1} / {sorted[^1]:F1}");
-        Console.WriteLine($"first_frames_ms     {string.Join(" ", gaps.Take(10).Select(g => g.Ms.ToString("F0", CultureInfo.InvariantCulture)))}");
-        Console.WriteLine($"frames_over_25ms    {over.Count} (worst first){(over.Count > 0 ? "  (" + string.Join(", ", over.OrderByDescending(g => g.Ms).Take(12).Select(g => $"{g.Ms:F0} ms at {g.At:F2} s in scene {g.Scene}")) + ")" : "")}");
-        // The frame that built level 1 (the first one counted in its scene) and the three after it.
-        var switched = gaps.FindIndex(g => g.Scene == 2);
-        if (switched >= 0) Console.WriteLine($"switch_frames_ms    {string.Join(" ", gaps.Skip(switched).Take(4).Select(g => g.Ms.ToString("F0", CultureInfo.InvariantCulture)))} (the frame that built level 1 and the three after it)");
-        Console.WriteLine($"peak_rss_mb         {PeakRssMb():F1} (reached by {peakAt.At:F2} s in scene {peakAt.Scene})");
-        var gcInfo = GC.GetGCMemoryInfo();
-        Console.WriteLine($"managed_heap_mb     {gcInfo.HeapSizeBytes / 1048576.0:F1} in use, {gcInfo.TotalCommittedBytes / 1048576.0:F1} committed at the end");
-        Console.WriteLine($"first_session       {(over.Count == 0 && PeakRssMb() <= 140 ? "ok" : "MISSED")} (no frame over 25 ms, peak at most 140 MB)");
-        return 0;
-    }
 
     var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
     var (w, h) = (1280, 720);
