@@ -34,12 +34,11 @@ internal sealed class PairTableTrim
             var id2 = pair?.GetField("ID2");
             var hash = pair?.GetMethod("GetHash", Type.EmptyTypes);
             if (set == null || slots == null || pair == null || id?.FieldType != typeof(long) || id1 == null || id2 == null
-                || hash?.ReturnType != typeof(int) || Marshal.SizeOf(pair) != sizeof(long)
-                || Marshal.OffsetOf(pair, "ID1") != 0 || Marshal.OffsetOf(pair, "ID2") != 4)
+                || hash?.ReturnType != typeof(int))
             {
                 return;
             }
-            if (!HashMatches(pair, hash)) return;
+            if (!LaidOutAsIds(pair) || !HashMatches(pair, hash)) return;
             _set = set;
             _slots = slots;
             _pairType = pair;
@@ -79,6 +78,22 @@ internal sealed class PairTableTrim
 
     private static Span<long> Ids(Array slots) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, long>(ref MemoryMarshal.GetArrayDataReference(slots)), slots.Length);
+
+    /// <summary>
+    /// Whether a slot is exactly one long holding the two ids, the first in its low half. Read from real slots
+    /// rather than from marshalling metadata, which a native (ahead-of-time) build does not keep: there the check
+    /// threw, and the table was never trimmed.
+    /// </summary>
+    private static bool LaidOutAsIds(Type pair)
+    {
+        var ctor = pair.GetConstructor([typeof(int), typeof(int)]);
+        if (ctor == null) return false;
+        var probe = Array.CreateInstance(pair, 2);
+        probe.SetValue(ctor.Invoke([3, 17]), 0);
+        probe.SetValue(ctor.Invoke([5, 23]), 1);
+        var ids = Ids(probe);
+        return ids[0] == (3L | (17L << 32)) && ids[1] == (5L | (23L << 32));
+    }
 
     /// <summary>The slot of a pair is where the library will look for it: check the hash is computed the same way.</summary>
     private static bool HashMatches(Type pair, MethodInfo hash)
