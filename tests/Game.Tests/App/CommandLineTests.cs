@@ -44,27 +44,7 @@ public class CommandLineTests
         }
         finally
         {
-            DeleteSettled(dir);
-        }
-    }
-
-    /// <summary>
-    /// Deletes a data folder that a test running beside this one may still be writing into: the process's one
-    /// usage-report service writes to the folder of the last host made, whichever test made it.
-    /// </summary>
-    private static void DeleteSettled(string dir)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-                return;
-            }
-            catch (IOException) when (attempt < 10)
-            {
-                Thread.Sleep(20);
-            }
+            TestDirs.DeleteSettled(dir);
         }
     }
 }

@@ -306,7 +306,7 @@ public class FeelTests(ITestOutputHelper output)
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 

@@ -56,7 +56,7 @@ public class DeterminismTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 
@@ -93,7 +93,7 @@ public class DeterminismTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 

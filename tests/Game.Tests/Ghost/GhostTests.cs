@@ -72,7 +72,7 @@ public class GhostTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 
@@ -111,7 +111,7 @@ public class GhostTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 
@@ -146,7 +146,7 @@ public class GhostTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 
@@ -189,7 +189,7 @@ public class GhostTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 
@@ -226,7 +226,7 @@ public class GhostTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 

@@ -109,7 +109,7 @@ public class ReplayTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class JourneyTests : IDisposable
         UsageReporting.Service = new NullUsageReportService();
         UsageReporting.Log = null;
         CrashReportBridge.s_IsEndAppStartup = false;
-        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+        TestDirs.DeleteSettled(_root);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class GlyphCoverageTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            TestDirs.DeleteSettled(dir);
         }
     }
 }

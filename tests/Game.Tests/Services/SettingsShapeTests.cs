@@ -16,7 +16,7 @@ public sealed class SettingsShapeTests : IDisposable
         {
             try
             {
-                if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+                TestDirs.DeleteSettled(_dir);
                 return;
             }
             catch (IOException) when (attempt < 20)

@@ -17,7 +17,7 @@ public sealed class UsageReportTests : IDisposable
         UsageReporting.Service = new NullUsageReportService();
         UsageReporting.Log = null;
         CrashReportBridge.s_IsEndAppStartup = false;
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        TestDirs.DeleteSettled(_dir);
     }
 
     private static JsonElement[] Lines(string path) =>
