@@ -37,15 +37,7 @@ internal sealed partial class FramePacer
     public void Wait(Action? tick = null)
     {
         var now = Now();
-        // The first frame has no beat to keep yet: it starts here, so the first picture's input is read at once.
-        if (_deadline == 0)
-        {
-            _deadline = now;
-            return;
-        }
-        // More than a frame behind (a stall, a slow load): start the beat afresh rather than rush to catch up.
-        if (now - _deadline > _periodNs) _deadline = now;
-        _deadline += _periodNs;
+        if (!NextDeadline(_deadline, now, _periodNs, out _deadline)) return;
         if (tick != null)
         {
             for (var t = Now(); _deadline - t > TickNs; t = Now())
@@ -60,6 +52,21 @@ internal sealed partial class FramePacer
         var due = new TimeSpec { Sec = _deadline / 1_000_000_000L, Nsec = _deadline % 1_000_000_000L };
         // Woken early by a signal: sleep on to the same deadline.
         while (Now() < _deadline && ClockNanosleep(MonotonicClock, AbsoluteTime, in due, IntPtr.Zero) != 0) { }
+    }
+
+    /// <summary>
+    /// When the next frame is due after one presented at <paramref name="now"/>, whose own frame was due at
+    /// <paramref name="last"/>; false when it is due at once. The first frame has no beat to keep yet, so it starts
+    /// at once. A frame that ran more than a period past its due time (a stall, a slow load, a picture that took a
+    /// little too long) starts a fresh beat at once too: neither a rush of frames to catch up, nor a whole period
+    /// of waiting on top of the lateness, which turned a frame of 18 ms into one of 35.
+    /// </summary>
+    internal static bool NextDeadline(long last, long now, long period, out long next)
+    {
+        next = now;
+        if (last == 0 || now - last > period) return false;
+        next = last + period;
+        return true;
     }
 
     private static long Now() => ClockGetTime(MonotonicClock, out var ts) == 0 ? ts.Sec * 1_000_000_000L + ts.Nsec : 0;
