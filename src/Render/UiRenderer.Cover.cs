@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using TorqueTrails.Engine;
 using EImage = TorqueTrails.Engine.Image;
 
@@ -23,6 +24,15 @@ internal sealed partial class UiRenderer
         var cover = FindCover(_canvases, layout.CanvasSize);
         _start = cover ?? (0, 0);
         return cover != null;
+    }
+
+    /// <summary>Draws this frame's canvases whole, what the covering card hides included (into a corner, under it).</summary>
+    public void DrawBeneathCover(Scene scene, UiLayout layout, Shader unlit)
+    {
+        var start = _start;
+        _start = (0, 0);
+        Draw(scene, layout, unlit);
+        _start = start;
     }
 
     /// <summary>

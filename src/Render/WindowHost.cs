@@ -267,7 +267,7 @@ public static partial class WindowHost
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (ui.Covers(scene, layout)) scene3d.DrawCovered(scene, w, h);
+        if (ui.Covers(scene, layout)) scene3d.DrawCovered(scene, w, h, () => ui.DrawBeneathCover(scene, layout, scene3d.Unlit));
         else scene3d.Draw(scene, w, h);
         ui.Draw(scene, layout, scene3d.Unlit);
     }
