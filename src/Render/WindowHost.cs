@@ -241,13 +241,11 @@ public static partial class WindowHost
     private static void WarmUp(SceneRenderer scene3d, UiRenderer ui, int width, int height)
     {
         BeginDrawing();
-        // Which shaders a draw needs does not depend on how many pixels it covers: a corner of the frame is
-        // enough, and the rasteriser fills little more than that.
-        Rlgl.Viewport(0, 0, Math.Min(64, width), Math.Min(36, height));
-        scene3d.WarmUp(width, height);
-        ui.WarmUp(scene3d.Unlit);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        SceneRenderer.InCorner(width, height, () =>
+        {
+            scene3d.WarmUp(width, height);
+            ui.WarmUp(scene3d.Unlit);
+        });
         GlFinish();
     }
 
@@ -267,7 +265,18 @@ public static partial class WindowHost
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        if (ui.Covers(scene, layout)) scene3d.DrawCovered(scene, w, h, () => ui.DrawBeneathCover(scene, layout, scene3d.Unlit));
+        if (ui.Covers(scene, layout))
+        {
+            if (scene3d.FirstLookUnderCover(scene))
+            {
+                SceneRenderer.InCorner(w, h, () =>
+                {
+                    scene3d.Draw(scene, w, h);
+                    ui.DrawBeneathCover(scene, layout, scene3d.Unlit);
+                });
+            }
+            scene3d.DrawCovered(scene);
+        }
         else scene3d.Draw(scene, w, h);
         ui.Draw(scene, layout, scene3d.Unlit);
     }

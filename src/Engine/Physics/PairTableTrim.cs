@@ -33,12 +33,13 @@ internal sealed class PairTableTrim
             var id1 = pair?.GetField("ID1");
             var id2 = pair?.GetField("ID2");
             var hash = pair?.GetMethod("GetHash", Type.EmptyTypes);
+            var make = pair?.GetConstructor([typeof(int), typeof(int)]);
             if (set == null || slots == null || pair == null || id?.FieldType != typeof(long) || id1 == null || id2 == null
-                || hash?.ReturnType != typeof(int))
+                || hash?.ReturnType != typeof(int) || make == null)
             {
                 return;
             }
-            if (!LaidOutAsIds(pair) || !HashMatches(pair, hash)) return;
+            if (!LaidOutAsIds(pair, make) || !HashMatches(make, hash)) return;
             _set = set;
             _slots = slots;
             _pairType = pair;
@@ -84,23 +85,16 @@ internal sealed class PairTableTrim
     /// rather than from marshalling metadata, which a native (ahead-of-time) build does not keep: there the check
     /// threw, and the table was never trimmed.
     /// </summary>
-    private static bool LaidOutAsIds(Type pair)
+    private static bool LaidOutAsIds(Type pair, ConstructorInfo make)
     {
-        var ctor = pair.GetConstructor([typeof(int), typeof(int)]);
-        if (ctor == null) return false;
         var probe = Array.CreateInstance(pair, 2);
-        probe.SetValue(ctor.Invoke([3, 17]), 0);
-        probe.SetValue(ctor.Invoke([5, 23]), 1);
+        probe.SetValue(make.Invoke([3, 17]), 0);
+        probe.SetValue(make.Invoke([5, 23]), 1);
         var ids = Ids(probe);
         return ids[0] == (3L | (17L << 32)) && ids[1] == (5L | (23L << 32));
     }
 
     /// <summary>The slot of a pair is where the library will look for it: check the hash is computed the same way.</summary>
-    private static bool HashMatches(Type pair, MethodInfo hash)
-    {
-        var ctor = pair.GetConstructor([typeof(int), typeof(int)]);
-        if (ctor == null) return false;
-        var sample = ctor.Invoke([3, 17]);
-        return (int)hash.Invoke(sample, null)! == HashCode.Combine(3, 17);
-    }
+    private static bool HashMatches(ConstructorInfo make, MethodInfo hash) =>
+        (int)hash.Invoke(make.Invoke([3, 17]), null)! == HashCode.Combine(3, 17);
 }

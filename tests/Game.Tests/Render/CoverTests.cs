@@ -69,11 +69,7 @@ public class CoverTests
 
     private static SceneObject Card(Scene s, SceneObject canvas, string name)
     {
-        var o = s.CreateUiObject(name, canvas);
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        var o = TorqueTrails.Content.Art.UiBuild.Fill(s, name, canvas);
         var img = o.AddComponent<Image>();
         img.Sprite = new Sprite("rect");
         img.Color = new Color(0.1f, 0.1f, 0.1f, 1f);
