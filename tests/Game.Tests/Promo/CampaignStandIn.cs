@@ -38,7 +38,10 @@ internal sealed class CampaignStandIn : IDisposable
         for (var attempt = 0; ; attempt++)
         {
             Port = FreePort();
-            _listener.Prefixes.Clear();
+            // A listener whose start failed is closed for good, so every try needs a fresh one: another test may
+            // have taken the port between our probe and the start.
+            if (attempt > 0)
+                _listener = new HttpListener();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
