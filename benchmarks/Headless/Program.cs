@@ -40,13 +40,19 @@ var rides = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInf
 var processes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
 var failed = false;
 // 0 rides: only the whole processes.
-if (rides > 0) Console.WriteLine($"steady state: each replay ridden {rides} times in one process after one warm-up ride; median ride");
-foreach (var file in rides > 0 ? Directory.GetFiles(replays, "level*.txt").Order(StringComparer.Ordinal).ToArray() : [])
+if (rides > 0) Console.WriteLine($"steady state: each replay ridden {rides} times in one process after every replay was ridden once; median ride");
+var files = rides > 0 ? Directory.GetFiles(replays, "level*.txt").Order(StringComparer.Ordinal).ToArray() : [];
+// The warm-up pass: every replay once before any is measured. The runtime recompiles hot code in the background
+// for a second or more after it first runs, so whichever replay came first would otherwise be measured on code
+// that is still being optimised (level 1 showed 600-760x that way, against 1,100-1,300x once it had settled).
+var firstRides = files.Select(f => Ride(ControlScript.Parse(File.ReadAllText(f)), LevelOf(f))).ToArray();
+for (var fi = 0; fi < files.Length; fi++)
 {
+    var file = files[fi];
     var name = Path.GetFileName(file);
-    var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
+    var level = LevelOf(file);
     var script = ControlScript.Parse(File.ReadAllText(file));
-    var first = Ride(script, level);
+    var first = firstRides[fi];
     var samples = new List<RideFigures>();
     for (var i = 0; i < rides; i++) samples.Add(Ride(script, level));
     samples.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
@@ -54,7 +60,7 @@ foreach (var file in rides > 0 ? Directory.GetFiles(replays, "level*.txt").Order
     var x = m.Frames / 60.0 / m.Seconds;
     failed |= x < 1000;
     Console.WriteLine($"  {name,-20} {m.Frames,6} frames  {m.Seconds * 1e6 / m.Frames,6:F1} us/frame  {x,7:F0}x real time  " +
-                      $"(first ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame in {m.AllocatingFrames,4} frames  " +
+                      $"(warm-up ride {first.Frames / 60.0 / first.Seconds:F0}x)  allocated {m.Bytes / (double)m.Frames,7:F0} B/frame in {m.AllocatingFrames,4} frames  " +
                       $"slowest frame {m.SlowestMs,5:F1} ms (#{m.SlowestFrame})  {(x >= 1000 ? "ok" : "MISSED")}");
 }
 
@@ -206,6 +212,8 @@ static RideFigures Ride(ControlScript script, int level, FramePhaseTimes? times 
         Directory.Delete(dir, true);
     }
 }
+
+static int LevelOf(string file) => int.Parse(Path.GetFileName(file).AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
 
 // A script's own length: its last event, and a few seconds on to the finish panel.
 static double RideLength(ControlScript script) => script.Events[^1].Time + 30;

@@ -56,6 +56,33 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_with_nothing_changed_since_a_whole_save_writes_nothing_and_one_whose_copy_failed_writes_again()
+    {
+        var store = new PrefsStore(_dir);
+        store.SetInt("a", 1);
+        store.Save();
+        // Whatever is on disk now (here: another game's save) is not written over by an unchanged store.
+        File.WriteAllText(StorePath, "{\"ints\":{\"a\":9}}");
+        store.Save();
+        Assert.Equal(9, new PrefsStore(_dir).GetInt("a"));
+        // Any write counts as a change, the same value too.
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, new PrefsStore(_dir).GetInt("a"));
+
+        // The spare copy could not be written: the next save, with nothing changed, writes it.
+        var copy = store.BackupPath!;
+        File.Delete(copy);
+        Directory.CreateDirectory(copy);
+        File.WriteAllText(Path.Combine(copy, "in-the-way"), "");
+        store.SetInt("a", 2);
+        store.Save();
+        Directory.Delete(copy, recursive: true);
+        store.Save();
+        Assert.Contains("\"a\":2", File.ReadAllText(copy));
+    }
+
+    [Fact]
     public void A_second_process_reads_what_this_one_saved_and_the_other_way_round()
     {
         var store = new PrefsStore(_dir);

@@ -59,7 +59,20 @@ public sealed class PrefsStore
 
     public string? FilePath => _path;
     public string? BackupPath => _path == null ? null : _path + ".bak";
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get => _dirty;
+        private set
+        {
+            _dirty = value;
+            if (value) _savedAsIs = false;
+        }
+    }
+
+    private bool _dirty;
+    // Both files hold exactly these values, written by this store's last save. A finish saves after every step of
+    // its bookkeeping, often with nothing changed in between, and every save waits on the disk three times.
+    private bool _savedAsIs;
     public IReadOnlyDictionary<string, int> All => _ints;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -100,11 +113,12 @@ public sealed class PrefsStore
             Fail(_savingRefused);
             return;
         }
+        if (_savedAsIs) return;
         var sorted = new SortedDictionary<string, int>(_ints, StringComparer.Ordinal);
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["ints"] = sorted });
         try
         {
-            WriteAtomically(_path, json);
+            WriteAtomically(_path, json, flushFolder: false);
             IsDirty = false;
             LastSaveError = null;
         }
@@ -117,13 +131,17 @@ public sealed class PrefsStore
         }
         try
         {
-            WriteAtomically(BackupPath!, json);
+            WriteAtomically(BackupPath!, json, flushFolder: false);
+            _savedAsIs = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The store itself is saved; only the spare copy is behind.
+            // The store itself is saved; only the spare copy is behind (the next save writes both again).
             _log?.Log($"Preferences store copy {BackupPath} could not be saved: {e.Message}");
         }
+        // Both files live in this folder: one flush of it makes both renames survive a power cut. Until it
+        // returns, each file is its old or its new self, and the old ones are the previous whole save.
+        DirectorySync.Flush(System.IO.Path.GetDirectoryName(_path)!);
     }
 
     private void Fail(string reason)
@@ -132,7 +150,7 @@ public sealed class PrefsStore
         SaveFailed?.Invoke(reason);
     }
 
-    internal static void WriteAtomically(string path, byte[] bytes)
+    internal static void WriteAtomically(string path, byte[] bytes, bool flushFolder = true)
     {
         var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -142,7 +160,7 @@ public sealed class PrefsStore
         }
         // rename(2) swaps the new file in atomically: readers see the old file or the new one, never a mix.
         File.Move(tmp, path, overwrite: true);
-        DirectorySync.Flush(System.IO.Path.GetDirectoryName(path)!);
+        if (flushFolder) DirectorySync.Flush(System.IO.Path.GetDirectoryName(path)!);
     }
 
     /// <summary>Saves only when something was written since the last save (the orderly-exit path).</summary>
