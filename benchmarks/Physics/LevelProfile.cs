@@ -20,6 +20,8 @@ internal static class LevelProfile
     private static readonly (string Name, string Script, int Scene, bool Placeholder)[] Rides =
     [
         ("level 1", "level01.txt", 2, false),
+        // The yard's crane log lands in a hollow in the path: how long it keeps the step busy shows after the finish.
+        ("level 4", "level04-3stars.txt", 5, false),
         ("level 9", "level09.txt", 10, false),
         ("level 12", "level12.txt", 13, false),
         ("level 17", "level17.txt", 18, false),

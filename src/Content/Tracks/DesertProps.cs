@@ -17,7 +17,7 @@ internal static class DesertProps
     /// <summary>
     /// An empty barrel standing on the track at the back of the ride line: the front wheel catches its round side
     /// and knocks it spinning off behind the track. A flat base keeps it standing until then; it is free on every
-    /// axis, so it tumbles as a barrel does.
+    /// axis, so it tumbles as a barrel does, and comes to rest within a couple of seconds of landing.
     /// </summary>
     public static SceneObject StandingBarrel(Scene scene, Vector3 centre, float mass = 1f)
     {
@@ -35,7 +35,11 @@ internal static class DesertProps
         foot.Size = new Vector3(0.8f, 0.2f, 0.8f);
         foot.Center = new Vector3(0, -0.4f, 0);
         foot.Material = new PhysicsMaterial(0.3f);
-        b.AddComponent<Rigidbody>().Mass = mass;
+        var rb = b.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        // Sand takes a rolling barrel's spin: knocked over, it rolls a few metres and stops, rather than rocking on
+        // its round side for the rest of the level. Its flight off the wheel is its own.
+        rb.AngularDrag = 5f;
         return b;
     }
 

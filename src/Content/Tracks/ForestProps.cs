@@ -84,7 +84,8 @@ internal static class ForestProps
 
     /// <summary>
     /// A log hanging from a crane over the track (gravity off), released to fall when the bike enters the trigger
-    /// at <paramref name="triggerX"/>; it drops in the ride's plane and rolls to rest on the ground.
+    /// at <paramref name="triggerX"/>; it drops in the ride's plane and rolls to rest on the ground within a couple of
+    /// seconds, as a log does in soft ground.
     /// </summary>
     public static (SceneObject Log, PropKit.Placed Drop) CraneLog(Scene scene, Profile p, float x, float height, float triggerX, float radius = 0.3f, int? prop = null, int? trigger = null)
     {
@@ -99,6 +100,9 @@ internal static class ForestProps
         rb.Mass = 40f;
         rb.UseGravity = false;
         rb.Constraints = PropKit.Planar;
+        // The soft ground it lands in takes its roll: without that it rocks in the hollow for the rest of the
+        // level. Only its turning is slowed, so it drops from the crane as fast as ever.
+        rb.AngularDrag = 6f;
         var look = TrackKit.Deco(scene, "LogBark", Mesh.Cylinder, log.Transform.Position, new Vector3(radius * 2, col.Height, radius * 2), Bark, parent: log);
         look.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
         look.GetComponent<MeshRenderer>()!.Static = false;

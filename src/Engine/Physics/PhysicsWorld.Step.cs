@@ -101,7 +101,11 @@ public sealed partial class PhysicsWorld
             b.PostStep(dt);
             b.NoteStillness();
         }
-        foreach (var b in _movers) b.PostStep(dt);
+        foreach (var b in _movers)
+        {
+            b.PostStep(dt);
+            RestIfFallen(b);
+        }
         CarryRestingOverlaps();
         WriteBack();
         foreach (var j in _joints) j.Link?.PostStep();
@@ -118,6 +122,7 @@ public sealed partial class PhysicsWorld
     private void Relist()
     {
         _relist = false;
+        NoteFloorStale();
         _statics.Clear();
         _movers.Clear();
         foreach (var b in _bodies) (b.IsStaticMotion ? _statics : _movers).Add(b);

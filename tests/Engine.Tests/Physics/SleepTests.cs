@@ -109,4 +109,30 @@ public class SleepTests
         Assert.Equal("TriggerExit:Box", lateLog.Lines[^1]);
         Assert.True(zoneLog.Of("TriggerExit").Count() == 1, zoneLog.Summary());
     }
+    [Fact]
+    public void ABodyFallenFarBelowEverythingSleepsUntilGameCodePutsItBack()
+    {
+        var ps = new PhysicsScene();
+        // The world's lowest collider is this low shelf, not the ground the ball rolls off.
+        ps.Ground(width: 4f);
+        var shelf = ps.Scene.CreateObject("Shelf");
+        shelf.Transform.Position = new Vector3(30, -10, 0);
+        shelf.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+        var (ball, rb) = ps.Ball(new Vector3(0, 0.5f, 0));
+        rb.Velocity = new Vector3(4, 0, 0);
+        var floor = -10.5f - PhysicsWorld.FallenDepth;
+        for (var i = 0; i < 250 && !(rb.Body != null && Asleep(rb)); i++) ps.Steps(1);
+        Assert.True(Asleep(rb), $"still falling at {ball.Transform.Position.Y}");
+        // It fell past the shelf by the whole depth before it was stopped (within a step of it), then stays put.
+        var where = ball.Transform.Position;
+        Assert.InRange(where.Y, floor - 1.5f, floor);
+        ps.Steps(100);
+        Assert.Equal(where, ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        // Put back over the ground (as a restart does), it wakes, lands and rests there.
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        ps.Steps(150);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
+    }
 }
