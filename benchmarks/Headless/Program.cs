@@ -114,7 +114,8 @@ for (var i = 0; i < processes; i++)
     }
 }
 #pragma warning restore RS0030
-foreach (var (buildName, _, walls) in builds)
+// 0 processes: only the steady state.
+foreach (var (buildName, _, walls) in processes > 0 ? builds : [])
 {
     walls.Sort();
     var wall = walls[walls.Count / 2];
