@@ -87,6 +87,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_transition_added_or_a_controller_given_after_frames_where_none_held_is_taken_next_frame()
+    {
+        // Frames in which no transition holds are remembered as such; what they depended on changes here
+        // without any parameter being set.
+        var (host, a, _) = Make(Panel());
+        a.SetBool("ready", true);
+        host.RunHeadless(30);
+        Assert.Equal("Hidden", a.CurrentState);
+        a.Controller!.Transition("Hidden", "Idle", ("ready", true));
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal("Idle", a.CurrentState);
+
+        var other = Panel().State("Idle", new AnimationClip("Idle", 1)).Transition("Idle", "Shown", ("ready", true));
+        a.Controller = other;
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal("Shown", a.CurrentState);
+    }
+
+    [Fact]
     public void Events_call_methods_by_name_on_the_same_object_once_per_pass_of_the_clip()
     {
         var clip = new AnimationClip("Pulse", 0.5f, loop: true).WithEvent(0, nameof(Receiver.Ping)).WithEvent(0.25f, nameof(Receiver.Hit));

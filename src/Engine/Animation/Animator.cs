@@ -131,7 +131,13 @@ public sealed class Animator : Behaviour
     /// <summary>Speed multiplier; 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        // Most callers set their parameters every frame to what they already are.
+        if (_bools.TryGetValue(name, out var was) && was == value) return;
+        _bools[name] = value;
+        _boolsVersion++;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Jumps to a state and plays its clip from the start.</summary>
@@ -189,23 +195,12 @@ public sealed class Animator : Behaviour
             Enter(Controller.DefaultState);
         }
         var dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled) * Speed;
-        // Transitions on parameters take effect at once.
-        foreach (var tr in Controller.Transitions)
+        // Transitions on parameters take effect at once. Which one fires depends only on the state, the parameters
+        // and the controller's transitions: while none of them changes, the answer "none" stands.
+        if (ParameterTransition() is { } to)
         {
-            if (tr.AfterClipEnds) continue;
-            if (tr.From != null && tr.From != CurrentState) continue;
-            if (tr.To == CurrentState) continue;
-            if (tr.Conditions.Length == 0) continue;
-            var ok = true;
-            foreach (var (p, v) in tr.Conditions)
-            {
-                if (GetBool(p) != v) { ok = false; break; }
-            }
-            if (ok)
-            {
-                Enter(tr.To);
-                return;
-            }
+            Enter(to);
+            return;
         }
         if (dt <= 0) return;
         var clip = CurrentClip()!;
@@ -230,6 +225,40 @@ public sealed class Animator : Behaviour
                 }
             }
         }
+    }
+
+    // The controller, state, transition count and parameters for which no transition on parameters held last time.
+    private AnimatorController? _quietController;
+    private string? _quietState;
+    private int _quietTransitions = -1;
+    private long _quietBools = -1;
+    private long _boolsVersion;
+
+    /// <summary>The state the first transition on parameters that holds goes to, or null.</summary>
+    private string? ParameterTransition()
+    {
+        var controller = Controller!;
+        var transitions = controller.Transitions;
+        if (ReferenceEquals(_quietController, controller) && ReferenceEquals(_quietState, CurrentState)
+            && _quietTransitions == transitions.Count && _quietBools == _boolsVersion) return null;
+        foreach (var tr in transitions)
+        {
+            if (tr.AfterClipEnds) continue;
+            if (tr.From != null && tr.From != CurrentState) continue;
+            if (tr.To == CurrentState) continue;
+            if (tr.Conditions.Length == 0) continue;
+            var ok = true;
+            foreach (var (p, v) in tr.Conditions)
+            {
+                if (GetBool(p) != v) { ok = false; break; }
+            }
+            if (ok) return tr.To;
+        }
+        _quietController = controller;
+        _quietState = CurrentState;
+        _quietTransitions = transitions.Count;
+        _quietBools = _boolsVersion;
+        return null;
     }
 
     /// <summary>Fires the events up to <paramref name="upTo"/>; false when one of them changed the state or ended the animator.</summary>

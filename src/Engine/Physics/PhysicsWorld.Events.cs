@@ -21,7 +21,8 @@ public sealed partial class PhysicsWorld
         public Collider B = null!;
         public SceneObject? BodyA;
         public SceneObject? BodyB;
-        public readonly List<ContactPoint> Points = new();
+        // A wheel on a track's mesh meets several triangles at once, up to four points each.
+        public readonly List<ContactPoint> Points = new(16);
         public Vector3 RelativeVelocity;
     }
 
@@ -47,6 +48,18 @@ public sealed partial class PhysicsWorld
             return true;
         }
         return _shapeColliders.TryGetValue(s.ShapeId, out c!);
+    }
+
+    /// <summary>The collider of a shape of <paramref name="body"/> known by its id (Key1 is Body1's, Key2 Body2's).</summary>
+    private bool ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId, out Collider c)
+    {
+        // Every shape on a body is mapped to one of its colliders: with one collider, it is that one.
+        if (body.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb && pb.Body == body)
+        {
+            c = pb.Colliders[0];
+            return true;
+        }
+        return _shapeColliders.TryGetValue(shapeId, out c!);
     }
 
     internal void RecordTrigger(RigidBodyShape sa, RigidBodyShape sb)
@@ -118,7 +131,8 @@ public sealed partial class PhysicsWorld
         }
         _contactsNow.Clear();
         _arbiters.Clear();
-        List<Arbiter>? drop = null;
+        var drop = _dropped;
+        drop.Clear();
         foreach (var body in _movers)
         {
             var self = body.Body;
@@ -130,11 +144,11 @@ public sealed partial class PhysicsWorld
                 // A contact the solver used this step still counts even if it broke as the bodies moved
                 // within the step (a rolling wheel's point drifts off every step).
                 if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
-                if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (!ColliderOf(arb.Body1, cd.Key.Key1, out var c1) || !ColliderOf(arb.Body2, cd.Key.Key2, out var c2)) continue;
                 if (c1.IsTrigger || c2.IsTrigger || !MayCollide(c1, c2, arb.Body1, arb.Body2))
                 {
                     // A rule set while the pair was touching: the contact goes now.
-                    (drop ??= new()).Add(arb);
+                    drop.Add(arb);
                     continue;
                 }
                 // Nobody on either side hears collisions: no points to gather (most props resting on the ground).
@@ -158,10 +172,11 @@ public sealed partial class PhysicsWorld
             AddPoints(pair, ref cd, arb.Body1, arb.Body2, pair.A == onBody1);
         }
         _arbiters.Clear();
-        if (drop != null)
+        if (drop.Count > 0)
         {
             drop.Sort(ByShapes);
             foreach (var a in drop) World.Remove(a);
+            drop.Clear();
         }
     }
 

@@ -33,17 +33,26 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<JointLink> _springs = new();
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly HashSet<ulong> _ignoredPairs = new();
-    private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new();
+    // Every pair filter and every contact asks this; ids are small counters, so a plain mix is hash enough.
+    private readonly Dictionary<(ulong, ulong), int> _jointNoCollide = new(BodyPairComparer.Instance);
     // The step's heard contacts with the colliders on their two shapes (Key1's first).
     private readonly List<(Arbiter Arb, Collider C1, Collider C2)> _arbiters = new();
     // Pairs of colliders keyed by their two sequence numbers packed into one value (older one high).
-    private Dictionary<ulong, PairState> _contactsNow = new();
-    private Dictionary<ulong, PairState> _contactsBefore = new();
-    private Dictionary<ulong, PairState> _triggersNow = new();
-    private Dictionary<ulong, PairState> _triggersBefore = new();
-    private readonly List<ulong> _keys = new();
+    private Dictionary<ulong, PairState> _contactsNow = new(PooledPairs);
+    private Dictionary<ulong, PairState> _contactsBefore = new(PooledPairs);
+    private Dictionary<ulong, PairState> _triggersNow = new(PooledPairs);
+    private Dictionary<ulong, PairState> _triggersBefore = new(PooledPairs);
+    private readonly List<ulong> _keys = new(PooledPairs);
     private readonly List<Behaviour> _receivers = new();
-    private readonly Stack<PairState> _pairPool = new();
+    private readonly Stack<PairState> _pairPool = new(PooledPairs);
+    // Contacts a rule dropped in a step (rare); kept for the next one.
+    private readonly List<Arbiter> _dropped = new();
+
+    /// <summary>
+    /// Pairs made with the world, more than a ride has at once (the bike's parts on the ground and in a trigger or
+    /// two, this step's and the last): a step that met more pairs than ever before made one mid-ride, with its list.
+    /// </summary>
+    private const int PooledPairs = 32;
     private bool _dirty;
     private bool _disposed;
     private long _nextSeq;
@@ -69,6 +78,7 @@ public sealed partial class PhysicsWorld : IDisposable
         World.NarrowPhaseFilter = _contactFilter;
         World.PreSubStep += OnPreSubStep;
         _pairTable = new PairTableTrim(World.DynamicTree);
+        for (var i = 0; i < PooledPairs; i++) _pairPool.Push(new PairState());
     }
 
     private readonly PairTableTrim _pairTable;
@@ -130,4 +140,14 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggersBefore.Clear();
         World.Dispose();
     }
+}
+
+/// <summary>Equality of two body ids as the tuple's own, with a cheaper hash than the tuple's seeded combine.</summary>
+internal sealed class BodyPairComparer : IEqualityComparer<(ulong, ulong)>
+{
+    public static readonly BodyPairComparer Instance = new();
+
+    public bool Equals((ulong, ulong) x, (ulong, ulong) y) => x.Item1 == y.Item1 && x.Item2 == y.Item2;
+
+    public int GetHashCode((ulong, ulong) obj) => (int)(obj.Item1 * 0x9E3779B1UL ^ obj.Item2 ^ obj.Item2 >> 32);
 }

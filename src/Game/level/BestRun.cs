@@ -47,7 +47,9 @@ public sealed class BestRun
     /// <summary>Room for <paramref name="rows"/> steps in all.</summary>
     private void Reserve(int rows)
     {
-        while (_chunks.Count * ChunkRows < rows) _chunks.Add(new int[ChunkRows * Row]);
+        // Not cleared: a step's row is written whole before anything reads it (AddSample clears it first), and
+        // a chunk is a large object whose clearing and first touch showed in the steps that made one.
+        while (_chunks.Count * ChunkRows < rows) _chunks.Add(GC.AllocateUninitializedArray<int>(ChunkRows * Row));
     }
 
     /// <summary>Takes over the steps recorded in <paramref name="from"/> (same parts), which is left empty.</summary>
@@ -157,54 +159,96 @@ public sealed class BestRun
         // within about one percent of the smallest in half the time. The payload goes straight into one
         // buffer of the exact size, in the layout a BinaryWriter gives: through a stream, byte by byte, it was most
         // of the finish's cost.
-        var raw = new PayloadWriter(HeadBytes() + StepBytes());
-        raw.Int(Level);
-        raw.String(Fingerprint);
-        raw.Float(RunTime);
-        raw.Int(Stars);
-        raw.Int(CheckpointTimes.Count);
-        foreach (var t in CheckpointTimes) raw.Float(t);
-        raw.Int(Parts.Length);
-        foreach (var p in Parts) raw.String(p);
-        raw.Int(SampleCount);
-        // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest.
-        for (var c = 0; c < Row; c++)
+        var row = Row;
+        // Each channel's deltas in bytes, counted in one pass over the steps in the order they are kept: walking a
+        // channel at a time down the whole run read one value of every cache line it loaded, twice over (the count
+        // and the writing), and was more of the finish than the deflate.
+        var sizes = new int[row];
+        var last = new int[row];
+        ForEachStep(sizes, last, count: true, null);
+        var head = HeadBytes();
+        var total = head;
+        foreach (var n in sizes) total += n;
+        // The payload is dropped as soon as it is deflated: a buffer from the shared pool, so a finish does not
+        // leave half a megabyte of garbage behind.
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(total);
+        try
         {
-            var last = 0;
-            for (var k = 0; k < _chunks.Count; k++)
+            var raw = new PayloadWriter(rented);
+            raw.Int(Level);
+            raw.String(Fingerprint);
+            raw.Float(RunTime);
+            raw.Int(Stars);
+            raw.Int(CheckpointTimes.Count);
+            foreach (var t in CheckpointTimes) raw.Float(t);
+            raw.Int(Parts.Length);
+            foreach (var p in Parts) raw.String(p);
+            raw.Int(SampleCount);
+            // Channel by channel over the whole run, each as deltas: long runs of zeros for parts at rest. Each
+            // channel's bytes start where the ones before it end; every channel is written as the steps go by.
+            var at = sizes;
+            var start = raw.Length;
+            for (var c = 0; c < row; c++)
             {
-                // At most five bytes a value.
-                raw.Room(ChunkRows * 5);
-                var buffer = raw.Buffer;
-                var at = raw.Length;
-                var chunk = _chunks[k];
-                var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
-                for (var i = c; i < end; i += Row)
+                var n = sizes[c];
+                at[c] = start;
+                start += n;
+            }
+            Array.Clear(last);
+            ForEachStep(at, last, count: false, raw.Buffer);
+            raw.Length = start;
+            using var payload = new MemoryStream(raw.Length / 8 + 64);
+            using (var z = new DeflateStream(payload, CompressionLevel.Optimal, leaveOpen: true))
+                z.Write(raw.Buffer, 0, raw.Length);
+            var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+            var file = new byte[Header + body.Length];
+            BinaryPrimitives.WriteUInt32LittleEndian(file, Magic);
+            BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
+            BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), body.Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(10), Checksum(body));
+            body.CopyTo(file.AsSpan(Header));
+            return file;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// Every kept value in step order, as its channel's zigzagged delta: counted into <paramref name="at"/> (bytes per
+    /// channel), or written seven bits a byte into <paramref name="buffer"/> at each channel's place in <paramref name="at"/>.
+    /// </summary>
+    private void ForEachStep(int[] at, int[] last, bool count, byte[]? buffer)
+    {
+        var row = Row;
+        for (var k = 0; k < _chunks.Count; k++)
+        {
+            var chunk = _chunks[k];
+            var end = Math.Min(ChunkRows, _count - k * ChunkRows) * row;
+            for (var r = 0; r < end; r += row)
+            {
+                for (var c = 0; c < row; c++)
                 {
-                    var v = chunk[i];
-                    var zigzag = (uint)((v - last) << 1 ^ (v - last) >> 31);
+                    var v = chunk[r + c];
+                    var zigzag = (uint)((v - last[c]) << 1 ^ (v - last[c]) >> 31);
+                    last[c] = v;
+                    if (count)
+                    {
+                        at[c] += PayloadWriter.VarBytes(zigzag);
+                        continue;
+                    }
+                    var i = at[c];
                     while (zigzag >= 0x80)
                     {
-                        buffer[at++] = (byte)(zigzag | 0x80);
+                        buffer![i++] = (byte)(zigzag | 0x80);
                         zigzag >>= 7;
                     }
-                    buffer[at++] = (byte)zigzag;
-                    last = v;
+                    buffer![i++] = (byte)zigzag;
+                    at[c] = i;
                 }
-                raw.Length = at;
             }
         }
-        using var payload = new MemoryStream(raw.Length / 8 + 64);
-        using (var z = new DeflateStream(payload, CompressionLevel.Optimal, leaveOpen: true))
-            z.Write(raw.Buffer, 0, raw.Length);
-        var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
-        var file = new byte[Header + body.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(file, Magic);
-        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), body.Length);
-        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(10), Checksum(body));
-        body.CopyTo(file.AsSpan(Header));
-        return file;
     }
 
     /// <summary>The payload's bytes before the steps: level, fingerprint, times, stars, checkpoints, parts, step count.</summary>
@@ -215,55 +259,23 @@ public sealed class BestRun
         return n;
     }
 
-    /// <summary>The payload's bytes for the steps: every channel's deltas, seven bits a byte.</summary>
-    private int StepBytes()
-    {
-        var n = 0;
-        for (var c = 0; c < Row; c++)
-        {
-            var last = 0;
-            for (var k = 0; k < _chunks.Count; k++)
-            {
-                var chunk = _chunks[k];
-                var end = Math.Min(ChunkRows, _count - k * ChunkRows) * Row;
-                for (var i = c; i < end; i += Row)
-                {
-                    var v = chunk[i];
-                    n += PayloadWriter.VarBytes((uint)((v - last) << 1 ^ (v - last) >> 31));
-                    last = v;
-                }
-            }
-        }
-        return n;
-    }
-
     /// <summary>Bytes before the payload: magic, format version, payload length, checksum.</summary>
     private const int Header = 4 + 2 + 4 + 8;
 
-    /// <summary>Little-endian values and length-prefixed UTF-8 texts, as a BinaryWriter writes them, into a growing buffer.</summary>
-    private struct PayloadWriter(int capacity)
+    /// <summary>Little-endian values and length-prefixed UTF-8 texts, as a BinaryWriter writes them, into a buffer of the payload's size.</summary>
+    private struct PayloadWriter(byte[] buffer)
     {
-        public byte[] Buffer = GC.AllocateUninitializedArray<byte>(capacity);
+        public readonly byte[] Buffer = buffer;
         public int Length;
-
-        public void Room(int bytes)
-        {
-            if (Length + bytes <= Buffer.Length) return;
-            var bigger = GC.AllocateUninitializedArray<byte>(Math.Max(Buffer.Length * 2, Length + bytes));
-            Buffer.AsSpan(0, Length).CopyTo(bigger);
-            Buffer = bigger;
-        }
 
         public void Int(int v)
         {
-            Room(4);
             BinaryPrimitives.WriteInt32LittleEndian(Buffer.AsSpan(Length), v);
             Length += 4;
         }
 
         public void Float(float v)
         {
-            Room(4);
             BinaryPrimitives.WriteSingleLittleEndian(Buffer.AsSpan(Length), v);
             Length += 4;
         }
@@ -279,7 +291,6 @@ public sealed class BestRun
         public void String(string s)
         {
             var bytes = Encoding.UTF8.GetByteCount(s);
-            Room(5 + bytes);
             var n = (uint)bytes;
             while (n >= 0x80)
             {
