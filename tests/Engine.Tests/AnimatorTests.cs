@@ -200,4 +200,35 @@ public class AnimatorTests
         host.RunFrame(Fixtures.Frame);
         Assert.Equal((0.25f, 0.25f), (second.Color.A, text.Color.A));
     }
+
+    /// <summary>
+    /// A clip that has played out holds its pose: a transform game code moved meanwhile gets the pose back, and
+    /// where a rigid body follows the transform's moves, every pose still counts as one.
+    /// </summary>
+    [Fact]
+    public void A_held_pose_is_put_back_after_game_code_moves_its_target_and_counts_as_a_move_where_a_body_follows()
+    {
+        var hold = new AnimationClip("Hold", 0.1f)
+            .With(new Track("Star", TrackProperty.LocalPosition, new Key(0, new Vector3(5, 0, 0))))
+            .With(new Track("Star", TrackProperty.LocalEulerAngles, new Key(0, new Vector3(0, 0, 30))))
+            .With(new Track("Star", TrackProperty.LocalScale, new Key(0, new Vector3(2, 2, 2))));
+        var (host, a, _) = Make(new AnimatorController().State("Hold", hold));
+        var star = a.SceneObject.Transform.Find("Star")!;
+        host.RunHeadless(30);
+        var posed = (star.LocalPosition, star.LocalRotation, star.LocalScale);
+
+        star.LocalPosition = Vector3.Zero;
+        star.LocalEulerAngles = Vector3.Zero;
+        star.LocalScale = Vector3.One;
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(posed, (star.LocalPosition, star.LocalRotation, star.LocalScale));
+
+        var body = host.ActiveScene!.CreateObject("Body", star.SceneObject);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        host.RunFrame(Fixtures.Frame);
+        var moves = star.Version;
+        host.RunFrame(Fixtures.Frame);
+        Assert.Equal(moves + 3, star.Version);
+        Assert.Equal(posed, (star.LocalPosition, star.LocalRotation, star.LocalScale));
+    }
 }

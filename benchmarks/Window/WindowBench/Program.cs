@@ -35,6 +35,8 @@ try
     var levelMode = mode == "level" || ghostMode;
     var benchOptions = AppOptions.Parse(["--data-dir", dataDir]);
     var replays = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "..", "replays");
+    // The riders count what recording and posing cost only when asked.
+    GhostRider.MeasureCost = ghostMode;
     if (ghostMode)
     {
         foreach (var (n, file) in new[] { (1, "level01.txt"), (9, "level09.txt"), (11, "level11.txt"), (17, "level17.txt") })

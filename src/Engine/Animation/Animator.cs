@@ -214,17 +214,28 @@ public sealed class Animator : Behaviour
         }
         if (!FireEvents(clip, Math.Min(_time, clip.Length), entry)) return;
         ApplyPose();
-        if (!clip.Loop && _time >= clip.Length)
+        if (!clip.Loop && _time >= clip.Length && AfterClipTransition() is { } next) Enter(next);
+    }
+
+    // The controller, state and transition count for which no transition after the clip's end was found: a clip
+    // that has played out asks every frame.
+    private AnimatorController? _endedController;
+    private string? _endedState;
+    private int _endedTransitions = -1;
+
+    private string? AfterClipTransition()
+    {
+        var controller = Controller!;
+        var transitions = controller.Transitions;
+        if (ReferenceEquals(_endedController, controller) && ReferenceEquals(_endedState, CurrentState) && _endedTransitions == transitions.Count) return null;
+        foreach (var tr in transitions)
         {
-            foreach (var tr in Controller.Transitions)
-            {
-                if (tr.AfterClipEnds && tr.From == CurrentState)
-                {
-                    Enter(tr.To);
-                    return;
-                }
-            }
+            if (tr.AfterClipEnds && tr.From == CurrentState) return tr.To;
         }
+        _endedController = controller;
+        _endedState = CurrentState;
+        _endedTransitions = transitions.Count;
+        return null;
     }
 
     // The controller, state, transition count and parameters for which no transition on parameters held last time.
@@ -347,27 +358,87 @@ internal struct TrackTargets
         if (_known is { } known && _knownAt != bits) Array.Clear(known);
         _knownAt = bits;
         var check = true;
+        var unwatched = false;
         for (var i = 0; i < tracks.Count; i++)
         {
             // Checked before the first track and after each that (de)activates an object: that may run hooks that
             // change the tree. Poses, scales and colours are plain values.
-            if (check && (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion)) Resolve(root, clip);
+            if (check)
+            {
+                if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
+                unwatched = Unwatched();
+            }
             var track = tracks[i];
             check = track.Property == TrackProperty.Active;
-            if (!_known![i])
+            var held = _known![i];
+            if (!held)
             {
                 _values[i] = track.Sample(t);
                 // Normalised here as the rotation's setter would, once per pose time.
                 if (track.Property == TrackProperty.LocalEulerAngles) _turns[i] = Quaternion.Normalize(MathUtil.FromEuler(_values[i]));
                 _known[i] = true;
             }
-            if (track.Property == TrackProperty.LocalEulerAngles)
+            if (track.Property is TrackProperty.LocalEulerAngles or TrackProperty.LocalPosition or TrackProperty.LocalScale)
             {
+                if (_targets[i] is not { } target) continue;
+                // The same value at the same pose time on a transform nobody has set since this pose put it there:
+                // setting it again would change nothing but the move count, which no physics body reads here.
+                if (held && unwatched && target.Version == _posed[i]) continue;
                 // As setting the angles does, from the rotation they make.
-                if (_targets[i] is { } target) target.SetNormalizedLocalRotation(_turns[i]);
+                if (track.Property == TrackProperty.LocalEulerAngles) target.SetNormalizedLocalRotation(_turns[i]);
+                else if (track.Property == TrackProperty.LocalPosition) target.LocalPosition = _values[i];
+                else target.LocalScale = _values[i];
             }
             else if (track.Property == TrackProperty.Alpha) ApplyAlpha(i, _values[i].X);
             else AnimationEvents.ApplyValueTo(_targets[i], track.Property, _values[i]);
+        }
+        // Each transform's move count as this pose leaves it (after all of its tracks).
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            if (_targets[i] is { } target) _posed[i] = target.Version;
+        }
+    }
+
+    // Move counts of the targets after the last pose, and whether any physics body reads them: a body follows
+    // game code's moves of its own transform and its parents' (their move counts), so a target with a rigid body
+    // or a collider at or under it is posed every time.
+    private int[] _posed;
+    private bool _unwatched;
+    private long _watchComponents;
+    private long _watchHierarchy;
+
+    private bool Unwatched()
+    {
+        var components = SceneObject.ComponentsVersion;
+        var hierarchy = Transform.HierarchyVersion;
+        if (_watchComponents == components && _watchHierarchy == hierarchy && _watchHierarchy != 0) return _unwatched;
+        _watchComponents = components;
+        _watchHierarchy = hierarchy;
+        var budget = 256;
+        _unwatched = true;
+        foreach (var target in _targets)
+        {
+            if (target != null && !Unwatched(target, ref budget))
+            {
+                _unwatched = false;
+                break;
+            }
+        }
+        return _unwatched;
+
+        // A large subtree is not searched: it is posed every time, as before.
+        static bool Unwatched(Transform t, ref int budget)
+        {
+            if (--budget < 0) return false;
+            foreach (var c in t.SceneObject.ComponentList)
+            {
+                if (c is Rigidbody or Collider) return false;
+            }
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                if (!Unwatched(t.GetChild(i), ref budget)) return false;
+            }
+            return true;
         }
     }
 
@@ -418,8 +489,11 @@ internal struct TrackTargets
             _values = new Vector3[tracks.Count];
             _turns = new Quaternion[tracks.Count];
             _known = new bool[tracks.Count];
+            _posed = new int[tracks.Count];
         }
         else Array.Clear(_known);
+        // New targets may be watched where the old ones were not.
+        _watchHierarchy = 0;
         for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
         // New targets: their images and texts are looked up again.
         if (_lookedUp is { } looked) Array.Clear(looked);

@@ -31,12 +31,18 @@ public sealed class BestRun
     /// <summary>Quantised channels per sample and part: x, y, z, qx, qy, qz, qw; int.MinValue in x marks a hidden part.</summary>
     /// <remarks>
     /// Rows of <see cref="Channels"/> values per part and step, in chunks of <see cref="ChunkRows"/> steps: a ride
-    /// allocates one chunk every few seconds and never copies what it has kept.
+    /// allocates one chunk every two seconds or so and never copies what it has kept.
     /// </remarks>
     private readonly List<int[]> _chunks = new();
     private int _count;
-    /// <summary>Steps per chunk: about five seconds of physics steps.</summary>
-    private const int ChunkRows = 256;
+    /// <summary>
+    /// Steps per chunk: as many as keep a chunk under the runtime's large-object size (about two seconds of
+    /// physics steps for the bike). A large chunk (five seconds' worth) was allocated on the large-object heap,
+    /// whose allocations start the full collections: the steps that made one showed in the ride's figures.
+    /// </summary>
+    private int ChunkRows => _chunkRows != 0 ? _chunkRows : _chunkRows = Math.Max(1, ChunkBytes / (Row * sizeof(int)));
+    private int _chunkRows;
+    private const int ChunkBytes = 80_000;
 
     private int Row => Parts.Length * Channels;
 
@@ -47,8 +53,7 @@ public sealed class BestRun
     /// <summary>Room for <paramref name="rows"/> steps in all.</summary>
     private void Reserve(int rows)
     {
-        // Not cleared: a step's row is written whole before anything reads it (AddSample clears it first), and
-        // a chunk is a large object whose clearing and first touch showed in the steps that made one.
+        // Not cleared: a step's row is written whole before anything reads it (AddSample clears it first).
         while (_chunks.Count * ChunkRows < rows) _chunks.Add(GC.AllocateUninitializedArray<int>(ChunkRows * Row));
     }
 
@@ -373,7 +378,7 @@ public sealed class BestRun
                 for (var k = 0; k < run._chunks.Count; k++)
                 {
                     var chunk = run._chunks[k];
-                    var end = Math.Min(ChunkRows, count - k * ChunkRows) * row;
+                    var end = Math.Min(run.ChunkRows, count - k * run.ChunkRows) * row;
                     for (var at = c; at < end; at += row)
                     {
                         var d = z.Read7BitEncodedInt();

@@ -72,8 +72,11 @@ public class GhostRider : Behaviour, IReportContributor
     /// <summary>The ghost's parts, in the recording's part order (null where the bike has no such part).</summary>
     public IReadOnlyList<SceneObject?> GhostParts => _ghostParts;
 
-    /// <summary>Stopwatch ticks spent recording and posing the ghost (the window benchmark reads it).</summary>
+    /// <summary>Stopwatch ticks spent recording and posing the ghost, while <see cref="MeasureCost"/> is on (the window benchmark reads it).</summary>
     public long CostTicks { get; private set; }
+
+    /// <summary>Whether riders count <see cref="CostTicks"/>: four clock readings a frame that only the window benchmark wants.</summary>
+    public static bool MeasureCost { get; set; }
 
     /// <summary>This visit to the level only plays its kept best run back.</summary>
     public bool Watching { get; private set; }
@@ -204,6 +207,12 @@ public class GhostRider : Behaviour, IReportContributor
     {
         if (Watching) _step++;
         if (_level <= 0 || _done) return;
+        if (!MeasureCost)
+        {
+            Record();
+            _step++;
+            return;
+        }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Record();
         _step++;
@@ -298,6 +307,11 @@ public class GhostRider : Behaviour, IReportContributor
     protected override void OnLateFrame()
     {
         if (_level <= 0) return;
+        if (!MeasureCost)
+        {
+            LateFrame();
+            return;
+        }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         LateFrame();
         CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
