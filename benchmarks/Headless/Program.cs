@@ -117,8 +117,6 @@ for (var i = 0; i < processes; i++)
 // 0 processes: only the steady state.
 foreach (var (buildName, _, walls) in processes > 0 ? builds : [])
 {
-    // 0 processes: only the rides in this process.
-    if (walls.Count == 0) continue;
     walls.Sort();
     var wall = walls[walls.Count / 2];
     var whole = seconds / wall;
