@@ -358,15 +358,15 @@ internal struct TrackTargets
         if (_known is { } known && _knownAt != bits) Array.Clear(known);
         _knownAt = bits;
         var check = true;
-        var unwatched = false;
+        var components = 0L;
         for (var i = 0; i < tracks.Count; i++)
         {
             // Checked before the first track and after each that (de)activates an object: that may run hooks that
-            // change the tree. Poses, scales and colours are plain values.
+            // change the tree or add components. Poses, scales and colours are plain values.
             if (check)
             {
                 if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
-                unwatched = Unwatched();
+                components = SceneObject.ComponentsVersion;
             }
             var track = tracks[i];
             check = track.Property == TrackProperty.Active;
@@ -383,7 +383,7 @@ internal struct TrackTargets
                 if (_targets[i] is not { } target) continue;
                 // The same value at the same pose time on a transform nobody has set since this pose put it there:
                 // setting it again would change nothing but the move count, which no physics body reads here.
-                if (held && unwatched && target.Version == _posed[i]) continue;
+                if (held && target.Version == _posed[i] && Unwatched(i, target, components)) continue;
                 // As setting the angles does, from the rotation they make.
                 if (track.Property == TrackProperty.LocalEulerAngles) target.SetNormalizedLocalRotation(_turns[i]);
                 else if (track.Property == TrackProperty.LocalPosition) target.LocalPosition = _values[i];
@@ -399,44 +399,28 @@ internal struct TrackTargets
         }
     }
 
-    // Move counts of the targets after the last pose, and whether any physics body reads them: a body follows
-    // game code's moves of its own transform and its parents' (their move counts), so a target with a rigid body
-    // or a collider at or under it is posed every time.
+    // Move counts of the targets after the last pose, and whether a physics body may read them: a body follows game
+    // code's moves of its own transform and its parents' (their move counts). A target without children and without
+    // a rigid body or collider of its own (a rider's bone, a piece of confetti) is followed by none.
     private int[] _posed;
-    private bool _unwatched;
-    private long _watchComponents;
-    private long _watchHierarchy;
+    private bool[] _unwatched;
+    private long _unwatchedFor;
 
-    private bool Unwatched()
+    private bool Unwatched(int i, Transform target, long components)
     {
-        var components = SceneObject.ComponentsVersion;
-        var hierarchy = Transform.HierarchyVersion;
-        if (_watchComponents == components && _watchHierarchy == hierarchy && _watchHierarchy != 0) return _unwatched;
-        _watchComponents = components;
-        _watchHierarchy = hierarchy;
-        var budget = 256;
-        _unwatched = true;
-        foreach (var target in _targets)
+        if (target.ChildCount != 0) return false;
+        if (_unwatchedFor != components)
         {
-            if (target != null && !Unwatched(target, ref budget))
-            {
-                _unwatched = false;
-                break;
-            }
+            _unwatchedFor = components;
+            for (var k = 0; k < _targets.Length; k++) _unwatched[k] = _targets[k] is { } t && Plain(t);
         }
-        return _unwatched;
+        return _unwatched[i];
 
-        // A large subtree is not searched: it is posed every time, as before.
-        static bool Unwatched(Transform t, ref int budget)
+        static bool Plain(Transform t)
         {
-            if (--budget < 0) return false;
             foreach (var c in t.SceneObject.ComponentList)
             {
                 if (c is Rigidbody or Collider) return false;
-            }
-            for (var i = 0; i < t.ChildCount; i++)
-            {
-                if (!Unwatched(t.GetChild(i), ref budget)) return false;
             }
             return true;
         }
@@ -490,10 +474,11 @@ internal struct TrackTargets
             _turns = new Quaternion[tracks.Count];
             _known = new bool[tracks.Count];
             _posed = new int[tracks.Count];
+            _unwatched = new bool[tracks.Count];
         }
         else Array.Clear(_known);
-        // New targets may be watched where the old ones were not.
-        _watchHierarchy = 0;
+        // New targets: whether a body may follow them is found again.
+        _unwatchedFor = -1;
         for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
         // New targets: their images and texts are looked up again.
         if (_lookedUp is { } looked) Array.Clear(looked);
