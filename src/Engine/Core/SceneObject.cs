@@ -93,6 +93,26 @@ public sealed class SceneObject
         Scene.Register(c);
     }
 
+    // The behaviours here that take a trigger or collision event, in component order: a wheel on the ground and a
+    // part in a trigger deliver every step, and most of an object's components take none of them.
+    private List<Behaviour>? _eventReceivers;
+    private long _eventReceiversFor = -1;
+
+    /// <summary>This object's behaviours with a trigger or collision hook (destroyed ones included), other than colliders and bodies.</summary>
+    internal List<Behaviour> EventReceivers()
+    {
+        var version = ComponentsVersion;
+        if (_eventReceivers != null && _eventReceiversFor == version) return _eventReceivers;
+        var list = _eventReceivers ??= new List<Behaviour>();
+        list.Clear();
+        foreach (var c in _components)
+        {
+            if (c is Behaviour b && b.Hooks.Events != 0 && b is not Collider and not Rigidbody) list.Add(b);
+        }
+        _eventReceiversFor = version;
+        return list;
+    }
+
     internal void RemoveComponentInternal(Component c)
     {
         _components.Remove(c);

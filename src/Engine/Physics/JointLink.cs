@@ -238,6 +238,17 @@ internal sealed class JointLink
     }
 
     /// <summary>After the world's step: angle, travel and speed readouts on the component.</summary>
+    private JQuaternion _angleFrom1;
+    private JQuaternion _angleFrom2;
+    private bool _angleKnown;
+    private float _angle;
+
+    private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     internal void PostStep()
     {
         if (_broken) return;
@@ -247,7 +258,16 @@ internal sealed class JointLink
         {
             case Engine.HingeJoint h when _hinge != null:
             {
-                h.Angle = (float)_hinge.HingeAngle.Angle.Degree;
+                // The library's angle is a function of the two orientations alone (a rotation's logarithm): a bike
+                // at rest, asleep under the result panel, keeps both to the bit step after step.
+                var q1 = b1.Orientation;
+                var q2 = b2.Orientation;
+                if (!_angleKnown || !SameBits(q1, _angleFrom1) || !SameBits(q2, _angleFrom2))
+                {
+                    _angle = (float)_hinge.HingeAngle.Angle.Degree;
+                    (_angleFrom1, _angleFrom2, _angleKnown) = (q1, q2, true);
+                }
+                h.Angle = _angle;
                 var axis = JVector.Transform(_axis1, b1.Orientation);
                 var w1 = b1.MotionType == MotionType.Static ? JVector.Zero : b1.AngularVelocity;
                 h.AngularSpeed = JVector.Dot(b2.AngularVelocity - w1, axis);

@@ -340,6 +340,14 @@ public sealed partial class PhysicsWorld
 
         void Add(SceneObject o)
         {
+            if (hooks != EventHook.All)
+            {
+                foreach (var b in o.EventReceivers())
+                {
+                    if ((b.Hooks.Events & hooks) != 0 && !b.IsDestroyed) _receivers.Add(b);
+                }
+                return;
+            }
             foreach (var c in o.ComponentList)
             {
                 // The hook test first: most components on a body or a trigger take none of these events.

@@ -65,6 +65,30 @@ public class CollisionEventTests
     }
 
     [Fact]
+    public void AListenerAddedOrRemovedWhileTouchingHearsFromTheNextStepOnAndNoLonger()
+    {
+        // Who hears a pair's events is kept between steps while no component comes or goes.
+        var ps = new PhysicsScene();
+        ps.Ground();
+        var (ball, _) = ps.Ball(new Vector3(0, 0.6f, 0));
+        var log = ball.AddComponent<EventLog>();
+        ps.Scene.FlushCreation();
+        ps.Steps(30);
+        var heard = log.Lines.Count;
+
+        var late = ball.AddComponent<StayCounter>();
+        ps.Scene.FlushCreation();
+        ps.Steps(5);
+        Assert.Equal(5, late.Stays);
+        Assert.Equal(heard + 5, log.Lines.Count);
+
+        log.DestroyComponent();
+        ps.Steps(5);
+        Assert.Equal(heard + 5, log.Lines.Count);
+        Assert.Equal(10, late.Stays);
+    }
+
+    [Fact]
     public void ABallOnTheSeamOfAStripHearsOneEventPerStepForTheWholeMesh()
     {
         var ps = new PhysicsScene();
