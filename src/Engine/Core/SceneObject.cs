@@ -89,33 +89,26 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Attach(this);
         _components.Add(c);
+        if (TakesEvents(c)) (_eventReceivers ??= new List<Behaviour>()).Add((Behaviour)c);
         Interlocked.Increment(ref s_componentsVersion);
         Scene.Register(c);
     }
 
     // The behaviours here that take a trigger or collision event, in component order: a wheel on the ground and a
-    // part in a trigger deliver every step, and most of an object's components take none of them.
+    // part in a trigger deliver every step, and most of an object's components take none of them. Kept as
+    // components come and go, so a delivery neither searches nor allocates.
     private List<Behaviour>? _eventReceivers;
-    private long _eventReceiversFor = -1;
+    private static readonly List<Behaviour> s_noReceivers = new();
 
-    /// <summary>This object's behaviours with a trigger or collision hook (destroyed ones included), other than colliders and bodies.</summary>
-    internal List<Behaviour> EventReceivers()
-    {
-        var version = ComponentsVersion;
-        if (_eventReceivers != null && _eventReceiversFor == version) return _eventReceivers;
-        var list = _eventReceivers ??= new List<Behaviour>();
-        list.Clear();
-        foreach (var c in _components)
-        {
-            if (c is Behaviour b && b.Hooks.Events != 0 && b is not Collider and not Rigidbody) list.Add(b);
-        }
-        _eventReceiversFor = version;
-        return list;
-    }
+    /// <summary>This object's behaviours with a trigger or collision hook (destroyed ones until they go), other than colliders and bodies.</summary>
+    internal List<Behaviour> EventReceivers => _eventReceivers ?? s_noReceivers;
+
+    private static bool TakesEvents(Component c) => c is Behaviour b && b.Hooks.Events != 0 && b is not Collider and not Rigidbody;
 
     internal void RemoveComponentInternal(Component c)
     {
         _components.Remove(c);
+        if (TakesEvents(c)) _eventReceivers?.Remove((Behaviour)c);
         Interlocked.Increment(ref s_componentsVersion);
     }
 

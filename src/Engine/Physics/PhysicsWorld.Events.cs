@@ -342,7 +342,7 @@ public sealed partial class PhysicsWorld
         {
             if (hooks != EventHook.All)
             {
-                foreach (var b in o.EventReceivers())
+                foreach (var b in o.EventReceivers)
                 {
                     if ((b.Hooks.Events & hooks) != 0 && !b.IsDestroyed) _receivers.Add(b);
                 }
