@@ -365,7 +365,7 @@ internal struct TrackTargets
             // change the tree or add components. Poses, scales and colours are plain values.
             if (check)
             {
-                if (_clip != clip || _targets.Length != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
+                if (_clip != clip || _count != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
                 components = SceneObject.ComponentsVersion;
             }
             var track = tracks[i];
@@ -412,7 +412,7 @@ internal struct TrackTargets
         if (_unwatchedFor != components)
         {
             _unwatchedFor = components;
-            for (var k = 0; k < _targets.Length; k++) _unwatched[k] = _targets[k] is { } t && Plain(t);
+            for (var k = 0; k < _count; k++) _unwatched[k] = _targets[k] is { } t && Plain(t);
         }
         return _unwatched[i];
 
@@ -462,12 +462,17 @@ internal struct TrackTargets
 
     private bool[] _lookedUp;
 
+    private int _count;
+
     private void Resolve(SceneObject root, AnimationClip clip)
     {
         _version = Transform.HierarchyVersion;
         _clip = clip;
         var tracks = clip.Tracks;
-        if (_targets == null || _targets.Length != tracks.Count)
+        // Arrays for the most tracks any clip posed here so far: an animator moving between its states (a result
+        // row's idle and pop) made them anew at every change.
+        _count = tracks.Count;
+        if (_targets == null || _targets.Length < tracks.Count)
         {
             _targets = new Transform?[tracks.Count];
             _values = new Vector3[tracks.Count];
@@ -476,7 +481,11 @@ internal struct TrackTargets
             _posed = new int[tracks.Count];
             _unwatched = new bool[tracks.Count];
         }
-        else Array.Clear(_known);
+        else
+        {
+            Array.Clear(_known);
+            Array.Clear(_targets, tracks.Count, _targets.Length - tracks.Count);
+        }
         // New targets: whether a body may follow them is found again.
         _unwatchedFor = -1;
         for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
@@ -487,11 +496,18 @@ internal struct TrackTargets
 
 internal static class AnimationEvents
 {
+    // Each type's public parameterless method of a name, looked up once per process (hosts on other threads share it).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> s_methods = new();
+
     public static void Call(SceneObject obj, string method)
     {
-        foreach (var c in obj.Components.ToArray())
+        // Nothing changes the components before the one call is made, and the search ends with it: no copy of them.
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            var c = components[i];
+            var m = s_methods.GetOrAdd((c.GetType(), method), static key =>
+                key.Item1.GetMethod(key.Item2, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes));
             if (m != null)
             {
                 m.Invoke(c, null);
