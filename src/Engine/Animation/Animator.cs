@@ -340,81 +340,101 @@ public sealed class Animation : Behaviour
 /// </summary>
 internal struct TrackTargets
 {
+    /// <summary>What is kept of one track: its target, its value at the last pose time, and what a held pose needs.</summary>
+    private struct Slot
+    {
+        public Transform? Target;
+        // The track's value (and, for a turn, its rotation) at the clip time of the last pose: a state that has
+        // played out poses at its end time every frame, and the rider's bones are eleven turns and eleven moves.
+        public Vector3 Value;
+        public Quaternion Turn;
+        public TrackProperty Property;
+        public bool Known;
+        // The target's move count as the last pose left it, and whether a physics body may read it (see Unwatched).
+        public int Posed;
+        public bool Unwatched;
+        // The image and text an alpha track fades, kept while no component anywhere comes or goes.
+        public bool LookedUp;
+        public Image? Image;
+        public Text? Text;
+    }
+
     private AnimationClip? _clip;
-    private Transform?[] _targets;
+    // One slot a track, side by side: an animator's pose reads them all every frame, for dozens of animators at once.
+    private Slot[] _slots;
+    private int _count;
     private long _version;
-    // Each track's value (and, for a turn, its rotation) at the clip time of the last pose: a state that has
-    // played out poses at its end time every frame, and the rider's bones are eleven turns and eleven moves.
-    private Vector3[] _values;
-    private Quaternion[] _turns;
-    private bool[] _known;
     private int _knownAt;
+    private long _unwatchedFor;
+    private long _componentsVersion;
 
     public void Apply(SceneObject root, AnimationClip clip, float t)
     {
         var tracks = clip.Tracks;
         var bits = BitConverter.SingleToInt32Bits(t);
-        // A struct's arrays start out null; Resolve below makes them before the first track.
-        if (_known is { } known && _knownAt != bits) Array.Clear(known);
+        // A struct's slots start out null; Resolve below makes them before the first track.
+        if (_slots is { } known && _knownAt != bits)
+        {
+            for (var k = 0; k < _count; k++) known[k].Known = false;
+        }
         _knownAt = bits;
         var check = true;
         var components = 0L;
+        var slots = _slots;
         for (var i = 0; i < tracks.Count; i++)
         {
             // Checked before the first track and after each that (de)activates an object: that may run hooks that
-            // change the tree or add components. Poses, scales and colours are plain values.
+            // change the tree or add components (or pose this animator again). Poses, scales and colours are plain values.
             if (check)
             {
                 if (_clip != clip || _count != tracks.Count || _version != Transform.HierarchyVersion) Resolve(root, clip);
                 components = SceneObject.ComponentsVersion;
+                slots = _slots;
             }
-            var track = tracks[i];
-            check = track.Property == TrackProperty.Active;
-            var held = _known![i];
+            ref var slot = ref slots[i];
+            var property = slot.Property;
+            check = property == TrackProperty.Active;
+            var held = slot.Known;
             if (!held)
             {
-                _values[i] = track.Sample(t);
+                slot.Value = tracks[i].Sample(t);
                 // Normalised here as the rotation's setter would, once per pose time.
-                if (track.Property == TrackProperty.LocalEulerAngles) _turns[i] = Quaternion.Normalize(MathUtil.FromEuler(_values[i]));
-                _known[i] = true;
+                if (property == TrackProperty.LocalEulerAngles) slot.Turn = Quaternion.Normalize(MathUtil.FromEuler(slot.Value));
+                slot.Known = true;
             }
-            if (track.Property is TrackProperty.LocalEulerAngles or TrackProperty.LocalPosition or TrackProperty.LocalScale)
+            if (property is TrackProperty.LocalEulerAngles or TrackProperty.LocalPosition or TrackProperty.LocalScale)
             {
-                if (_targets[i] is not { } target) continue;
+                if (slot.Target is not { } target) continue;
                 // The same value at the same pose time on a transform nobody has set since this pose put it there:
                 // setting it again would change nothing but the move count, which no physics body reads here.
-                if (held && target.Version == _posed[i] && Unwatched(i, target, components)) continue;
+                if (held && target.Version == slot.Posed && Unwatched(i, target, components)) continue;
                 // As setting the angles does, from the rotation they make.
-                if (track.Property == TrackProperty.LocalEulerAngles) target.SetNormalizedLocalRotation(_turns[i]);
-                else if (track.Property == TrackProperty.LocalPosition) target.LocalPosition = _values[i];
-                else target.LocalScale = _values[i];
+                if (property == TrackProperty.LocalEulerAngles) target.SetNormalizedLocalRotation(slot.Turn);
+                else if (property == TrackProperty.LocalPosition) target.LocalPosition = slot.Value;
+                else target.LocalScale = slot.Value;
             }
-            else if (track.Property == TrackProperty.Alpha) ApplyAlpha(i, _values[i].X);
-            else AnimationEvents.ApplyValueTo(_targets[i], track.Property, _values[i]);
+            else if (property == TrackProperty.Alpha) ApplyAlpha(i, slot.Value.X);
+            else AnimationEvents.ApplyValueTo(slot.Target, property, slot.Value);
         }
         // Each transform's move count as this pose leaves it (after all of its tracks).
-        for (var i = 0; i < tracks.Count; i++)
+        slots = _slots;
+        for (var i = 0; i < _count; i++)
         {
-            if (_targets[i] is { } target) _posed[i] = target.Version;
+            if (slots[i].Target is { } target) slots[i].Posed = target.Version;
         }
     }
 
-    // Move counts of the targets after the last pose, and whether a physics body may read them: a body follows game
-    // code's moves of its own transform and its parents' (their move counts). A target without children and without
-    // a rigid body or collider of its own (a rider's bone, a piece of confetti) is followed by none.
-    private int[] _posed;
-    private bool[] _unwatched;
-    private long _unwatchedFor;
-
+    // A body follows game code's moves of its own transform and its parents' (their move counts). A target without
+    // children and without a rigid body or collider of its own (a rider's bone, a piece of confetti) is followed by none.
     private bool Unwatched(int i, Transform target, long components)
     {
         if (target.ChildCount != 0) return false;
         if (_unwatchedFor != components)
         {
             _unwatchedFor = components;
-            for (var k = 0; k < _count; k++) _unwatched[k] = _targets[k] is { } t && Plain(t);
+            for (var k = 0; k < _count; k++) _slots[k].Unwatched = _slots[k].Target is { } t && Plain(t);
         }
-        return _unwatched[i];
+        return _slots[i].Unwatched;
 
         static bool Plain(Transform t)
         {
@@ -426,71 +446,46 @@ internal struct TrackTargets
         }
     }
 
-    // The image and text an alpha track fades, kept while no component anywhere comes or goes.
-    private Image?[] _images;
-    private Text?[] _texts;
-    private long _componentsVersion;
-
     private void ApplyAlpha(int i, float alpha)
     {
-        if (_targets[i] is not { } target) return;
+        var slots = _slots;
+        if (slots[i].Target is not { } target) return;
         var version = SceneObject.ComponentsVersion;
-        if (_images == null || _images.Length != _targets.Length)
-        {
-            _images = new Image?[_targets.Length];
-            _texts = new Text?[_targets.Length];
-            _lookedUp = new bool[_targets.Length];
-            _componentsVersion = version;
-        }
         if (_componentsVersion != version)
         {
-            Array.Clear(_images);
-            Array.Clear(_texts);
-            Array.Clear(_lookedUp!);
+            for (var k = 0; k < slots.Length; k++) (slots[k].Image, slots[k].Text, slots[k].LookedUp) = (null, null, false);
             _componentsVersion = version;
         }
+        ref var slot = ref slots[i];
         // A kept component that has been destroyed since is looked up again, as GetComponent would skip it.
-        if (!_lookedUp![i] || _images[i] is { IsDestroyed: true } || _texts[i] is { IsDestroyed: true })
+        if (!slot.LookedUp || slot.Image is { IsDestroyed: true } || slot.Text is { IsDestroyed: true })
         {
-            _images[i] = target.SceneObject.GetComponent<Image>();
-            _texts[i] = target.SceneObject.GetComponent<Text>();
-            _lookedUp[i] = true;
+            slot.Image = target.SceneObject.GetComponent<Image>();
+            slot.Text = target.SceneObject.GetComponent<Text>();
+            slot.LookedUp = true;
         }
-        if (_images[i] is { } img) img.Color = img.Color.WithAlpha(alpha);
-        if (_texts[i] is { } txt) txt.Color = txt.Color.WithAlpha(alpha);
+        if (slot.Image is { } img) img.Color = img.Color.WithAlpha(alpha);
+        if (slot.Text is { } txt) txt.Color = txt.Color.WithAlpha(alpha);
     }
-
-    private bool[] _lookedUp;
-
-    private int _count;
 
     private void Resolve(SceneObject root, AnimationClip clip)
     {
         _version = Transform.HierarchyVersion;
         _clip = clip;
         var tracks = clip.Tracks;
-        // Arrays for the most tracks any clip posed here so far: an animator moving between its states (a result
+        // Slots for the most tracks any clip posed here so far: an animator moving between its states (a result
         // row's idle and pop) made them anew at every change.
+        if (_slots == null || _slots.Length < tracks.Count) _slots = new Slot[tracks.Count];
+        else Array.Clear(_slots);
         _count = tracks.Count;
-        if (_targets == null || _targets.Length < tracks.Count)
-        {
-            _targets = new Transform?[tracks.Count];
-            _values = new Vector3[tracks.Count];
-            _turns = new Quaternion[tracks.Count];
-            _known = new bool[tracks.Count];
-            _posed = new int[tracks.Count];
-            _unwatched = new bool[tracks.Count];
-        }
-        else
-        {
-            Array.Clear(_known);
-            Array.Clear(_targets, tracks.Count, _targets.Length - tracks.Count);
-        }
-        // New targets: whether a body may follow them is found again.
+        // New targets: whether a body may follow them is found again, and their images and texts are looked up again.
         _unwatchedFor = -1;
-        for (var i = 0; i < tracks.Count; i++) _targets[i] = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
-        // New targets: their images and texts are looked up again.
-        if (_lookedUp is { } looked) Array.Clear(looked);
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            ref var slot = ref _slots[i];
+            slot.Target = tracks[i].Path.Length == 0 ? root.Transform : root.Transform.Find(tracks[i].Path);
+            slot.Property = tracks[i].Property;
+        }
     }
 }
 

@@ -5,7 +5,11 @@ public abstract class Component
 {
     private SceneObject? _owner;
 
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("component is not attached");
+    // The throw is kept out of line so that this getter, under almost every hook's first line, is inlined.
+    public SceneObject SceneObject => _owner ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
     public GameHost Host => SceneObject.Scene.Host;

@@ -115,7 +115,11 @@ public sealed class SceneObject
     private static long s_componentsVersion;
 
     /// <summary>Changes whenever any object anywhere gains or loses a component (for caches of who listens to what).</summary>
-    internal static long ComponentsVersion => Interlocked.Read(ref s_componentsVersion);
+    /// <remarks>
+    /// A plain atomic read (hosts on other threads only ever make a cache look again): Interlocked.Read is a locked
+    /// compare-exchange, and animators and deliveries ask this dozens of times a frame.
+    /// </remarks>
+    internal static long ComponentsVersion => Volatile.Read(ref s_componentsVersion);
 
     public T? GetComponent<T>() where T : class
     {

@@ -227,9 +227,10 @@ public class Transform
 
     /// <summary>
     /// Changes whenever any object anywhere is re-parented, renamed or destroyed: what a lookup by path
-    /// (<see cref="Find"/>) answers can only change with it, so an answer may be kept while it stands.
+    /// (<see cref="Find"/>) answers can only change with it, so an answer may be kept while it stands. Read as a
+    /// plain atomic read, not a locked compare-exchange: every animator asks it every frame.
     /// </summary>
-    internal static long HierarchyVersion => Interlocked.Read(ref s_hierarchyVersion);
+    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
 
