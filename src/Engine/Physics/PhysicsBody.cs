@@ -105,12 +105,13 @@ internal sealed class PhysicsBody
 
     // ---- settings ----
 
-    internal void ApplyMotionSettings()
+    internal void ApplyMotionSettings(bool wake = true)
     {
         MotionType want;
         if (Owner == null) want = Body.MotionType == MotionType.Kinematic ? MotionType.Kinematic : MotionType.Static;
         else want = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (Body.MotionType != want)
+        var changed = Body.MotionType != want;
+        if (changed)
         {
             if (want == MotionType.Static && Body.MotionType != MotionType.Static)
             {
@@ -134,7 +135,7 @@ internal sealed class PhysicsBody
         // it from its first step on and forces and gravity share one integration.
         Body.AffectedByGravity = false;
         // Gravity switched on or off, or kinematic toggled: the body must feel it now.
-        Wake();
+        if (wake || changed) Wake();
     }
 
     internal void ApplyConstraints(RigidbodyConstraints newlyFrozen)

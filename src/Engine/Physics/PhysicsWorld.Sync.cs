@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld
             case ConstantForce cf: Track(_constantForces, cf, active); break;
         }
         _dirty = true;
+        // A trigger that goes away (a checkpoint passed, a switch used) holds nothing up and pushes nothing: a body
+        // asleep elsewhere in the level sleeps on, and one inside it is told it left as before (its overlap is
+        // not carried once the trigger has no shapes). Only the body the trigger was part of is woken.
+        if (!active && c is Collider { IsTrigger: true } trigger) trigger.Owner?.Wake();
+        else _wakeAll = true;
     }
 
     private static void Track<T>(List<T> list, T item, bool active)
@@ -37,7 +42,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         if (c.Owner != null) c.Owner.ShapesDirty = true;
-        _dirty = true;
+        _dirty = _wakeAll = true;
     }
 
     internal void OnJointChanged(Joint j)
@@ -45,7 +50,7 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         j.Link?.Remove();
         j.Link = null;
-        _dirty = true;
+        _dirty = _wakeAll = true;
     }
 
     internal void OnJointCollisionChanged()
@@ -54,7 +59,7 @@ public sealed partial class PhysicsWorld
         RebuildJointCollision();
     }
 
-    internal void MarkDirty() => _dirty = true;
+    internal void MarkDirty() => _dirty = _wakeAll = true;
 
     /// <summary>Takes a static body out of the active set; only ever on an island of static bodies alone.</summary>
     internal void SleepStatic(Jitter2.Dynamics.RigidBody body)
@@ -88,7 +93,9 @@ public sealed partial class PhysicsWorld
         _hearsEpoch++;
         // Colliders, triggers or joints came or went: nothing may sleep through the change (a new trigger
         // volume only sees awake bodies; a body whose joint broke must fall).
-        foreach (var b in _bodies) b.Wake();
+        var wakeAll = _wakeAll;
+        _wakeAll = false;
+        if (wakeAll) foreach (var b in _bodies) b.Wake();
 
         // Bodies of rigid bodies that left, then new ones (in the order they became active).
         for (var i = _bodies.Count - 1; i >= 0; i--)
@@ -143,7 +150,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var b in _bodies)
         {
-            b.ApplyMotionSettings();
+            b.ApplyMotionSettings(wake: wakeAll);
             if (b.MassDirty) b.ApplyMass();
         }
 

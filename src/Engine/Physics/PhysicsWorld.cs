@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private const int PooledPairs = 32;
     private bool _dirty;
+    // Whether the change waiting for the next sync may concern a sleeping body (see OnActivity).
+    private bool _wakeAll;
     private bool _disposed;
     private long _nextSeq;
     private Vector3 _gravity = new(0, -9.81f, 0);

@@ -110,6 +110,34 @@ public class SleepTests
         Assert.True(zoneLog.Of("TriggerExit").Count() == 1, zoneLog.Summary());
     }
     [Fact]
+    public void ATriggerSwitchedOffLeavesSleepingBodiesAsleepAndOneInsideItHearsItGo()
+    {
+        var ps = new PhysicsScene();
+        ps.Ground();
+        var far = ps.Trigger(new Vector3(20, 1, 0), new Vector3(2, 2, 2), "Far");
+        var zone = ps.Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4), "Zone");
+        var (box, rb) = ps.Box(new Vector3(0, 0.5f, 0), Vector3.One);
+        var boxLog = box.AddComponent<EventLog>();
+        ps.Scene.FlushCreation();
+        ps.Steps(200);
+        Assert.True(Asleep(rb));
+        var before = box.Transform.Position;
+
+        // A checkpoint passed far away: the box sleeps on where it lay.
+        far.GetComponent<BoxCollider>()!.Enabled = false;
+        ps.Steps(1);
+        Assert.True(Asleep(rb), "woken by a trigger going away elsewhere");
+        Assert.Equal("TriggerStay:Zone", boxLog.Lines.Last(l => l.StartsWith("Trigger", StringComparison.Ordinal)));
+
+        // The zone it lies in goes away: it hears it leave, and sleeps on.
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        ps.Steps(3);
+        Assert.True(Asleep(rb));
+        Assert.Equal("TriggerExit:Zone", boxLog.Lines.Last(l => l.StartsWith("Trigger", StringComparison.Ordinal)));
+        Assert.Equal(before, box.Transform.Position);
+    }
+
+    [Fact]
     public void ABodyFallenFarBelowEverythingSleepsUntilGameCodePutsItBack()
     {
         var ps = new PhysicsScene();
