@@ -7,17 +7,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 if [ -z "${DISPLAY:-}" ]; then
-  # What the window runs need on a fresh machine (as benchmarks/Window/run.sh installs them).
-  need=()
-  for p in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libc6-dev; do
-    dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
-  done
-  command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(gcc)
-  if [ ${#need[@]} -gt 0 ]; then
-    SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-    $SUDO apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
-  fi
+  . benchmarks/Window/deps.sh
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
 SECONDS_TO_RUN="${1:-10}"

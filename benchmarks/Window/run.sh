@@ -7,22 +7,11 @@
 #   benchmarks/Window/run.sh [SECONDS] [STARTUP_RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-# What the window runs need on a fresh machine: the X server, software OpenGL, sound, and a C toolchain for the
-# native build (as the smoke run installs them).
-if [ -z "${DISPLAY:-}" ]; then
-  need=()
-  for p in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libc6-dev; do
-    dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
-  done
-  command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(gcc)
-  if [ ${#need[@]} -gt 0 ]; then
-    SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-    $SUDO apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
-  fi
-fi
 # The X server is started first, so that no clock below includes it.
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"; fi
+if [ -z "${DISPLAY:-}" ]; then
+  . benchmarks/Window/deps.sh
+  exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
+fi
 SECONDS_TO_RUN="${1:-10}"
 STARTUP_RUNS="${2:-7}"
 # The native build as `dotnet run` makes it (build/NativeRun.targets), the ordinary one as its Release build.
