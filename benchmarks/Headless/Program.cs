@@ -2,8 +2,8 @@ using System.Diagnostics;
 using TorqueTrails.App;
 using TorqueTrails.Engine;
 
-// Headless speed in times real time: every committed replay ridden in this process (the first ride warms the
-// JIT, the next ones are the steady state a replay search lives in), then whole processes of the game riding
+// Headless speed in times real time: every committed replay ridden in this process (all of them once first, to
+// warm the JIT; the rides after that are the steady state a replay search lives in), then whole processes of the game riding
 // level 1 from the command line, start-up included. Targets: steady state >= 1000x, whole process >= 400x.
 // Also prints where a frame goes, phase by phase. Run: benchmarks/Headless/run.sh [rides [processes]] (publishes
 // the native build too), or dotnet run -c Release --project benchmarks/Headless [-- rides [processes]].
@@ -45,13 +45,13 @@ var files = rides > 0 ? Directory.GetFiles(replays, "level*.txt").Order(StringCo
 // The warm-up pass: every replay once before any is measured. The runtime recompiles hot code in the background
 // for a second or more after it first runs, so whichever replay came first would otherwise be measured on code
 // that is still being optimised (level 1 showed 600-760x that way, against 1,100-1,300x once it had settled).
-var firstRides = files.Select(f => Ride(ControlScript.Parse(File.ReadAllText(f)), LevelOf(f))).ToArray();
+var scripts = files.Select(f => ControlScript.Parse(File.ReadAllText(f))).ToArray();
+var firstRides = files.Select((f, i) => Ride(scripts[i], LevelOf(f))).ToArray();
 for (var fi = 0; fi < files.Length; fi++)
 {
-    var file = files[fi];
-    var name = Path.GetFileName(file);
-    var level = LevelOf(file);
-    var script = ControlScript.Parse(File.ReadAllText(file));
+    var name = Path.GetFileName(files[fi]);
+    var level = LevelOf(files[fi]);
+    var script = scripts[fi];
     var first = firstRides[fi];
     var samples = new List<RideFigures>();
     for (var i = 0; i < rides; i++) samples.Add(Ride(script, level));
@@ -69,7 +69,7 @@ for (var fi = 0; fi < files.Length; fi++)
 if (rides > 0) Console.WriteLine("phases: us per frame in a steady-state ride (" + string.Join(", ", Enum.GetNames<FramePhase>()) + ")");
 foreach (var name in rides > 0 ? new[] { "level01.txt", "level09.txt", "level12.txt", "level17.txt", "level19.txt" } : [])
 {
-    var level = int.Parse(name.AsSpan(5, 2), provider: System.Globalization.CultureInfo.InvariantCulture);
+    var level = LevelOf(name);
     var script = ControlScript.Parse(File.ReadAllText(Path.Combine(replays, name)));
     var times = new FramePhaseTimes();
     Ride(script, level, times);

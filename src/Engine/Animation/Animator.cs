@@ -217,42 +217,34 @@ public sealed class Animator : Behaviour
         if (!clip.Loop && _time >= clip.Length && AfterClipTransition() is { } next) Enter(next);
     }
 
-    // The controller, state and transition count for which no transition after the clip's end was found: a clip
-    // that has played out asks every frame.
-    private AnimatorController? _endedController;
-    private string? _endedState;
-    private int _endedTransitions = -1;
+    // Where a look through the transitions found none: the controller, the state, how many transitions the
+    // controller had, and (for those on parameters) the parameters' change count. While that stands, the answer
+    // "none" does too; a clip that has played out asks every frame.
+    private readonly record struct Quiet(AnimatorController Controller, string? State, int Transitions, long Bools);
+    private Quiet? _noneAfterClip;
+    private Quiet? _noneOnParameters;
+    private long _boolsVersion;
+
+    private Quiet Now(long bools) => new(Controller!, CurrentState, Controller!.Transitions.Count, bools);
 
     private string? AfterClipTransition()
     {
-        var controller = Controller!;
-        var transitions = controller.Transitions;
-        if (ReferenceEquals(_endedController, controller) && ReferenceEquals(_endedState, CurrentState) && _endedTransitions == transitions.Count) return null;
-        foreach (var tr in transitions)
+        var now = Now(0);
+        if (_noneAfterClip == now) return null;
+        foreach (var tr in now.Controller.Transitions)
         {
             if (tr.AfterClipEnds && tr.From == CurrentState) return tr.To;
         }
-        _endedController = controller;
-        _endedState = CurrentState;
-        _endedTransitions = transitions.Count;
+        _noneAfterClip = now;
         return null;
     }
-
-    // The controller, state, transition count and parameters for which no transition on parameters held last time.
-    private AnimatorController? _quietController;
-    private string? _quietState;
-    private int _quietTransitions = -1;
-    private long _quietBools = -1;
-    private long _boolsVersion;
 
     /// <summary>The state the first transition on parameters that holds goes to, or null.</summary>
     private string? ParameterTransition()
     {
-        var controller = Controller!;
-        var transitions = controller.Transitions;
-        if (ReferenceEquals(_quietController, controller) && ReferenceEquals(_quietState, CurrentState)
-            && _quietTransitions == transitions.Count && _quietBools == _boolsVersion) return null;
-        foreach (var tr in transitions)
+        var now = Now(_boolsVersion);
+        if (_noneOnParameters == now) return null;
+        foreach (var tr in now.Controller.Transitions)
         {
             if (tr.AfterClipEnds) continue;
             if (tr.From != null && tr.From != CurrentState) continue;
@@ -265,10 +257,7 @@ public sealed class Animator : Behaviour
             }
             if (ok) return tr.To;
         }
-        _quietController = controller;
-        _quietState = CurrentState;
-        _quietTransitions = transitions.Count;
-        _quietBools = _boolsVersion;
+        _noneOnParameters = now;
         return null;
     }
 

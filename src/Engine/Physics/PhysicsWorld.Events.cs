@@ -40,21 +40,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider a shape was built from; most bodies have one collider, which skips the lookup.</summary>
-    private bool ColliderOf(RigidBodyShape s, out Collider c)
-    {
-        if (s.RigidBody?.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb)
-        {
-            c = pb.Colliders[0];
-            return true;
-        }
-        return _shapeColliders.TryGetValue(s.ShapeId, out c!);
-    }
+    private bool ColliderOf(RigidBodyShape s, out Collider c) => ColliderOf(s.RigidBody, s.ShapeId, out c);
 
-    /// <summary>The collider of a shape of <paramref name="body"/> known by its id (Key1 is Body1's, Key2 Body2's).</summary>
-    private bool ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId, out Collider c)
+    /// <summary>The collider of a shape of <paramref name="body"/> known by its id (a contact's Key1 is Body1's, Key2 Body2's).</summary>
+    private bool ColliderOf(Jitter2.Dynamics.RigidBody? body, ulong shapeId, out Collider c)
     {
         // Every shape on a body is mapped to one of its colliders: with one collider, it is that one.
-        if (body.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb && pb.Body == body)
+        if (body?.Tag is PhysicsBody { Colliders.Count: 1 } pb && pb.Colliders[0].Owner == pb && pb.Body == body)
         {
             c = pb.Colliders[0];
             return true;
@@ -348,10 +340,10 @@ public sealed partial class PhysicsWorld
                 }
                 return;
             }
+            // Every behaviour (a press on the object): none is passed over for its event hooks.
             foreach (var c in o.ComponentList)
             {
-                // The hook test first: most components on a body or a trigger take none of these events.
-                if (c is Behaviour b && (hooks == EventHook.All || (b.Hooks.Events & hooks) != 0) && b is not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
+                if (c is Behaviour b && b is not Collider and not Rigidbody && !c.IsDestroyed) _receivers.Add(b);
             }
         }
     }

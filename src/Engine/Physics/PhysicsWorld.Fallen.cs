@@ -28,8 +28,8 @@ public sealed partial class PhysicsWorld
         if (!b.IsDynamic || !b.Body.IsActive || b.Owner is not { UseGravity: true }) return;
         // The cheap test every step, against the floor last found: colliders added since may lie lower, which
         // the full look below sees; colliders removed since only leave it lower than it need be. Until one is
-        // found (no static ground yet, as in a test's empty space) every body looks.
-        if (!(b.Body.Position.Y < _staticFloor - FallenDepth) && !(_staticFloorStale && float.IsPositiveInfinity(_staticFloor))) return;
+        // found (no static ground yet, as in a test's empty space) the floor is infinitely high and every body looks.
+        if (!(b.Body.Position.Y < _staticFloor - FallenDepth)) return;
         var floor = Floor();
         if (float.IsPositiveInfinity(floor) || !(b.Body.Position.Y < floor - FallenDepth)) return;
         var island = b.Body.Island;

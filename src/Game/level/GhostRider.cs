@@ -207,16 +207,10 @@ public class GhostRider : Behaviour, IReportContributor
     {
         if (Watching) _step++;
         if (_level <= 0 || _done) return;
-        if (!MeasureCost)
-        {
-            Record();
-            _step++;
-            return;
-        }
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t0 = MeasureCost ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Record();
         _step++;
-        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (MeasureCost) CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Plays the kept run back with the camera on it: the player's bike and the ride controls are put away.</summary>
@@ -307,14 +301,9 @@ public class GhostRider : Behaviour, IReportContributor
     protected override void OnLateFrame()
     {
         if (_level <= 0) return;
-        if (!MeasureCost)
-        {
-            LateFrame();
-            return;
-        }
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t0 = MeasureCost ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         LateFrame();
-        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (MeasureCost) CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     private void LateFrame()
