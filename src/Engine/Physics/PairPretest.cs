@@ -33,9 +33,120 @@ internal static class PairPretest
         {
             return true;
         }
-        if (a is TriangleShape ta) return OffPlane(ta, b, bb);
-        if (b is TriangleShape tb) return OffPlane(tb, a, ba);
-        return false;
+        if (a is TriangleShape ta) return OffPlane(ta, b, bb) || OffTriangle(ta, b);
+        if (b is TriangleShape tb) return OffPlane(tb, a, ba) || OffTriangle(tb, a);
+        return (a, b) switch
+        {
+            (SphereShape sa, SphereShape sb) => Vector3.Distance(Centre(sa), Centre(sb)) - sa.Radius - sb.Radius > Margin,
+            (SphereShape sa, BoxShape xb) => SphereOffBox(sa, xb),
+            (BoxShape xa, SphereShape sb) => SphereOffBox(sb, xa),
+            _ => false,
+        };
+    }
+
+    private static Vector3 Centre(RigidBodyShape s) => s.RigidBody.Position;
+
+    /// <summary>
+    /// A wheel or a crate beside a triangle whose plane runs on under it (the track's next triangle along): the
+    /// bounds overlap and the plane test cannot tell, but the triangle itself is clear of the shape.
+    /// </summary>
+    private static bool OffTriangle(TriangleShape t, RigidBodyShape other)
+    {
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja, b = jb, c = jc;
+        switch (other)
+        {
+            case SphereShape sphere:
+            {
+                var centre = Centre(sphere);
+                return Vector3.Distance(centre, ClosestOnTriangle(centre, a, b, c)) - sphere.Radius > Margin;
+            }
+            case BoxShape box:
+                return BoxOffTriangle(box, a, b, c);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the triangle's feature regions: vertex, edge or face).</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + d1 / (d1 - d3) * ab;
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + d2 / (d2 - d6) * ac;
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
+        // A degenerate triangle gives NaN here, and NaN is never called apart.
+        var denom = 1 / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    private static Matrix4x4 Axes(RigidBodyShape s) => Matrix4x4.CreateFromQuaternion(s.RigidBody.Orientation);
+
+    private static bool SphereOffBox(SphereShape sphere, BoxShape box)
+    {
+        var axes = Axes(box);
+        var offset = Centre(sphere) - Centre(box);
+        var half = box.Size * 0.5f;
+        // The sphere's centre in the box's frame, clamped into the box: the nearest point of the box.
+        var local = new Vector3(
+            Vector3.Dot(offset, new Vector3(axes.M11, axes.M12, axes.M13)),
+            Vector3.Dot(offset, new Vector3(axes.M21, axes.M22, axes.M23)),
+            Vector3.Dot(offset, new Vector3(axes.M31, axes.M32, axes.M33)));
+        var nearest = Vector3.Clamp(local, -half, half);
+        return Vector3.Distance(local, nearest) - sphere.Radius > Margin;
+    }
+
+    /// <summary>
+    /// Separating axes of a box and a triangle: the box's three, the triangle's normal and the nine crossings of
+    /// their edges. A gap along any unit axis is a lower bound on their distance.
+    /// </summary>
+    private static bool BoxOffTriangle(BoxShape box, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var m = Axes(box);
+        var t = new BoxAndTriangle
+        {
+            U0 = new(m.M11, m.M12, m.M13), U1 = new(m.M21, m.M22, m.M23), U2 = new(m.M31, m.M32, m.M33),
+            Half = box.Size * 0.5f,
+        };
+        var centre = Centre(box);
+        t.V0 = a - centre;
+        t.V1 = b - centre;
+        t.V2 = c - centre;
+        Vector3 e0 = t.V1 - t.V0, e1 = t.V2 - t.V1, e2 = t.V0 - t.V2;
+        return t.Gap(t.U0) || t.Gap(t.U1) || t.Gap(t.U2) || t.Gap(Vector3.Cross(e0, e1))
+               || t.Gap(Vector3.Cross(t.U0, e0)) || t.Gap(Vector3.Cross(t.U0, e1)) || t.Gap(Vector3.Cross(t.U0, e2))
+               || t.Gap(Vector3.Cross(t.U1, e0)) || t.Gap(Vector3.Cross(t.U1, e1)) || t.Gap(Vector3.Cross(t.U1, e2))
+               || t.Gap(Vector3.Cross(t.U2, e0)) || t.Gap(Vector3.Cross(t.U2, e1)) || t.Gap(Vector3.Cross(t.U2, e2));
+    }
+
+    /// <summary>A box's axes and half size, and a triangle's corners about the box's centre.</summary>
+    private struct BoxAndTriangle
+    {
+        public Vector3 U0, U1, U2, Half, V0, V1, V2;
+
+        /// <summary>Whether the two lie more than <see cref="Margin"/> apart along this axis.</summary>
+        public readonly bool Gap(Vector3 axis)
+        {
+            var length = axis.Length();
+            if (!(length > 1e-6f)) return false;
+            float p0 = Vector3.Dot(V0, axis), p1 = Vector3.Dot(V1, axis), p2 = Vector3.Dot(V2, axis);
+            var reach = Half.X * MathF.Abs(Vector3.Dot(U0, axis)) + Half.Y * MathF.Abs(Vector3.Dot(U1, axis)) + Half.Z * MathF.Abs(Vector3.Dot(U2, axis));
+            var gap = MathF.Max(MathF.Min(p0, MathF.Min(p1, p2)) - reach, -reach - MathF.Max(p0, MathF.Max(p1, p2)));
+            return gap / length > Margin;
+        }
     }
 
     /// <summary>A triangle against a shape wholly on one side of the triangle's plane, clear of it.</summary>

@@ -15,7 +15,15 @@ public class PairPretestTests
 {
     public static TheoryData<string> Pairs => new()
     {
-        "sphere-triangle", "turned box-triangle", "capsule-triangle", "sphere-box", "trigger box-sphere", "moved trigger box-turned box",
+        "sphere-triangle", "box-triangle", "turned box-triangle", "capsule-triangle", "sphere-box", "sphere-sphere", "trigger box-sphere",
+        "moved trigger box-turned box",
+    };
+
+    // Pairs the shortcut measures in full (not by bounds and planes alone): placements clearly apart must be
+    // called apart, all of them for round shapes, and nearly all for a box, whose corners the axes test can miss.
+    private static readonly Dictionary<string, double> Measured = new()
+    {
+        ["sphere-triangle"] = 1.0, ["sphere-box"] = 1.0, ["sphere-sphere"] = 1.0, ["box-triangle"] = 0.9,
     };
 
     [Theory]
@@ -25,20 +33,28 @@ public class PairPretestTests
         using var world = new World();
         var (a, b) = Make(world, pair);
         var rnd = new DeterministicRandom(7);
-        int apart = 0, inside = 0, overlapping = 0;
+        int apart = 0, inside = 0, overlapping = 0, clear = 0, clearCalled = 0;
         const int samples = 4000;
         for (var i = 0; i < samples; i++)
         {
-            Place(a.RigidBody, rnd, 2.5f);
-            Place(b.RigidBody, rnd, 2.5f);
+            // Every other placement is a near one: the shapes' bounds mostly overlap, as a wheel's do on the track.
+            var spread = i % 2 == 0 ? 2.5f : 0.9f;
+            Place(a.RigidBody, rnd, spread);
+            Place(b.RigidBody, rnd, spread);
             var overlap = Overlap(a, b);
             if (overlap) overlapping++;
             PairPretest.Bounds(a, out var ba);
             PairPretest.Bounds(b, out var bb);
-            if (PairPretest.Apart(a, ba, b, bb))
+            var called = PairPretest.Apart(a, ba, b, bb);
+            if (called)
             {
                 apart++;
                 Assert.False(overlap, $"{pair}: called apart at sample {i}, but they overlap");
+            }
+            if (!overlap && Distance(a, b) > 2 * PairPretest.Margin)
+            {
+                clear++;
+                if (called) clearCalled++;
             }
             if (pair.StartsWith("trigger", StringComparison.Ordinal) || pair.StartsWith("moved trigger", StringComparison.Ordinal))
             {
@@ -53,6 +69,10 @@ public class PairPretestTests
         // only partly inside is left to the full test).
         Assert.True(apart > (samples - overlapping) / 2, $"{pair}: only {apart} of {samples - overlapping} separated placements called apart");
         if (pair.Contains("trigger", StringComparison.Ordinal)) Assert.True(inside > overlapping / 20, $"{pair}: only {inside} of {overlapping} overlaps called inside");
+        if (Measured.TryGetValue(pair, out var share))
+        {
+            Assert.True(clearCalled >= share * clear, $"{pair}: only {clearCalled} of {clear} placements more than twice the margin apart called apart");
+        }
     }
 
     [Fact]
@@ -85,9 +105,11 @@ public class PairPretestTests
         (RigidBodyShape, RigidBodyShape) shapes = pair switch
         {
             "sphere-triangle" => (new SphereShape(0.34f), Triangle()),
+            "box-triangle" => (new BoxShape(0.9f, 0.3f, 0.5f), Triangle()),
             "turned box-triangle" => (Turned(new BoxShape(0.6f, 0.36f, 0.24f), new Vector3(0.1f, 0.2f, 0), 0.7f), Triangle()),
             "capsule-triangle" => (new CapsuleShape(0.1f, 0.4f), Triangle()),
             "sphere-box" => (new SphereShape(0.5f), new BoxShape(1, 2, 0.5f)),
+            "sphere-sphere" => (new SphereShape(0.34f), new SphereShape(0.2f)),
             "trigger box-sphere" => (new BoxShape(3, 2, 4), new SphereShape(0.4f)),
             "moved trigger box-turned box" => (Turned(new BoxShape(3, 2, 4), new Vector3(0.5f, -0.3f, 0.2f), 1.1f), Turned(new BoxShape(0.6f, 0.4f, 0.3f), Vector3.Zero, 0.4f)),
             _ => throw new ArgumentException(pair),
@@ -105,6 +127,15 @@ public class PairPretestTests
         float R() => rnd.Range(-1f, 1f);
         body.Position = new JVector(R() * spread, R() * spread, R() * spread);
         body.Orientation = Quaternion.Normalize(new Quaternion(R(), R(), R(), R() + 0.01f));
+    }
+
+    private static float Distance(RigidBodyShape a, RigidBodyShape b)
+    {
+        var qa = a.RigidBody.Orientation;
+        var qb = b.RigidBody.Orientation;
+        var pa = a.RigidBody.Position;
+        var pb = b.RigidBody.Position;
+        return NarrowPhase.Distance(a, b, qa, qb, pa, pb, out _, out _, out _, out var distance) ? distance : 0;
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
