@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace TorqueTrails.Engine;
@@ -63,11 +64,32 @@ public sealed partial class PhysicsWorld
                 owner.RecordTrigger(a, b);
                 return false;
             }
-            return true;
+            return !owner.TouchExactly(a, b);
         }
 
         // The collision code only tests a pair with an awake simulated body in it.
         private static bool Moving(RigidBodyShape s) => s.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic && s.RigidBody.IsActive;
+    }
+
+    /// <summary>
+    /// Makes the contact of a pair measured exactly (<see cref="SphereContact"/>) the way the collision code makes
+    /// its own: the same order of the pair, the same rule for which pairs it tests, the same contact filters, and
+    /// one point (all a ball's contact has). False for any other pair, which the collision code then tests itself.
+    /// </summary>
+    private bool TouchExactly(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return false;
+        if (IsTriggerShape(a) || IsTriggerShape(b)) return false;
+        var touching = SphereContact.Measure(a, b, out var pointA, out var pointB, out var normal, out var penetration);
+        if (touching == null) return false;
+        if (touching == true && (World.NarrowPhaseFilter?.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration) ?? true))
+        {
+            World.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pointA, pointB, normal);
+        }
+        return true;
     }
 
     /// <summary>Triggers record their overlap and never push; everything else goes to the default edge filter.</summary>
