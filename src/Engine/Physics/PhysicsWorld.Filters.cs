@@ -85,10 +85,26 @@ public sealed partial class PhysicsWorld
         if (IsTriggerShape(a) || IsTriggerShape(b)) return false;
         var touching = SphereContact.Measure(a, b, out var pointA, out var pointB, out var normal, out var penetration);
         if (touching == null) return false;
-        if (touching == true && (World.NarrowPhaseFilter?.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration) ?? true))
+        if (touching == true && Filtered(a, b, ref pointA, ref pointB, ref normal, ref penetration))
         {
             World.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pointA, pointB, normal);
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The contact filters for an exact ball contact: with the library's own edge filter in place, its rules
+    /// applied without solving the contact again (see <see cref="SphereContact.FilterEdges"/>); any other filter
+    /// (tests put in their own) is asked as the collision code would ask it.
+    /// </summary>
+    private bool Filtered(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (World.NarrowPhaseFilter != _contactFilter || _contactFilter.Inner?.GetType() != typeof(TriangleEdgeCollisionFilter))
+        {
+            return World.NarrowPhaseFilter?.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+        if (!SphereContact.FilterEdges((TriangleEdgeCollisionFilter)_contactFilter.Inner, a, b, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        KeepFrictionSolvable(ref normal);
         return true;
     }
 

@@ -92,4 +92,52 @@ public class SphereContactTests
             }
         }
     }
+
+    /// <summary>
+    /// Two triangles of one mesh meeting along x = 0: the edge filter's rules applied to our exact contact answer as
+    /// the library's own filter does (which solves the contact again near an edge): the same contacts kept, the
+    /// same faces' normals taken.
+    /// </summary>
+    [Theory]
+    [InlineData("flat", 0f)]
+    [InlineData("crest", -0.4f)]
+    [InlineData("valley", 0.4f)]
+    public void NearASharedEdgeTheContactIsFilteredAsTheLibraryFiltersIt(string name, float rise)
+    {
+        using var world = new World();
+        var mesh = new TriangleMesh(
+            [new JVector(-2, rise, -1), new JVector(0, 0, -1), new JVector(0, 0, 1), new JVector(2, rise, -1), new JVector(-2, rise, 1)],
+            [0, 2, 1, 1, 2, 3, 0, 4, 2]);
+        var shapes = TriangleShape.CreateAllShapes(mesh).ToArray();
+        var ground = world.CreateRigidBody();
+        foreach (var t in shapes) ground.AddShape(t, MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var ball = new SphereShape(0.34f);
+        world.CreateRigidBody().AddShape(ball);
+        var library = new TriangleEdgeCollisionFilter();
+        var rnd = new DeterministicRandom(3);
+        int kept = 0, snapped = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            ball.RigidBody.Position = new JVector(rnd.Range(-0.5f, 0.5f), rnd.Range(-0.1f, 0.5f), rnd.Range(-0.5f, 0.5f));
+            foreach (var triangle in shapes)
+            {
+                if (SphereContact.Measure(triangle, ball, out var pa, out var pb, out var n, out var depth) != true || depth < 1e-3f) continue;
+                JVector la = pa, lb = pb, ln = n;
+                var ldepth = depth;
+                var theirs = library.Filter(triangle, ball, ref la, ref lb, ref ln, ref ldepth);
+                var mine = SphereContact.FilterEdges(library, triangle, ball, ref pa, ref pb, ref n, ref depth);
+                Assert.True(theirs == mine, $"{name}, placement {i}: kept {mine}, the library's filter {theirs}");
+                if (!mine) continue;
+                kept++;
+                Assert.True(Vector3.Dot(n, ln) > 0.999f, $"{name}, placement {i}: normal {n} against {ln}");
+                // On the crease's rim (a normal along a face's own) the library's solve lands either side of it.
+                var onRim = mesh.Indices.ToArray().Any(f => MathF.Abs(Vector3.Dot(n, f.Normal)) > 1 - 1e-6f);
+                if (!onRim) Assert.Equal(ldepth == 0, depth == 0);
+                if (depth == 0) snapped++;
+            }
+        }
+        Assert.True(kept > 500, $"{name}: {kept} contacts kept");
+        Assert.True(snapped > 20, $"{name}: {snapped} contacts took a face's normal");
+    }
 }
