@@ -25,14 +25,18 @@ internal static class PairPretest
     }
 
     /// <summary>Whether the two shapes are certainly more than <see cref="Margin"/> apart.</summary>
-    public static bool Apart(RigidBodyShape a, in JBoundingBox ba, RigidBodyShape b, in JBoundingBox bb)
+    public static bool Apart(RigidBodyShape a, in JBoundingBox ba, RigidBodyShape b, in JBoundingBox bb) =>
+        BoundsApart(ba, bb) || ShapesApart(a, ba, b, bb);
+
+    /// <summary>Whether two bounding boxes lie more than <see cref="Margin"/> apart.</summary>
+    public static bool BoundsApart(in JBoundingBox ba, in JBoundingBox bb) =>
+        ba.Min.X - bb.Max.X > Margin || bb.Min.X - ba.Max.X > Margin
+        || ba.Min.Y - bb.Max.Y > Margin || bb.Min.Y - ba.Max.Y > Margin
+        || ba.Min.Z - bb.Max.Z > Margin || bb.Min.Z - ba.Max.Z > Margin;
+
+    /// <summary>Whether the shapes themselves, bounds aside, are certainly more than <see cref="Margin"/> apart.</summary>
+    public static bool ShapesApart(RigidBodyShape a, in JBoundingBox ba, RigidBodyShape b, in JBoundingBox bb)
     {
-        if (ba.Min.X - bb.Max.X > Margin || bb.Min.X - ba.Max.X > Margin
-            || ba.Min.Y - bb.Max.Y > Margin || bb.Min.Y - ba.Max.Y > Margin
-            || ba.Min.Z - bb.Max.Z > Margin || bb.Min.Z - ba.Max.Z > Margin)
-        {
-            return true;
-        }
         if (a is TriangleShape ta) return OffPlane(ta, b, bb) || OffTriangle(ta, b);
         if (b is TriangleShape tb) return OffPlane(tb, a, ba) || OffTriangle(tb, a);
         return (a, b) switch
@@ -47,8 +51,9 @@ internal static class PairPretest
     private static Vector3 Centre(RigidBodyShape s) => s.RigidBody.Position;
 
     /// <summary>
-    /// A wheel or a crate beside a triangle whose plane runs on under it (the track's next triangle along): the
-    /// bounds overlap and the plane test cannot tell, but the triangle itself is clear of the shape.
+    /// A ball beside a triangle whose plane runs on under it (a mesh's next triangle along): the bounds overlap and
+    /// the plane test cannot tell, but the triangle itself is clear of the ball. (A box's separating axes cost more
+    /// than the collision tests they spare.)
     /// </summary>
     private static bool OffTriangle(TriangleShape t, RigidBodyShape other)
     {
@@ -61,8 +66,6 @@ internal static class PairPretest
                 var centre = Centre(sphere);
                 return Vector3.Distance(centre, ClosestOnTriangle(centre, a, b, c)) - sphere.Radius > Margin;
             }
-            case BoxShape box:
-                return BoxOffTriangle(box, a, b, c);
             default:
                 return false;
         }
@@ -107,46 +110,6 @@ internal static class PairPretest
             Vector3.Dot(offset, new Vector3(axes.M31, axes.M32, axes.M33)));
         var nearest = Vector3.Clamp(local, -half, half);
         return Vector3.Distance(local, nearest) - sphere.Radius > Margin;
-    }
-
-    /// <summary>
-    /// Separating axes of a box and a triangle: the box's three, the triangle's normal and the nine crossings of
-    /// their edges. A gap along any unit axis is a lower bound on their distance.
-    /// </summary>
-    private static bool BoxOffTriangle(BoxShape box, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var m = Axes(box);
-        var t = new BoxAndTriangle
-        {
-            U0 = new(m.M11, m.M12, m.M13), U1 = new(m.M21, m.M22, m.M23), U2 = new(m.M31, m.M32, m.M33),
-            Half = box.Size * 0.5f,
-        };
-        var centre = Centre(box);
-        t.V0 = a - centre;
-        t.V1 = b - centre;
-        t.V2 = c - centre;
-        Vector3 e0 = t.V1 - t.V0, e1 = t.V2 - t.V1, e2 = t.V0 - t.V2;
-        return t.Gap(t.U0) || t.Gap(t.U1) || t.Gap(t.U2) || t.Gap(Vector3.Cross(e0, e1))
-               || t.Gap(Vector3.Cross(t.U0, e0)) || t.Gap(Vector3.Cross(t.U0, e1)) || t.Gap(Vector3.Cross(t.U0, e2))
-               || t.Gap(Vector3.Cross(t.U1, e0)) || t.Gap(Vector3.Cross(t.U1, e1)) || t.Gap(Vector3.Cross(t.U1, e2))
-               || t.Gap(Vector3.Cross(t.U2, e0)) || t.Gap(Vector3.Cross(t.U2, e1)) || t.Gap(Vector3.Cross(t.U2, e2));
-    }
-
-    /// <summary>A box's axes and half size, and a triangle's corners about the box's centre.</summary>
-    private struct BoxAndTriangle
-    {
-        public Vector3 U0, U1, U2, Half, V0, V1, V2;
-
-        /// <summary>Whether the two lie more than <see cref="Margin"/> apart along this axis.</summary>
-        public readonly bool Gap(Vector3 axis)
-        {
-            var length = axis.Length();
-            if (!(length > 1e-6f)) return false;
-            float p0 = Vector3.Dot(V0, axis), p1 = Vector3.Dot(V1, axis), p2 = Vector3.Dot(V2, axis);
-            var reach = Half.X * MathF.Abs(Vector3.Dot(U0, axis)) + Half.Y * MathF.Abs(Vector3.Dot(U1, axis)) + Half.Z * MathF.Abs(Vector3.Dot(U2, axis));
-            var gap = MathF.Max(MathF.Min(p0, MathF.Min(p1, p2)) - reach, -reach - MathF.Max(p0, MathF.Max(p1, p2)));
-            return gap / length > Margin;
-        }
     }
 
     /// <summary>A triangle against a shape wholly on one side of the triangle's plane, clear of it.</summary>

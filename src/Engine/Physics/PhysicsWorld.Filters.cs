@@ -57,14 +57,17 @@ public sealed partial class PhysicsWorld
             if (!owner.FilterPair(a, b)) return false;
             PairPretest.Bounds(a, out var boundsA);
             PairPretest.Bounds(b, out var boundsB);
-            if (PairPretest.Apart(a, boundsA, b, boundsB)) return false;
+            if (PairPretest.BoundsApart(boundsA, boundsB)) return false;
+            // A wheel on the track: measured exactly, touching or not, so no shortcut is needed first.
+            if (owner.TouchExactly(a, b)) return false;
+            if (PairPretest.ShapesApart(a, boundsA, b, boundsB)) return false;
             // A trigger that plainly holds the other shape overlaps it; the full test would only say so.
             if ((Moving(a) || Moving(b)) && ((owner.IsTriggerShape(a) && PairPretest.Inside(a, boundsB)) || (owner.IsTriggerShape(b) && PairPretest.Inside(b, boundsA))))
             {
                 owner.RecordTrigger(a, b);
                 return false;
             }
-            return !owner.TouchExactly(a, b);
+            return true;
         }
 
         // The collision code only tests a pair with an awake simulated body in it.

@@ -19,12 +19,9 @@ public class PairPretestTests
         "moved trigger box-turned box",
     };
 
-    // Pairs the shortcut measures in full (not by bounds and planes alone): placements clearly apart must be
-    // called apart, all of them for round shapes, and nearly all for a box, whose corners the axes test can miss.
-    private static readonly Dictionary<string, double> Measured = new()
-    {
-        ["sphere-triangle"] = 1.0, ["sphere-box"] = 1.0, ["sphere-sphere"] = 1.0, ["box-triangle"] = 0.9,
-    };
+    // Pairs the shortcut measures in full (not by bounds and planes alone): every placement clearly apart must be
+    // called apart.
+    private static readonly HashSet<string> Measured = ["sphere-triangle", "sphere-box", "sphere-sphere"];
 
     [Theory]
     [MemberData(nameof(Pairs))]
@@ -69,9 +66,9 @@ public class PairPretestTests
         // only partly inside is left to the full test).
         Assert.True(apart > (samples - overlapping) / 2, $"{pair}: only {apart} of {samples - overlapping} separated placements called apart");
         if (pair.Contains("trigger", StringComparison.Ordinal)) Assert.True(inside > overlapping / 20, $"{pair}: only {inside} of {overlapping} overlaps called inside");
-        if (Measured.TryGetValue(pair, out var share))
+        if (Measured.Contains(pair))
         {
-            Assert.True(clearCalled >= share * clear, $"{pair}: only {clearCalled} of {clear} placements more than twice the margin apart called apart");
+            Assert.True(clearCalled == clear, $"{pair}: only {clearCalled} of {clear} placements more than twice the margin apart called apart");
         }
     }
 
