@@ -79,6 +79,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _contactFilter = new TriggerFilter(this, World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = _contactFilter;
         World.PreSubStep += OnPreSubStep;
+        // The tree's own rebalancing each step costs more than it saves here: a level is a few hundred fixed
+        // triangles inserted once and a dozen moving shapes re-inserted as they go, and a fresh world is built for
+        // every level and every retry. Which pairs it finds does not depend on the tree's shape.
+        World.DynamicTree.EnableAutomaticOptimization = false;
         _pairTable = new PairTableTrim(World.DynamicTree);
         for (var i = 0; i < PooledPairs; i++) _pairPool.Push(new PairState());
     }
