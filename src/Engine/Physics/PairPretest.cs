@@ -57,18 +57,10 @@ internal static class PairPretest
     /// </summary>
     private static bool OffTriangle(TriangleShape t, RigidBodyShape other)
     {
-        t.GetWorldVertices(out var ja, out var jb, out var jc);
-        Vector3 a = ja, b = jb, c = jc;
-        switch (other)
-        {
-            case SphereShape sphere:
-            {
-                var centre = Centre(sphere);
-                return Vector3.Distance(centre, ClosestOnTriangle(centre, a, b, c)) - sphere.Radius > Margin;
-            }
-            default:
-                return false;
-        }
+        if (other is not SphereShape sphere) return false;
+        t.GetWorldVertices(out var a, out var b, out var c);
+        var centre = Centre(sphere);
+        return Vector3.Distance(centre, ClosestOnTriangle(centre, a, b, c)) - sphere.Radius > Margin;
     }
 
     /// <summary>The point of triangle abc nearest to p (by the triangle's feature regions: vertex, edge or face).</summary>

@@ -85,9 +85,9 @@ public sealed partial class PhysicsWorld
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return false;
-        if (IsTriggerShape(a) || IsTriggerShape(b)) return false;
+        // Most pairs are no ball on a fixed triangle, and say so before any collider is looked up.
         var touching = SphereContact.Measure(a, b, out var pointA, out var pointB, out var normal, out var penetration);
-        if (touching == null) return false;
+        if (touching == null || IsTriggerShape(a) || IsTriggerShape(b)) return false;
         if (touching == true && Filtered(a, b, ref pointA, ref pointB, ref normal, ref penetration))
         {
             World.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pointA, pointB, normal);

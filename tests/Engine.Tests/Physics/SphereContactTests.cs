@@ -115,6 +115,7 @@ public class SphereContactTests
         var ball = new SphereShape(0.34f);
         world.CreateRigidBody().AddShape(ball);
         var library = new TriangleEdgeCollisionFilter();
+        var faceNormals = mesh.Indices.ToArray().Select(f => (Vector3)f.Normal).ToArray();
         var rnd = new DeterministicRandom(3);
         int kept = 0, snapped = 0;
         for (var i = 0; i < 3000; i++)
@@ -132,7 +133,7 @@ public class SphereContactTests
                 kept++;
                 Assert.True(Vector3.Dot(n, ln) > 0.999f, $"{name}, placement {i}: normal {n} against {ln}");
                 // On the crease's rim (a normal along a face's own) the library's solve lands either side of it.
-                var onRim = mesh.Indices.ToArray().Any(f => MathF.Abs(Vector3.Dot(n, f.Normal)) > 1 - 1e-6f);
+                var onRim = faceNormals.Any(f => MathF.Abs(Vector3.Dot(n, f)) > 1 - 1e-6f);
                 if (!onRim) Assert.Equal(ldepth == 0, depth == 0);
                 if (depth == 0) snapped++;
             }
